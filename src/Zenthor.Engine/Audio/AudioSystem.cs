@@ -1,0 +1,58 @@
+namespace Zenthor.Engine;
+
+/// <summary>The clips the game knows by name, the global listener volume and the playing sources.</summary>
+public sealed class AudioSystem
+{
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly List<AudioSource> _playing = new(32);
+    private float _listenerVolume = 1f;
+
+    internal AudioSystem(IAudioDevice device, Log log)
+    {
+        Device = device;
+        Log = log;
+    }
+
+    public IAudioDevice Device { get; }
+    internal Log Log { get; }
+
+    /// <summary>The global listener volume, 0..1; every source is scaled by it.</summary>
+    public float ListenerVolume
+    {
+        get => _listenerVolume;
+        set
+        {
+            _listenerVolume = Math.Clamp(value, 0f, 1f);
+            foreach (var s in _playing)
+            {
+                s.PushParameters();
+            }
+        }
+    }
+
+    public void AddClip(AudioClip clip) => _clips[clip.Name] = clip;
+
+    public AudioClip? FindClip(string name) => _clips.TryGetValue(name, out var c) ? c : null;
+
+    public IReadOnlyCollection<string> ClipNames => _clips.Keys;
+
+    internal void Started(AudioSource source)
+    {
+        if (!_playing.Contains(source))
+        {
+            _playing.Add(source);
+        }
+    }
+
+    internal void Stopped(AudioSource source) => _playing.Remove(source);
+
+    internal void Update()
+    {
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            _playing[i].Tick();
+        }
+
+        Device.Update();
+    }
+}

@@ -1,0 +1,305 @@
+namespace Zenthor.Engine;
+
+/// <summary>
+/// Dispatches creation, enable, disable and destroy calls and keeps the per-frame call lists.
+/// </summary>
+public sealed class Lifecycle
+{
+    private readonly Runtime _runtime;
+    private readonly List<Component> _pendingStart = new(64);
+
+    internal Lifecycle(Runtime runtime) => _runtime = runtime;
+
+    internal UpdateList Updates { get; } = new(0);
+    internal UpdateList LateUpdates { get; } = new(1);
+    internal UpdateList FixedUpdates { get; } = new(2);
+
+    /// <summary>Number of components whose Start is still due.</summary>
+    public int PendingStarts => _pendingStart.Count;
+
+    internal void HierarchyActivationChanged(SceneObject obj, bool nowActive)
+    {
+        if (nowActive)
+        {
+            Activate(obj);
+        }
+        else
+        {
+            Deactivate(obj);
+        }
+    }
+
+    /// <summary>Called when a subtree that is active enters the world or becomes active.</summary>
+    internal void Activate(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        // Copy first: Awake may add components, or activate other objects, re-entering here.
+        var components = obj.Components.ToArray();
+        foreach (var c in components)
+        {
+            if (!c.IsDestroyed && !c.Awoken && obj.ActiveInHierarchy)
+            {
+                c.Awoken = true;
+                Invoke(c, static x => x.Awake(), "Awake");
+            }
+        }
+
+        foreach (var c in components)
+        {
+            if (c.Enabled && !c.IsDestroyed && obj.ActiveInHierarchy)
+            {
+                EnableNow(c);
+            }
+        }
+
+        // Children may change while activating; walk a stable copy.
+        var childCount = obj.Transform.ChildCount;
+        if (childCount == 0)
+        {
+            return;
+        }
+
+        var children = new SceneObject[childCount];
+        for (var i = 0; i < childCount; i++)
+        {
+            children[i] = obj.Transform.GetChild(i).SceneObject;
+        }
+
+        foreach (var child in children)
+        {
+            if (child.Parent == obj && obj.ActiveInHierarchy)
+            {
+                Activate(child);
+            }
+        }
+    }
+
+    internal void Deactivate(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (c.EnableDispatched)
+            {
+                DisableNow(c);
+            }
+        }
+
+        _runtime.Routines.StopAllOn(obj);
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            var child = obj.Transform.GetChild(i).SceneObject;
+            if (child.ActiveSelf)
+            {
+                Deactivate(child);
+            }
+        }
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        var obj = c.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        c.Awoken = true;
+        Invoke(c, static x => x.Awake(), "Awake");
+        if (c.Enabled && !c.IsDestroyed && obj.ActiveInHierarchy)
+        {
+            EnableNow(c);
+        }
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (!c.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (c.Enabled)
+        {
+            if (!c.Awoken)
+            {
+                c.Awoken = true;
+                Invoke(c, static x => x.Awake(), "Awake");
+            }
+
+            EnableNow(c);
+        }
+        else if (c.EnableDispatched)
+        {
+            DisableNow(c);
+        }
+    }
+
+    internal void ParentChanged(SceneObject obj, bool wasActive)
+    {
+        if (!obj.IsInWorld && obj.Parent is { IsInWorld: true })
+        {
+            _runtime.Objects.Adopt(obj);
+            if (obj.ActiveInHierarchy)
+            {
+                Activate(obj);
+            }
+
+            return;
+        }
+
+        if (!obj.IsInWorld)
+        {
+            return;
+        }
+
+        if (obj.Parent is null)
+        {
+            _runtime.Objects.AddRoot(obj);
+        }
+        else
+        {
+            _runtime.Objects.RemoveRoot(obj);
+        }
+
+        var isActive = obj.ActiveInHierarchy;
+        if (wasActive != isActive)
+        {
+            HierarchyActivationChanged(obj, isActive);
+        }
+    }
+
+    private void EnableNow(Component c)
+    {
+        if (c.EnableDispatched)
+        {
+            return;
+        }
+
+        c.EnableDispatched = true;
+        var info = c.TypeInfo;
+        if (info.HasUpdate)
+        {
+            Updates.Add(c);
+        }
+
+        if (info.HasLateUpdate)
+        {
+            LateUpdates.Add(c);
+        }
+
+        if (info.HasFixedUpdate)
+        {
+            FixedUpdates.Add(c);
+        }
+
+        if (!c.Started)
+        {
+            _pendingStart.Add(c);
+        }
+
+        Invoke(c, static x => x.OnEnable(), "OnEnable");
+    }
+
+    private void DisableNow(Component c)
+    {
+        c.EnableDispatched = false;
+        Updates.Remove(c);
+        LateUpdates.Remove(c);
+        FixedUpdates.Remove(c);
+        Invoke(c, static x => x.OnDisable(), "OnDisable");
+        _runtime.Routines.StopAll(c);
+    }
+
+    /// <summary>Runs Start for every enabled component that has not had its first frame.</summary>
+    internal void RunPendingStarts()
+    {
+        // Start may enable more components; those start in the same pass.
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Started || c.IsDestroyed || !c.EnableDispatched)
+            {
+                continue;
+            }
+
+            c.Started = true;
+            if (c.TypeInfo.HasStart)
+            {
+                Invoke(c, static x => x.Start(), "Start");
+            }
+        }
+
+        // Components disabled before their first frame wait for their next enable.
+        _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed || !c.EnableDispatched);
+    }
+
+    /// <summary>Destroys a component: disable, OnDestroy, removal from its object.</summary>
+    internal void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (c.EnableDispatched)
+        {
+            DisableNow(c);
+        }
+
+        _runtime.Routines.StopAll(c);
+        if (c.Awoken)
+        {
+            Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+        }
+
+        c.IsDestroyed = true;
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    internal void DestroyObject(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        // Children first, so that a parent's OnDestroy still sees a consistent world.
+        while (obj.Transform.ChildCount > 0)
+        {
+            var child = obj.Transform.GetChild(obj.Transform.ChildCount - 1).SceneObject;
+            DestroyObject(child);
+        }
+
+        for (var i = obj.Components.Count - 1; i >= 0; i--)
+        {
+            DestroyComponent(obj.Components[i]);
+        }
+
+        obj.IsDestroyed = true;
+        _runtime.Routines.StopAllOn(obj);
+        if (obj.IsInWorld)
+        {
+            _runtime.Objects.Forget(obj);
+        }
+
+        obj.Transform.DetachFromParentSilently();
+    }
+
+    internal void ClearPending() => _pendingStart.Clear();
+
+    internal void Invoke(Component c, Action<Component> call, string what)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e) when (_runtime.CatchComponentErrors)
+        {
+            _runtime.Log.Error($"{what} of {c} failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,165 @@
+namespace Zenthor.Engine;
+
+/// <summary>The objects in the world: the roots, and an index of objects by tag.</summary>
+public sealed class ObjectRegistry
+{
+    private readonly List<SceneObject> _roots = new(64);
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>One active object with the tag, or null. Comparison is exact and case-sensitive.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list))
+        {
+            return null;
+        }
+
+        foreach (var obj in list)
+        {
+            if (obj.ActiveInHierarchy)
+            {
+                return obj;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Adds every active object with the tag to <paramref name="results"/>.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        if (!_byTag.TryGetValue(tag, out var list))
+        {
+            return;
+        }
+
+        foreach (var obj in list)
+        {
+            if (obj.ActiveInHierarchy)
+            {
+                results.Add(obj);
+            }
+        }
+    }
+
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        var results = new List<SceneObject>();
+        FindAllWithTag(tag, results);
+        return [.. results];
+    }
+
+    /// <summary>Finds an object by its absolute path, e.g. "/Canvas/Pause", active or not.</summary>
+    public SceneObject? FindByPath(string path)
+    {
+        var trimmed = path.TrimStart('/');
+        var slash = trimmed.IndexOf('/');
+        var rootName = slash < 0 ? trimmed : trimmed[..slash];
+        foreach (var root in _roots)
+        {
+            if (root.Name != rootName)
+            {
+                continue;
+            }
+
+            var found = slash < 0 ? root : root.Find(trimmed[(slash + 1)..]);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every component of type T on objects active in the world.</summary>
+    public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var root in _roots)
+        {
+            root.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var root in _roots)
+        {
+            var found = root.GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!_roots.Contains(obj))
+        {
+            _roots.Add(obj);
+        }
+    }
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    /// <summary>Takes a subtree into the world: marks it and indexes its tags.</summary>
+    internal void Adopt(SceneObject obj)
+    {
+        if (obj.Parent is null)
+        {
+            AddRoot(obj);
+        }
+
+        AdoptSubtree(obj);
+    }
+
+    private void AdoptSubtree(SceneObject obj)
+    {
+        obj.IsInWorld = true;
+        Index(obj.Tag).Add(obj);
+        foreach (var child in obj.Transform.Children)
+        {
+            AdoptSubtree(child.SceneObject);
+        }
+    }
+
+    internal void Forget(SceneObject obj)
+    {
+        obj.IsInWorld = false;
+        if (_byTag.TryGetValue(obj.Tag, out var list))
+        {
+            list.Remove(obj);
+        }
+
+        if (obj.Parent is null)
+        {
+            _roots.Remove(obj);
+        }
+    }
+
+    internal void Retag(SceneObject obj, string oldTag, string newTag)
+    {
+        if (_byTag.TryGetValue(oldTag, out var list))
+        {
+            list.Remove(obj);
+        }
+
+        Index(newTag).Add(obj);
+    }
+
+    private List<SceneObject> Index(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list))
+        {
+            list = new List<SceneObject>(4);
+            _byTag[tag] = list;
+        }
+
+        return list;
+    }
+}

@@ -1,0 +1,347 @@
+using System.Numerics;
+
+namespace Zenthor.Engine;
+
+/// <summary>
+/// One running game: the world of scene objects, its clock, its services and the frame loop.
+/// Every call happens on the thread that runs the frames.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private readonly List<(SceneObject Target, double Due)> _objectDestroys = new(32);
+    private readonly List<(Component Target, double Due)> _componentDestroys = new(8);
+    private readonly ObjectCloner _cloner;
+    private int _mainThreadId;
+
+    public Runtime(RuntimeServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        Services = services;
+        Log = services.Log;
+        SavedState = services.SavedState;
+        Platform = services.Platform;
+        Input = new InputState(services.InputDevice);
+        Audio = new AudioSystem(services.AudioDevice, Log);
+        Web = new WebClient(this, services.WebLimits);
+        Objects = new ObjectRegistry();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationWorld(this);
+        Scenes = new SceneManager(this, services.Scenes);
+        Ui = new UiSystem(this);
+        Random = services.RandomSeed is { } seed ? new Random(seed) : new Random();
+        _cloner = new ObjectCloner(this);
+        _mainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    public RuntimeServices Services { get; }
+    public GameTime Time { get; } = new();
+    public Log Log { get; }
+    public ISavedState SavedState { get; }
+    public IPlatform Platform { get; }
+    public InputState Input { get; }
+    public AudioSystem Audio { get; }
+    public WebClient Web { get; }
+    public ObjectRegistry Objects { get; }
+    public Lifecycle Lifecycle { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public NavigationWorld Navigation { get; }
+    public SceneManager Scenes { get; }
+    public Random Random { get; }
+    public UiSystem Ui { get; }
+    public AssetLibrary Assets { get; } = new();
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>
+    /// When set, an exception in a component call is logged and the frame goes on, as a player
+    /// expects; tests clear it to see failures.
+    /// </summary>
+    public bool CatchComponentErrors { get; set; } = true;
+
+    /// <summary>The frame phase being run, for diagnostics and for code that must know.</summary>
+    public FramePhase Phase { get; private set; } = FramePhase.Idle;
+
+    /// <summary>Set by a quit request; the host leaves its loop after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit()
+    {
+        QuitRequested = true;
+        Platform.Quit();
+    }
+
+    /// <summary>Runs a whole frame without drawing.</summary>
+    public void Frame(float realSeconds)
+    {
+        BeginFrame(realSeconds);
+        EndFrame();
+    }
+
+    /// <summary>Input, fixed steps, Start, Update, routines, LateUpdate and background notifications.</summary>
+    public void BeginFrame(float realSeconds)
+    {
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        Phase = FramePhase.Input;
+        var steps = Time.BeginFrame(realSeconds);
+        Input.BeginFrame(Time.UnscaledDeltaTime);
+        Ui.Update();
+
+        Phase = FramePhase.FixedStep;
+        for (var s = 0; s < steps; s++)
+        {
+            RunFixedStep();
+        }
+
+        Phase = FramePhase.Start;
+        Lifecycle.RunPendingStarts();
+
+        Phase = FramePhase.Update;
+        var updates = Lifecycle.Updates;
+        var count = updates.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = updates[i];
+            if (c is { Started: true })
+            {
+                Lifecycle.Invoke(c, static x => x.Update(), "Update");
+            }
+        }
+
+        updates.Compact();
+
+        Phase = FramePhase.Routines;
+        Routines.StepAll();
+
+        Phase = FramePhase.LateUpdate;
+        var lates = Lifecycle.LateUpdates;
+        count = lates.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = lates[i];
+            if (c is { Started: true })
+            {
+                Lifecycle.Invoke(c, static x => x.LateUpdate(), "LateUpdate");
+            }
+        }
+
+        lates.Compact();
+        Audio.Update();
+
+        Phase = FramePhase.Notifications;
+        MainThread.RunAll(Log);
+        Phase = FramePhase.Draw;
+    }
+
+    /// <summary>End of frame: due destroys, then the requested scene load, then the saved state's flush.</summary>
+    public void EndFrame()
+    {
+        Phase = FramePhase.EndOfFrame;
+        RunDueDestroys();
+        Scenes.RunPendingLoad();
+        SavedState.EndOfFrame();
+        Phase = FramePhase.Idle;
+    }
+
+    private void RunFixedStep()
+    {
+        Time.InFixedStep = true;
+        var fixedList = Lifecycle.FixedUpdates;
+        var count = fixedList.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = fixedList[i];
+            if (c is { Started: true })
+            {
+                Lifecycle.Invoke(c, static x => x.FixedUpdate(), "FixedUpdate");
+            }
+        }
+
+        fixedList.Compact();
+        Physics.Step(Time.FixedDeltaTime);
+        Physics.DeliverContacts();
+        Time.AdvanceFixed();
+        Time.InFixedStep = false;
+    }
+
+    /// <summary>True on the thread that runs the frames.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>Takes a root object (and its children) into the world and runs their creation calls.</summary>
+    public void AddRoot(SceneObject root)
+    {
+        if (root.IsInWorld)
+        {
+            return;
+        }
+
+        if (root.Parent is not null)
+        {
+            throw new InvalidOperationException($"{root.Path} is not a root");
+        }
+
+        Objects.Adopt(root);
+        if (root.ActiveInHierarchy)
+        {
+            Lifecycle.Activate(root);
+        }
+    }
+
+    /// <summary>Takes several roots into the world, all of them first, then their creation calls.</summary>
+    public void AddRoots(IReadOnlyList<SceneObject> roots)
+    {
+        foreach (var root in roots)
+        {
+            Objects.Adopt(root);
+        }
+
+        foreach (var root in roots)
+        {
+            if (root.ActiveInHierarchy && !root.IsDestroyed)
+            {
+                Lifecycle.Activate(root);
+            }
+        }
+    }
+
+    /// <summary>Creates a new empty root object in the world.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        if (parent is null)
+        {
+            AddRoot(obj);
+        }
+        else
+        {
+            obj.Transform.SetParent(parent, keepWorld: false);
+        }
+
+        return obj;
+    }
+
+    /// <summary>A copy of <paramref name="template"/> at a world position and rotation, optionally under a parent.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = _cloner.Clone(template);
+        copy.Transform.LocalPosition = position;
+        copy.Transform.LocalRotation = rotation;
+        if (parent is not null)
+        {
+            // Place in world space, then hang under the parent keeping that placement.
+            copy.Transform.SetParent(parent, keepWorld: true);
+        }
+        else
+        {
+            AddRoot(copy);
+        }
+
+        return copy;
+    }
+
+    /// <summary>A copy of <paramref name="template"/> with its own local placement, optionally under a parent.</summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        var copy = _cloner.Clone(template);
+        if (parent is not null)
+        {
+            copy.Transform.SetParent(parent, keepWorld: false);
+        }
+        else
+        {
+            AddRoot(copy);
+        }
+
+        return copy;
+    }
+
+    /// <summary>Destroys an object with its children at the end of the frame, or after a delay of game time.</summary>
+    public void Destroy(SceneObject target, float delaySeconds = 0f)
+    {
+        if (!target.IsDestroyed)
+        {
+            _objectDestroys.Add((target, Time.Now + Math.Max(0f, delaySeconds)));
+        }
+    }
+
+    public void Destroy(Component target, float delaySeconds = 0f)
+    {
+        if (!target.IsDestroyed)
+        {
+            _componentDestroys.Add((target, Time.Now + Math.Max(0f, delaySeconds)));
+        }
+    }
+
+    /// <summary>Destroys at once, mid-frame; only for engine code that owns the object.</summary>
+    public void DestroyImmediate(SceneObject target) => Lifecycle.DestroyObject(target);
+
+    /// <summary>Keeps a root object alive across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        root.IsPersistent = true;
+    }
+
+    public int PendingDestroys => _objectDestroys.Count + _componentDestroys.Count;
+
+    private void RunDueDestroys()
+    {
+        var now = Time.Now + 1e-9;
+        for (var i = 0; i < _componentDestroys.Count; i++)
+        {
+            var (target, due) = _componentDestroys[i];
+            if (due <= now)
+            {
+                Lifecycle.DestroyComponent(target);
+            }
+        }
+
+        _componentDestroys.RemoveAll(static d => d.Target.IsDestroyed);
+        for (var i = 0; i < _objectDestroys.Count; i++)
+        {
+            var (target, due) = _objectDestroys[i];
+            if (due <= now)
+            {
+                Lifecycle.DestroyObject(target);
+            }
+        }
+
+        _objectDestroys.RemoveAll(static d => d.Target.IsDestroyed);
+    }
+
+    /// <summary>Unloads every object that does not survive scene loads.</summary>
+    internal void UnloadSceneObjects()
+    {
+        var roots = Objects.Roots.ToArray();
+        foreach (var root in roots)
+        {
+            if (!root.IsPersistent)
+            {
+                Lifecycle.DestroyObject(root);
+            }
+        }
+
+        _objectDestroys.RemoveAll(static d => d.Target.IsDestroyed);
+        _componentDestroys.RemoveAll(static d => d.Target.IsDestroyed);
+        Lifecycle.ClearPending();
+    }
+
+    public void Dispose()
+    {
+        var roots = Objects.Roots.ToArray();
+        foreach (var root in roots)
+        {
+            Lifecycle.DestroyObject(root);
+        }
+
+        Web.Dispose();
+        SavedState.Flush();
+        Physics.Dispose();
+    }
+}

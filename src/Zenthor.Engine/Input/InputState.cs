@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Zenthor.Engine;
+
+/// <summary>
+/// What the player is doing this frame: keys held and pressed, named axes, the pointer, gamepad
+/// buttons, and the on-screen controls (buttons by name and a virtual joystick).
+/// </summary>
+public sealed class InputState
+{
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+    public const string MouseX = "Mouse X";
+    public const string MouseY = "Mouse Y";
+    public const string MouseScrollWheel = "Mouse ScrollWheel";
+
+    /// <summary>Axis units per pixel of pointer movement.</summary>
+    public const float PointerSensitivity = 0.1f;
+
+    private readonly IInputDevice _device;
+    private readonly Dictionary<string, ScreenButtonState> _screenButtons = new(StringComparer.Ordinal);
+    private InputSnapshot _current = new();
+    private InputSnapshot _previous = new();
+    private Vector2 _screenStick;
+
+    public InputState(IInputDevice device) => _device = device;
+
+    public InputSnapshot Current => _current;
+
+    /// <summary>When false (a text field has focus, a modal is up) game input reads as idle.</summary>
+    public bool Enabled { get; set; } = true;
+
+    internal void BeginFrame(float unscaledDeltaTime)
+    {
+        (_previous, _current) = (_current, _previous);
+        _current.ScriptedClicks.Clear();
+        _previous.CopyTo(_current);
+        _current.MouseDelta = Vector2.Zero;
+        _current.MouseWheel = 0;
+        _device.Poll(_current, unscaledDeltaTime);
+        foreach (var state in _screenButtons.Values)
+        {
+            state.WasHeld = state.Held;
+            state.Held = state.HeldNext || state.PressLatch;
+            state.PressLatch = false;
+        }
+    }
+
+    public bool GetKey(Key key) => Enabled && Read(_current.Keys, (int)key);
+    public bool GetKeyDown(Key key) => Enabled && Read(_current.Keys, (int)key) && !Read(_previous.Keys, (int)key);
+    public bool GetKeyUp(Key key) => Enabled && !Read(_current.Keys, (int)key) && Read(_previous.Keys, (int)key);
+
+    public bool GetMouseButton(int button) => Enabled && Read(_current.MouseButtons, button);
+    public bool GetMouseButtonDown(int button) => Enabled && Read(_current.MouseButtons, button) && !Read(_previous.MouseButtons, button);
+    public bool GetMouseButtonUp(int button) => Enabled && !Read(_current.MouseButtons, button) && Read(_previous.MouseButtons, button);
+
+    public bool GetGamepadButton(GamepadButton button) => Enabled && Read(_current.GamepadButtons, (int)button);
+    public bool GetGamepadButtonDown(GamepadButton button) =>
+        Enabled && Read(_current.GamepadButtons, (int)button) && !Read(_previous.GamepadButtons, (int)button);
+
+    /// <summary>Pointer position in canvas units (1280×720 reference space, origin top left).</summary>
+    public Vector2 MousePosition => _current.MousePosition;
+
+    public bool GamepadConnected => _current.GamepadConnected;
+
+    /// <summary>
+    /// A named axis in −1..1 (pointer axes are unbounded): the strongest of keyboard, gamepad and
+    /// the on-screen joystick.
+    /// </summary>
+    public float GetAxis(string name)
+    {
+        if (!Enabled)
+        {
+            return 0;
+        }
+
+        switch (name)
+        {
+            case Horizontal:
+                return Strongest(KeyAxis(Key.D, Key.RightArrow, Key.A, Key.LeftArrow), _current.LeftStick.X, _screenStick.X);
+            case Vertical:
+                return Strongest(KeyAxis(Key.W, Key.UpArrow, Key.S, Key.DownArrow), _current.LeftStick.Y, _screenStick.Y);
+            case MouseX:
+                return (_current.MouseDelta.X * PointerSensitivity) + (_current.RightStick.X * 0.5f);
+            case MouseY:
+                return (-_current.MouseDelta.Y * PointerSensitivity) + (_current.RightStick.Y * 0.5f);
+            case MouseScrollWheel:
+                return _current.MouseWheel * PointerSensitivity;
+            default:
+                return 0;
+        }
+    }
+
+    /// <summary>Held state of an on-screen button by its name.</summary>
+    public bool GetScreenButton(string name) => Enabled && _screenButtons.TryGetValue(name, out var s) && s.Held;
+
+    public bool GetScreenButtonDown(string name) => Enabled && _screenButtons.TryGetValue(name, out var s) && s.Held && !s.WasHeld;
+
+    public bool GetScreenButtonUp(string name) => Enabled && _screenButtons.TryGetValue(name, out var s) && !s.Held && s.WasHeld;
+
+    /// <summary>Set by on-screen controls; the change is seen from the next frame's input on.</summary>
+    public void SetScreenButton(string name, bool held)
+    {
+        if (!_screenButtons.TryGetValue(name, out var state))
+        {
+            state = new ScreenButtonState();
+            _screenButtons[name] = state;
+        }
+
+        state.HeldNext = held;
+        // A press and release between two frames still counts as a press for one frame.
+        state.PressLatch |= held;
+    }
+
+    /// <summary>The on-screen joystick's deflection, −1..1 on each axis (up is +Y).</summary>
+    public Vector2 ScreenStick
+    {
+        get => _screenStick;
+        set => _screenStick = Vector2.Clamp(value, -Vector2.One, Vector2.One);
+    }
+
+    private float KeyAxis(Key positive, Key positive2, Key negative, Key negative2)
+    {
+        var v = 0f;
+        if (GetKey(positive) || GetKey(positive2))
+        {
+            v += 1;
+        }
+
+        if (GetKey(negative) || GetKey(negative2))
+        {
+            v -= 1;
+        }
+
+        return v;
+    }
+
+    private static float Strongest(float a, float b, float c)
+    {
+        var best = a;
+        if (MathF.Abs(b) > MathF.Abs(best))
+        {
+            best = b;
+        }
+
+        if (MathF.Abs(c) > MathF.Abs(best))
+        {
+            best = c;
+        }
+
+        return Math.Clamp(best, -1f, 1f);
+    }
+
+    private static bool Read(bool[] states, int index) => (uint)index < (uint)states.Length && states[index];
+
+    private sealed class ScreenButtonState
+    {
+        public bool Held;
+        public bool WasHeld;
+        public bool HeldNext;
+        public bool PressLatch;
+    }
+}

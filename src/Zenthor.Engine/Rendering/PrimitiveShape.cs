@@ -1,0 +1,11 @@
+namespace Zenthor.Engine;
+
+public enum PrimitiveShape
+{
+    Box,
+    Sphere,
+    Capsule,
+    Cylinder,
+    Plane,
+    Cone,
+}

@@ -1,0 +1,41 @@
+namespace Zenthor.Engine;
+
+/// <summary>A clickable control; a click calls its handlers when it is interactable.</summary>
+public sealed class Button : Component
+{
+    public bool Interactable { get; set; } = true;
+    public UiEvent OnClick { get; set; } = new();
+
+    public Color NormalColor { get; set; } = Color.White;
+    public Color HighlightedColor { get; set; } = new(0.92f, 0.92f, 0.92f);
+    public Color PressedColor { get; set; } = new(0.75f, 0.75f, 0.75f);
+    public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.55f);
+
+    [RuntimeOnly]
+    public bool IsHovered { get; internal set; }
+
+    [RuntimeOnly]
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>Number of clicks handled, for tools that check a control was used.</summary>
+    [RuntimeOnly]
+    public int ClickCount { get; private set; }
+
+    /// <summary>Clicks the button as the player would; nothing happens when it is not interactable or hidden.</summary>
+    public bool Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        ClickCount++;
+        Runtime.Ui.Selected = SceneObject;
+        OnClick.Invoke(Runtime.Log);
+        return true;
+    }
+
+    /// <summary>The tint the button's image shows now.</summary>
+    [RuntimeOnly]
+    public Color CurrentTint => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
+}

@@ -1,0 +1,11 @@
+namespace Zenthor.Engine;
+
+/// <summary>The root of a UI tree, laid out in a 1280×720 reference space scaled to the window.</summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    /// <summary>Canvases draw in ascending order; higher is on top.</summary>
+    public int SortOrder { get; set; }
+}

@@ -66,6 +66,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Set by a quit request; the host leaves its loop after this frame.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The process's exit code once the run ends; the game may set it (0 unless told otherwise).</summary>
+    public int ExitCode { get; set; }
+
     public void RequestQuit()
     {
         QuitRequested = true;

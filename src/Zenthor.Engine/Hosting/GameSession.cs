@@ -1,0 +1,97 @@
+namespace Zenthor.Engine;
+
+/// <summary>
+/// One run of the game, shared by the window and the headless host: builds the runtime from the
+/// options, loads the first scene, runs frames and knows when the run is over.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly HostOptions _options;
+    private readonly ScriptedInputDevice? _script;
+
+    public GameSession(HostOptions options, IGameContent game, ISceneSource scenes, Log log, ISavedState savedState,
+        IPlatform? platform = null, IInputDevice? inputDevice = null, IAudioDevice? audioDevice = null)
+    {
+        _options = options;
+        Game = game;
+        IInputDevice input = inputDevice ?? new NullInputDevice();
+        if (options.InputScriptPath is { } scriptPath)
+        {
+            _script = new ScriptedInputDevice(InputScript.Load(scriptPath), input);
+            input = _script;
+        }
+
+        Runtime = new Runtime(new RuntimeServices
+        {
+            Log = log,
+            Scenes = scenes,
+            SavedState = savedState,
+            Platform = platform ?? new RecordingPlatform(),
+            InputDevice = input,
+            AudioDevice = audioDevice ?? new SilentAudioDevice(),
+            RandomSeed = options.RandomSeed,
+        });
+        if (_script is not null)
+        {
+            _script.Target = Runtime.Input;
+        }
+    }
+
+    public Runtime Runtime { get; }
+    public IGameContent Game { get; }
+    public HostOptions Options => _options;
+
+    /// <summary>The run is over: the game asked to quit, or the seconds of game time ran out.</summary>
+    public bool IsOver => Runtime.QuitRequested || (_options.Seconds is { } s && Runtime.Time.Now + 1e-9 >= s);
+
+    /// <summary>True when the run ended because its seconds ran out rather than by the game's own wish.</summary>
+    public bool TimedOut => !Runtime.QuitRequested && _options.Seconds is { } s && Runtime.Time.Now + 1e-9 >= s;
+
+    /// <summary>Registers the game's content and loads the first scene.</summary>
+    public void Start()
+    {
+        Game.Register(Runtime, _options);
+        var first = _options.StartScene ?? Game.ChooseStartScene(Runtime, _options);
+        if (first is null)
+        {
+            var list = Runtime.Scenes.BuildList;
+            if (list.Count == 0)
+            {
+                throw new InvalidOperationException("the build list names no scenes");
+            }
+
+            first = list[0];
+        }
+
+        if (Runtime.Scenes.IndexOf(first) < 0)
+        {
+            throw new ArgumentException($"there is no scene named \"{first}\" in the build list ({string.Join(", ", Runtime.Scenes.BuildList)})");
+        }
+
+        Runtime.Scenes.LoadNow(first);
+        if (Runtime.Scenes.ActiveSceneName != first)
+        {
+            throw new InvalidOperationException($"the scene \"{first}\" could not be loaded; see the log");
+        }
+    }
+
+    /// <summary>Runs frames at the fixed frame time until the run is over, as fast as the machine allows.</summary>
+    public void RunHeadless()
+    {
+        while (!IsOver)
+        {
+            Runtime.Frame(_options.FixedFrameTime);
+        }
+    }
+
+    /// <summary>Runs a given number of frames, or fewer if the run ends first.</summary>
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames && !IsOver; i++)
+        {
+            Runtime.Frame(_options.FixedFrameTime);
+        }
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}

@@ -1,0 +1,16 @@
+using System.Reflection;
+
+namespace Zenthor.Engine;
+
+/// <summary>What a game brings to the engine: its component types and the content it makes at start.</summary>
+public interface IGameContent
+{
+    /// <summary>Assemblies whose components scene files may name.</summary>
+    IReadOnlyList<Assembly> ComponentAssemblies { get; }
+
+    /// <summary>Registers sprites, sounds, animation controllers and the like before the first scene loads.</summary>
+    void Register(Runtime runtime, HostOptions options);
+
+    /// <summary>The scene to start at: the options may ask for a level directly.</summary>
+    string? ChooseStartScene(Runtime runtime, HostOptions options);
+}

@@ -1,0 +1,107 @@
+namespace Zenthor.Engine;
+
+/// <summary>
+/// Plays an input script on top of another device (or none), so that a run can be reproduced
+/// without a window or a player.
+/// </summary>
+public sealed class ScriptedInputDevice(InputScript script, IInputDevice? inner = null) : IInputDevice
+{
+    private readonly bool[] _heldKeys = new bool[InputSnapshot.KeyCount];
+    private readonly bool[] _heldPad = new bool[InputSnapshot.GamepadButtonCount];
+    private readonly List<Key> _releaseKeysNextFrame = new();
+    private readonly List<GamepadButton> _releasePadNextFrame = new();
+    private double _elapsed;
+    private int _next;
+
+    /// <summary>Set by the host so that clicks and on-screen buttons reach the runtime.</summary>
+    public InputState? Target { get; set; }
+
+    public bool Finished => _next >= script.Actions.Count;
+
+    public void Poll(InputSnapshot snapshot, float unscaledDeltaTime)
+    {
+        inner?.Poll(snapshot, unscaledDeltaTime);
+        foreach (var k in _releaseKeysNextFrame)
+        {
+            _heldKeys[(int)k] = false;
+        }
+
+        foreach (var p in _releasePadNextFrame)
+        {
+            _heldPad[(int)p] = false;
+        }
+
+        _releaseKeysNextFrame.Clear();
+        _releasePadNextFrame.Clear();
+        _elapsed += unscaledDeltaTime;
+        var actions = script.Actions;
+        while (_next < actions.Count && actions[_next].At <= _elapsed + 1e-9)
+        {
+            Apply(actions[_next], snapshot);
+            _next++;
+        }
+
+        for (var i = 0; i < InputSnapshot.KeyCount; i++)
+        {
+            snapshot.Keys[i] |= _heldKeys[i];
+        }
+
+        for (var i = 0; i < InputSnapshot.GamepadButtonCount; i++)
+        {
+            snapshot.GamepadButtons[i] |= _heldPad[i];
+        }
+    }
+
+    private void Apply(InputScriptAction a, InputSnapshot snapshot)
+    {
+        switch (a.Kind)
+        {
+            case InputScriptActionKind.Press:
+                Set(a, true);
+                if (a.Key != Key.None)
+                {
+                    _releaseKeysNextFrame.Add(a.Key);
+                }
+                else
+                {
+                    _releasePadNextFrame.Add(a.Pad);
+                }
+
+                break;
+            case InputScriptActionKind.Hold:
+                Set(a, true);
+                break;
+            case InputScriptActionKind.Release:
+                Set(a, false);
+                break;
+            case InputScriptActionKind.Click:
+                snapshot.ScriptedClicks.Add(a.Argument!);
+                break;
+            case InputScriptActionKind.ScreenButtonDown:
+                Target?.SetScreenButton(a.Argument!, true);
+                break;
+            case InputScriptActionKind.ScreenButtonUp:
+                Target?.SetScreenButton(a.Argument!, false);
+                break;
+            case InputScriptActionKind.Stick:
+                if (Target is not null)
+                {
+                    Target.ScreenStick = a.Stick;
+                }
+
+                break;
+        }
+    }
+
+    private void Set(InputScriptAction a, bool held)
+    {
+        if (a.Key != Key.None)
+        {
+            _heldKeys[(int)a.Key] = held;
+        }
+        else
+        {
+            _heldPad[(int)a.Pad] = held;
+        }
+    }
+}

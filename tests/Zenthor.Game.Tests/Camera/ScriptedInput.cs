@@ -1,0 +1,29 @@
+using System.Numerics;
+using Zenthor.Engine;
+
+namespace Zenthor.Game.Tests.Camera;
+
+/// <summary>Scripted devices: what the test sets is what the next frame reads.</summary>
+public sealed class ScriptedInput : IInputDevice
+{
+    private readonly HashSet<Key> _held = new();
+
+    public float Wheel { get; set; }
+    public Vector2 MouseDelta { get; set; }
+
+    public void Hold(Key key) => _held.Add(key);
+
+    public void Release(Key key) => _held.Remove(key);
+
+    public void Poll(InputSnapshot snapshot, float unscaledDeltaTime)
+    {
+        Array.Clear(snapshot.Keys);
+        foreach (var key in _held)
+        {
+            snapshot.Keys[(int)key] = true;
+        }
+
+        snapshot.MouseWheel = Wheel;
+        snapshot.MouseDelta = MouseDelta;
+    }
+}

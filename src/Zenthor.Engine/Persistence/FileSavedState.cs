@@ -1,0 +1,373 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Zenthor.Engine;
+
+/// <summary>
+/// The saved state kept as <c>saved-state.json</c> in the data folder: a JSON object of key to
+/// 32-bit integer, indented and sorted so that a player can read and edit it. Reads and writes
+/// use memory on the frame thread; at the end of a frame with changes a snapshot goes to a
+/// background writer that replaces the file atomically, so the frame never waits for the disk.
+/// </summary>
+public sealed class FileSavedState : ISavedState, IDisposable
+{
+    public const string FileName = "saved-state.json";
+
+    /// <summary>Files larger than this are not read; the store never writes anything close to it.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    private const string LogPrefix = "saved state: ";
+
+    private readonly Dictionary<string, int> _values;
+    private readonly string _folder;
+    private readonly string _path;
+    private readonly string _tempPath;
+    private readonly Log _log;
+
+    // Writer hand-off: guarded by _gate.
+    private readonly object _gate = new();
+    private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
+    private Snapshot? _pending;
+    private long _handSequence;
+    private long _attemptedSequence;
+    private bool _stopping;
+    private Thread? _writer;
+
+    // Frame-thread state.
+    private long _version;
+    private long _handedVersion;
+
+    // Written by the writer, read anywhere.
+    private long _lastFlushedVersion;
+    private long _completedFlushes;
+
+    private FileSavedState(string folder, Log log, Dictionary<string, int> values, bool memoryOnly)
+    {
+        _folder = folder;
+        _path = Path.Combine(folder, FileName);
+        _tempPath = _path + ".tmp";
+        _log = log;
+        _values = values;
+        IsMemoryOnly = memoryOnly;
+    }
+
+    /// <summary>
+    /// Loads the store from <paramref name="folder"/>. A missing file means defaults; a file that
+    /// cannot be read is kept aside under a new name and the store starts from defaults.
+    /// </summary>
+    public static FileSavedState Open(string folder, Log log, TimeProvider? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        ArgumentNullException.ThrowIfNull(log);
+        var path = Path.Combine(folder, FileName);
+        RemoveLeftoverTemp(path + ".tmp");
+
+        var loaded = SavedStateFileReader.Read(path, MaxFileBytes, out var failure);
+        if (loaded is not null)
+        {
+            return new FileSavedState(folder, log, loaded, memoryOnly: false);
+        }
+
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (failure is null)
+        {
+            return new FileSavedState(folder, log, values, memoryOnly: false);
+        }
+
+        var stamp = (clock ?? TimeProvider.System).GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        if (TryMoveAside(path, stamp, out var asideName, out var moveError))
+        {
+            log.Warning($"{LogPrefix}{FileName} could not be read ({failure}); kept it as {asideName}; starting from defaults");
+            return new FileSavedState(folder, log, values, memoryOnly: false);
+        }
+
+        // Never overwrite what we could neither read nor keep: the player may still rescue it.
+        log.Error($"{LogPrefix}{FileName} could not be read ({failure}) and could not be moved aside ({moveError}); starting from defaults and keeping progress in memory only for this run");
+        return new FileSavedState(folder, log, values, memoryOnly: true);
+    }
+
+    /// <summary>True when this run never writes the file (it could not be read nor moved aside).</summary>
+    public bool IsMemoryOnly { get; }
+
+    public string FilePath => _path;
+
+    /// <summary>Counts changes; every change made on the frame thread adds one.</summary>
+    public long Version => _version;
+
+    /// <summary>The newest version known to be on disk (file flushed, renamed, folder synced).</summary>
+    public long LastFlushedVersion => Interlocked.Read(ref _lastFlushedVersion);
+
+    public long CompletedFlushes => Interlocked.Read(ref _completedFlushes);
+
+    /// <summary>Raised on the writer thread after a version is on disk; handlers must be quick and thread-safe.</summary>
+    public event Action<long>? Flushed;
+
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out var existed);
+        if (existed && slot == value)
+        {
+            return;
+        }
+
+        slot = value;
+        _version++;
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0)
+        {
+            return;
+        }
+
+        _values.Clear();
+        _version++;
+    }
+
+    public void EndOfFrame()
+    {
+        if (_version == _handedVersion || IsMemoryOnly)
+        {
+            return;
+        }
+
+        Hand(TakeSnapshot());
+    }
+
+    /// <summary>Writes what is not yet on disk and waits for the writer; used on quit.</summary>
+    public void Flush()
+    {
+        if (IsMemoryOnly || LastFlushedVersion >= _version)
+        {
+            return;
+        }
+
+        WaitForAttempt(_handedVersion == _version ? _handSequence : Hand(TakeSnapshot()));
+        if (LastFlushedVersion < _version)
+        {
+            // The last write failed; quitting is the last chance, so try once more.
+            WaitForAttempt(Hand(TakeSnapshot()));
+        }
+    }
+
+    public void Dispose()
+    {
+        Flush();
+        Thread? writer;
+        lock (_gate)
+        {
+            _stopping = true;
+            writer = _writer;
+            Monitor.PulseAll(_gate);
+        }
+
+        writer?.Join();
+    }
+
+    private Snapshot TakeSnapshot()
+    {
+        var entries = new KeyValuePair<string, int>[_values.Count];
+        var i = 0;
+        foreach (var pair in _values)
+        {
+            entries[i++] = pair;
+        }
+
+        return new Snapshot(_version, entries);
+    }
+
+    private void WaitForAttempt(long sequence)
+    {
+        lock (_gate)
+        {
+            while (_attemptedSequence < sequence)
+            {
+                Monitor.Wait(_gate);
+            }
+        }
+    }
+
+    /// <summary>Gives a snapshot to the writer; returns its place in the hand-off order.</summary>
+    private long Hand(Snapshot snapshot)
+    {
+        _handedVersion = snapshot.Version;
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_stopping, this);
+            snapshot.Sequence = ++_handSequence;
+
+            // Only the newest state matters: a snapshot the writer has not started is replaced.
+            _pending = snapshot;
+            if (_writer is null)
+            {
+                _writer = new Thread(WriterLoop) { IsBackground = true, Name = "saved state writer" };
+                _writer.Start();
+            }
+
+            Monitor.PulseAll(_gate);
+            return snapshot.Sequence;
+        }
+    }
+
+    private void WriterLoop()
+    {
+        var buffer = new ArrayBufferWriter<byte>(16 * 1024);
+        var options = new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        while (true)
+        {
+            Snapshot snapshot;
+            lock (_gate)
+            {
+                while (_pending is null && !_stopping)
+                {
+                    Monitor.Wait(_gate);
+                }
+
+                if (_pending is null)
+                {
+                    return;
+                }
+
+                snapshot = _pending;
+                _pending = null;
+            }
+
+            var ok = TryWrite(snapshot, buffer, options);
+            if (ok)
+            {
+                Interlocked.Exchange(ref _lastFlushedVersion, snapshot.Version);
+                Interlocked.Increment(ref _completedFlushes);
+                Flushed?.Invoke(snapshot.Version);
+            }
+
+            lock (_gate)
+            {
+                _attemptedSequence = snapshot.Sequence;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private bool TryWrite(Snapshot snapshot, ArrayBufferWriter<byte> buffer, JsonWriterOptions options)
+    {
+        try
+        {
+            buffer.ResetWrittenCount();
+            Serialize(snapshot.Entries, buffer, options);
+            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                stream.Write(buffer.WrittenSpan);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(_tempPath, _path, overwrite: true);
+            _ = DirectorySync.Sync(_folder);
+        }
+        catch (Exception e)
+        {
+            // Whatever goes wrong on the disk, the game goes on; the state stays in memory.
+            var kind = e.GetType().Name;
+            bool first;
+            lock (_gate)
+            {
+                first = _reportedFailures.Add(kind);
+            }
+
+            if (first)
+            {
+                _log.Warning($"{LogPrefix}could not write {FileName} ({kind}: {e.Message}); progress is kept and will be written at the next change");
+            }
+
+            return false;
+        }
+
+        lock (_gate)
+        {
+            if (_reportedFailures.Count > 0)
+            {
+                _reportedFailures.Clear();
+                _log.Info($"{LogPrefix}{FileName} is written again");
+            }
+        }
+
+        return true;
+    }
+
+    internal static void Serialize(KeyValuePair<string, int>[] entries, IBufferWriter<byte> output, JsonWriterOptions options)
+    {
+        Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        using (var writer = new Utf8JsonWriter(output, options))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in entries)
+            {
+                writer.WriteNumber(key, value);
+            }
+
+            writer.WriteEndObject();
+        }
+
+        output.Write("\n"u8);
+    }
+
+    private static void RemoveLeftoverTemp(string tempPath)
+    {
+        // A crash during a write leaves the temporary file; the real file is still whole.
+        try
+        {
+            File.Delete(tempPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The writer replaces it anyway.
+        }
+    }
+
+    private static bool TryMoveAside(string path, string stamp, out string asideName, out string error)
+    {
+        var baseName = $"{FileName}.corrupt-{stamp}";
+        for (var n = 0; n < 1000; n++)
+        {
+            asideName = n == 0 ? baseName : $"{baseName}-{n}";
+            var target = Path.Combine(Path.GetDirectoryName(path) ?? ".", asideName);
+            if (File.Exists(target) || Directory.Exists(target))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(path, target, overwrite: false);
+                error = "";
+                return true;
+            }
+            catch (IOException) when (File.Exists(target))
+            {
+                // Someone took the name between the check and the move; try the next one.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = e.Message;
+                return false;
+            }
+        }
+
+        asideName = "";
+        error = "no free name to keep it under";
+        return false;
+    }
+
+    private sealed class Snapshot(long version, KeyValuePair<string, int>[] entries)
+    {
+        public long Version { get; } = version;
+        public KeyValuePair<string, int>[] Entries { get; } = entries;
+        public long Sequence { get; set; }
+    }
+}

@@ -1,0 +1,273 @@
+using System.Text;
+
+namespace Zenthor.Engine.Tests.Persistence;
+
+public sealed class FileSavedStateTests : IDisposable
+{
+    private static readonly DateTimeOffset Now = new(2024, 1, 2, 3, 4, 5, TimeSpan.Zero);
+    private const string AsideName = "saved-state.json.corrupt-20240102T030405Z";
+
+    private readonly TempFolder _folder = new();
+    private readonly MemoryLogSink _lines = new();
+    private readonly Log _log;
+
+    public FileSavedStateTests() => _log = new Log(_lines);
+
+    public void Dispose() => _folder.Dispose();
+
+    private FileSavedState Open() => FileSavedState.Open(_folder.Path, _log, new FixedClock(Now));
+
+    private string StateFile => _folder.File(FileSavedState.FileName);
+
+    [Fact]
+    public void Values_are_written_sorted_and_indented_and_read_back()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("Score", 500);
+            store.SetInt("Level12", 1);
+            store.SetInt("item Hero Two", 1);
+            store.SetInt("CurrentLevel", -3);
+            store.SetInt("max", int.MaxValue);
+            store.SetInt("min", int.MinValue);
+            store.SetInt("quote\"é", 7);
+            store.EndOfFrame();
+            store.Flush();
+            Assert.Equal(store.Version, store.LastFlushedVersion);
+        }
+
+        var expected = """
+            {
+              "CurrentLevel": -3,
+              "Level12": 1,
+              "Score": 500,
+              "item Hero Two": 1,
+              "max": 2147483647,
+              "min": -2147483648,
+              "quote\"é": 7
+            }
+
+            """;
+        Assert.Equal(expected.Replace("\r\n", "\n", StringComparison.Ordinal), File.ReadAllText(StateFile));
+        Assert.Equal([FileSavedState.FileName], _folder.Names());
+
+        using var reopened = Open();
+        Assert.Equal(500, reopened.GetInt("Score"));
+        Assert.Equal(-3, reopened.GetInt("CurrentLevel", 1));
+        Assert.Equal(int.MinValue, reopened.GetInt("min"));
+        Assert.Equal(7, reopened.GetInt("quote\"é"));
+        Assert.Equal(42, reopened.GetInt("Level3", 42));
+        Assert.Empty(_lines.Lines);
+    }
+
+    [Fact]
+    public void A_missing_file_means_defaults_and_nothing_is_written_until_a_change()
+    {
+        using var store = Open();
+        Assert.Equal(1, store.GetInt("CurrentLevel", 1));
+        Assert.False(store.HasKey("Score"));
+        for (var i = 0; i < 5; i++)
+        {
+            store.EndOfFrame();
+        }
+
+        store.Flush();
+        Assert.Empty(_folder.Names());
+
+        store.SetInt("show", 1);
+        Assert.Equal(1, store.GetInt("show"));
+        store.EndOfFrame();
+        store.Flush();
+        Assert.Equal(1, store.CompletedFlushes);
+        Assert.Contains("\"show\": 1", File.ReadAllText(StateFile), StringComparison.Ordinal);
+        Assert.Empty(_lines.Lines);
+    }
+
+    [Fact]
+    public void A_frame_without_changes_allocates_nothing_and_writes_nothing()
+    {
+        using var store = Open();
+        store.SetInt("Score", 10);
+        store.EndOfFrame();
+        store.Flush();
+        var flushes = store.CompletedFlushes;
+
+        // Writing a value that is already there is no change either.
+        store.EndOfFrame();
+        store.SetInt("Score", 10);
+        _ = store.GetInt("Score");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            store.SetInt("Score", 10);
+            _ = store.GetInt("Score");
+            _ = store.HasKey("Level1");
+            store.EndOfFrame();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        store.Flush();
+        Assert.Equal(0, allocated);
+        Assert.Equal(flushes, store.CompletedFlushes);
+    }
+
+    [Fact]
+    public void Delete_all_is_saved_as_an_empty_object()
+    {
+        File.WriteAllText(StateFile, """{ "Score": 900, "Level1": 1 }""");
+        using (var store = Open())
+        {
+            Assert.Equal(900, store.GetInt("Score"));
+            store.DeleteAll();
+            Assert.Equal(0, store.GetInt("Score"));
+            store.EndOfFrame();
+            store.Flush();
+        }
+
+        Assert.Equal("{}\n", File.ReadAllText(StateFile));
+        using var reopened = Open();
+        Assert.False(reopened.HasKey("Level1"));
+    }
+
+    [Fact]
+    public void A_hand_edited_file_with_comments_and_a_trailing_comma_loads()
+    {
+        File.WriteAllText(StateFile, "{\n  // given back after a lost phone\n  \"Score\": 12000,\n  \"Level5\": 1,\n}\n");
+        using var store = Open();
+        Assert.Equal(12000, store.GetInt("Score"));
+        Assert.Equal(1, store.GetInt("Level5"));
+        Assert.Empty(_lines.Lines);
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_crash_is_removed_and_the_real_file_loads()
+    {
+        File.WriteAllText(StateFile, """{ "Score": 77 }""");
+        File.WriteAllText(StateFile + ".tmp", """{ "Score": 78, "Lev""");
+        using var store = Open();
+        Assert.Equal(77, store.GetInt("Score"));
+        Assert.Equal([FileSavedState.FileName], _folder.Names());
+        Assert.Empty(_lines.Lines);
+    }
+
+    public static TheoryData<string, byte[], string> CorruptFiles => new()
+    {
+        { "broken JSON", "{ \"Score\": 5,"u8.ToArray(), "not valid JSON" },
+        { "a fraction", "{ \"Score\": 1.5 }"u8.ToArray(), "the value of \"Score\" is not a 32-bit whole number" },
+        { "too big for 32 bits", "{ \"Score\": 3000000000 }"u8.ToArray(), "the value of \"Score\" is not a 32-bit whole number" },
+        { "a text value", "{ \"Score\": \"5\" }"u8.ToArray(), "the value of \"Score\" is not a 32-bit whole number" },
+        { "a nested object", "{ \"Score\": { \"a\": 1 } }"u8.ToArray(), "the value of \"Score\" is not a 32-bit whole number" },
+        { "too deep", Encoding.UTF8.GetBytes(new string('[', 100) + new string(']', 100)), "not valid JSON" },
+        { "a list", "[1, 2]"u8.ToArray(), "expected an object of names to whole numbers, found a list" },
+        { "null", "null"u8.ToArray(), "found null" },
+        { "zero length", [], "the file is empty" },
+        { "binary junk", [0xff, 0xfe, 0x00, 0x7b], "not valid JSON" },
+        { "over the size limit", Encoding.UTF8.GetBytes("{\"a\": 1" + new string(' ', FileSavedState.MaxFileBytes) + "}"), "larger than 1024 KB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptFiles))]
+    public void A_corrupt_file_is_kept_aside_and_the_store_starts_from_defaults(string name, byte[] content, string reason)
+    {
+        _ = name;
+        File.WriteAllBytes(StateFile, content);
+        using (var store = Open())
+        {
+            Assert.False(store.IsMemoryOnly);
+            Assert.False(store.HasKey("Score"));
+            var line = Assert.Single(_lines.Lines);
+            Assert.StartsWith("warning: saved state: saved-state.json could not be read (", line, StringComparison.Ordinal);
+            Assert.Contains(reason, line, StringComparison.Ordinal);
+            Assert.EndsWith($"); kept it as {AsideName}; starting from defaults", line, StringComparison.Ordinal);
+            Assert.Equal([AsideName], _folder.Names());
+
+            store.SetInt("Score", 30);
+            store.EndOfFrame();
+            store.Flush();
+        }
+
+        Assert.Equal(content, File.ReadAllBytes(_folder.File(AsideName)));
+        using var reopened = Open();
+        Assert.Equal(30, reopened.GetInt("Score"));
+        Assert.Single(_lines.Lines);
+    }
+
+    [Fact]
+    public void A_second_corrupt_file_in_the_same_second_gets_a_counter()
+    {
+        File.WriteAllText(_folder.File(AsideName), "first");
+        File.WriteAllText(StateFile, "second");
+        using var store = Open();
+        Assert.Equal("first", File.ReadAllText(_folder.File(AsideName)));
+        Assert.Equal("second", File.ReadAllText(_folder.File(AsideName + "-1")));
+        Assert.Contains($"kept it as {AsideName}-1;", Assert.Single(_lines.Lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_that_can_be_neither_read_nor_moved_aside_is_never_overwritten()
+    {
+        // A folder in the file's place: it cannot be read as the saved state, nor moved as a file.
+        Directory.CreateDirectory(StateFile);
+        File.WriteAllText(Path.Combine(StateFile, "keep.txt"), "mine");
+        using (var store = Open())
+        {
+            Assert.True(store.IsMemoryOnly);
+            var line = Assert.Single(_lines.Lines);
+            Assert.StartsWith("error: saved state: saved-state.json could not be read (it is a folder, not a file) and could not be moved aside (", line, StringComparison.Ordinal);
+            Assert.EndsWith("keeping progress in memory only for this run", line, StringComparison.Ordinal);
+
+            store.SetInt("Score", 5);
+            store.EndOfFrame();
+            store.Flush();
+            Assert.Equal(5, store.GetInt("Score"));
+            Assert.Equal(0, store.CompletedFlushes);
+        }
+
+        Assert.Equal([FileSavedState.FileName], _folder.Names());
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(StateFile, "keep.txt")));
+    }
+
+    [Fact]
+    public void A_failing_write_is_logged_once_and_retried_at_the_next_change()
+    {
+        using var store = Open();
+
+        // Something in the way of the temporary file makes every write fail.
+        var blocker = StateFile + ".tmp";
+        Directory.CreateDirectory(blocker);
+        for (var i = 1; i <= 5; i++)
+        {
+            store.SetInt("Score", i);
+            store.EndOfFrame();
+            store.Flush();
+        }
+
+        Assert.False(File.Exists(StateFile));
+        Assert.Equal(0, store.CompletedFlushes);
+        var warning = Assert.Single(_lines.Lines);
+        Assert.StartsWith("warning: saved state: could not write saved-state.json (", warning, StringComparison.Ordinal);
+
+        Directory.Delete(blocker);
+        store.SetInt("Score", 6);
+        store.EndOfFrame();
+        Assert.True(SpinWait.SpinUntil(() => store.LastFlushedVersion == store.Version, TimeSpan.FromSeconds(10)));
+        Assert.Contains("\"Score\": 6", File.ReadAllText(StateFile), StringComparison.Ordinal);
+        Assert.Equal([warning, "saved state: saved-state.json is written again"], _lines.Lines);
+    }
+
+    [Fact]
+    public void Quitting_retries_a_write_that_failed_without_a_new_change()
+    {
+        using var store = Open();
+        var blocker = StateFile + ".tmp";
+        Directory.CreateDirectory(blocker);
+        store.SetInt("Score", 9);
+        store.EndOfFrame();
+        store.Flush();
+        Assert.False(File.Exists(StateFile));
+
+        Directory.Delete(blocker);
+        store.Flush();
+        Assert.Contains("\"Score\": 9", File.ReadAllText(StateFile), StringComparison.Ordinal);
+    }
+}

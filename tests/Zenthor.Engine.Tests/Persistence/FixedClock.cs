@@ -1,0 +1,6 @@
+namespace Zenthor.Engine.Tests.Persistence;
+
+public sealed class FixedClock(DateTimeOffset now) : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => now;
+}

@@ -58,6 +58,9 @@ public sealed class InputState
     public bool GetGamepadButtonDown(GamepadButton button) =>
         Enabled && Read(_current.GamepadButtons, (int)button) && !Read(_previous.GamepadButtons, (int)button);
 
+    public bool GetGamepadButtonUp(GamepadButton button) =>
+        Enabled && !Read(_current.GamepadButtons, (int)button) && Read(_previous.GamepadButtons, (int)button);
+
     /// <summary>Pointer position in canvas units (1280×720 reference space, origin top left).</summary>
     public Vector2 MousePosition => _current.MousePosition;
 

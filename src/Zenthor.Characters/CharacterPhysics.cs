@@ -1,0 +1,45 @@
+using System.Numerics;
+using Zenthor.Engine;
+
+namespace Zenthor.Characters;
+
+/// <summary>Physics queries the characters make, which must not see the character's own body.</summary>
+public static class CharacterPhysics
+{
+    /// <summary>
+    /// Casts a ray and returns the distance to the nearest collider that does not belong to
+    /// <paramref name="self"/>; the ray goes on past the character's own colliders.
+    /// </summary>
+    public static bool CastIgnoringSelf(PhysicsWorld physics, Rigidbody? self, Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out float distance)
+    {
+        var travelled = 0f;
+        for (var attempt = 0; attempt < 4; attempt++)
+        {
+            if (!physics.Raycast(origin, direction, out var hit, maxDistance - travelled, layerMask))
+            {
+                break;
+            }
+
+            if (self is null || !BelongsTo(hit.Collider, self))
+            {
+                distance = travelled + hit.Distance;
+                return true;
+            }
+
+            // Step just past our own surface and look again.
+            var step = hit.Distance + 0.01f;
+            travelled += step;
+            origin += direction * step;
+            if (travelled >= maxDistance)
+            {
+                break;
+            }
+        }
+
+        distance = float.PositiveInfinity;
+        return false;
+    }
+
+    /// <summary>Whether a collider is moved by the given body.</summary>
+    public static bool BelongsTo(Collider collider, Rigidbody body) => collider.AttachedRigidbody == body;
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+using Zenthor.Engine;
+
+namespace Zenthor.Characters;
+
+/// <summary>One blow: how much health it takes, who dealt it and where it landed.</summary>
+public readonly record struct Damage(float Value, SceneObject? Sender = null, Vector3 HitPoint = default)
+{
+    /// <summary>Name of the attack that dealt it, for reactions and logs; empty when unknown.</summary>
+    public string AttackName { get; init; } = "";
+}

@@ -1,0 +1,680 @@
+using System.Numerics;
+using Zenthor.Engine;
+
+namespace Zenthor.Characters;
+
+/// <summary>
+/// The third-person character motor: a rigid body with a capsule collider, moved by a stick
+/// direction relative to the camera. It keeps the grounded flag and the ground distance, stamina,
+/// health, the jump, crouch, strafe, roll and hard-landing states, and the collider's shape.
+/// </summary>
+/// <remarks>
+/// Every frame <see cref="UpdateMotor"/> runs these steps in this order: health check, stamina
+/// check, ground check, ragdoll check, collider shape, jump step, <see cref="OnAfterJumpStep"/>,
+/// locomotion, stamina recovery. Derived controllers extend the steps through the hooks
+/// <see cref="OnAfterSprintDrain"/>, <see cref="SkipExtraGravity"/>,
+/// <see cref="ShapeColliderOverride"/> and <see cref="OnAfterJumpStep"/>, and every step is
+/// virtual. The object's pivot is at the character's feet.
+/// </remarks>
+public class ThirdPersonMotor : Character
+{
+    /// <summary>Ground distance at or below which the character counts as grounded.</summary>
+    public const float GroundedDistance = 0.05f;
+
+    /// <summary>Crouching, rolling and hard landings divide the collider's centre and height by this.</summary>
+    public const float CrouchShrink = 1.4f;
+
+    /// <summary>A ladder divides the collider's radius by this.</summary>
+    public const float LadderShrink = 1.25f;
+
+    // Locomotion, in world units per second.
+    public float RunSpeed = 4.5f;
+    public float SprintSpeed = 6.5f;
+    public float CrouchSpeed = 1.6f;
+    public float StrafeSpeed = 3.5f;
+
+    /// <summary>How fast the ground velocity follows the stick: the fraction of the gap closed per second.</summary>
+    public float MoveSmooth = 12f;
+
+    /// <summary>Turning speed toward the stick direction, in degrees per second.</summary>
+    public float RotationSpeed = 720f;
+
+    // Jumping.
+    /// <summary>Upward speed given by the jump and kept while the jumping flag is set.</summary>
+    public float JumpHeight = 4f;
+
+    /// <summary>Seconds the jumping flag lasts after a jump.</summary>
+    public float JumpTimer = 0.3f;
+
+    public bool JumpAirControl = true;
+    public float AirSpeed = 5f;
+
+    /// <summary>How fast the air velocity follows the stick: the fraction of the gap closed per second.</summary>
+    public float AirSmooth = 6f;
+
+    // Ground.
+    /// <summary>Extra gravity along the character's up axis, as a velocity change per second (negative pulls down).</summary>
+    public float ExtraGravity = -10f;
+
+    /// <summary>Height of the band above the ground in which the extra gravity is doubled.</summary>
+    public float ExtraGravityBand = 0.5f;
+
+    /// <summary>Farthest ground the check looks for below the capsule.</summary>
+    public float GroundCheckDistance = 20f;
+
+    public int GroundLayers = Layers.DefaultRaycastMask;
+
+    /// <summary>A fall at least this high ends in a hard landing.</summary>
+    public float HardLandingHeight = 6f;
+
+    public float HardLandingTime = 0.8f;
+
+    // Special actions.
+    public float RollSpeed = 7f;
+    public float RollTime = 0.7f;
+    public float QuickStopTime = 0.3f;
+
+    // Stamina.
+    public float MaxStamina = 100f;
+
+    /// <summary>Stamina regained per second once the recovery delay is over.</summary>
+    public float StaminaRecovery = 20f;
+
+    /// <summary>What <see cref="StaminaRecoveryDelay"/> restarts at whenever stamina is used, in seconds.</summary>
+    public float StaminaRecoveryDelayAfterUse = 1f;
+
+    /// <summary>Seconds left before stamina recovers; controllers may set it (flight holds it at 0.5).</summary>
+    [RuntimeOnly]
+    public float StaminaRecoveryDelay;
+
+    /// <summary>Stamina used per second of sprinting.</summary>
+    public float SprintStamina = 15f;
+
+    public float JumpStamina = 10f;
+    public float RollStamina = 25f;
+
+    /// <summary>While set the stick and the actions do nothing; the character stands.</summary>
+    public bool LockMovement;
+
+    private float _currentStamina;
+    private float _jumpCounter;
+    private float _rollCounter;
+    private float _hardLandingCounter;
+    private float _quickStopCounter;
+    private float _highestAirborneY;
+    private float _previousLocomotionSpeed;
+
+    private Rigidbody? _body;
+    private CapsuleCollider? _capsule;
+
+    /// <summary>The character's rigid body, found on its object.</summary>
+    public Rigidbody Body => _body ?? throw MissingPart(nameof(Rigidbody));
+
+    /// <summary>The character's capsule collider, found on its object.</summary>
+    public CapsuleCollider Capsule => _capsule ?? throw MissingPart(nameof(CapsuleCollider));
+
+    // The collider's shape from the scene, restored whenever no special shape applies.
+    public float StandardColliderRadius { get; private set; }
+    public float StandardColliderHeight { get; private set; }
+    public Vector3 StandardColliderCenter { get; private set; }
+
+    /// <summary>The camera whose view the stick is read in; null reads the stick along the world axes.</summary>
+    [RuntimeOnly]
+    public Transform? CameraTransform { get; set; }
+
+    /// <summary>The stick, −1..1 on each axis (x right, y forward), written by the input component.</summary>
+    [RuntimeOnly]
+    public Vector2 InputVector { get; set; }
+
+    /// <summary>The lateral part of the stick, used while strafing.</summary>
+    public float InputHorizontal => InputVector.X;
+
+    /// <summary>0 at rest, up to 1 at full stick, 0.5 more while sprinting.</summary>
+    public float LocomotionSpeed { get; protected set; }
+
+    /// <summary>The stick direction in the world, on the ground plane (zero when the stick is idle).</summary>
+    public Vector3 MoveDirection { get; protected set; }
+
+    public bool IsGrounded { get; protected set; }
+
+    /// <summary>Distance from the bottom of the capsule down to the ground.</summary>
+    public float GroundDistance { get; protected set; } = float.PositiveInfinity;
+
+    [RuntimeOnly]
+    public float CurrentStamina
+    {
+        get => _currentStamina;
+        set => _currentStamina = value < 0f ? 0f : value;
+    }
+
+    [RuntimeOnly]
+    public bool IsJumping { get; set; }
+
+    [RuntimeOnly]
+    public bool IsSprinting { get; set; }
+
+    [RuntimeOnly]
+    public bool IsCrouching { get; set; }
+
+    [RuntimeOnly]
+    public bool IsStrafing { get; set; }
+
+    [RuntimeOnly]
+    public bool IsRolling { get; set; }
+
+    [RuntimeOnly]
+    public bool IsHardLanding { get; set; }
+
+    [RuntimeOnly]
+    public bool IsQuickStop { get; set; }
+
+    [RuntimeOnly]
+    public bool IsVaulting { get; set; }
+
+    [RuntimeOnly]
+    public bool IsSteppingUp { get; set; }
+
+    [RuntimeOnly]
+    public bool IsClimbingUp { get; set; }
+
+    [RuntimeOnly]
+    public bool IsUsingLadder { get; set; }
+
+    /// <summary>The body has fallen: its collider is off and the rigid body no longer moves it.</summary>
+    public bool IsRagdolled { get; protected set; }
+
+    /// <summary>A special action is in progress: vaulting, stepping up, climbing up, ladder, rolling, quick stop or hard landing.</summary>
+    public bool IsSpecialActionRunning =>
+        IsVaulting || IsSteppingUp || IsClimbingUp || IsUsingLadder || IsRolling || IsQuickStop || IsHardLanding;
+
+    protected override void Awake() => FindParts();
+
+    protected override void Start()
+    {
+        FindParts();
+        if (_body is null || _capsule is null)
+        {
+            Runtime.Log.Error($"{SceneObject.Path}: a character motor needs a Rigidbody and a CapsuleCollider on its object; it stays off");
+            Enabled = false;
+            return;
+        }
+        StandardColliderRadius = Capsule.Radius;
+        StandardColliderHeight = Capsule.Height;
+        StandardColliderCenter = Capsule.Center;
+        Body.FreezeRotation = true;
+        _currentStamina = MaxStamina;
+        _highestAirborneY = Transform.Position.Y;
+    }
+
+    protected override void Update() => UpdateMotor();
+
+    /// <summary>One frame of the motor, in the fixed order given in the class remarks.</summary>
+    public void UpdateMotor()
+    {
+        CheckHealth();
+        CheckStamina();
+        CheckGround();
+        CheckRagdoll();
+        ControlCapsuleHeight();
+        ControlJumpBehaviour();
+        OnAfterJumpStep();
+        ControlLocomotion();
+        StaminaRecoveryStep();
+    }
+
+    /// <summary>Health check: a character at 0 health or below dies; otherwise health recovers after its delay.</summary>
+    protected virtual void CheckHealth()
+    {
+        if (isDead)
+        {
+            StartDeathIfDead();
+            return;
+        }
+
+        if (currentHealth <= 0f)
+        {
+            Kill();
+            return;
+        }
+
+        RecoverHealth(Time.DeltaTime);
+    }
+
+    /// <summary>Stamina check: sprinting drains stamina, then <see cref="OnAfterSprintDrain"/>, then an empty tank ends the sprint.</summary>
+    protected virtual void CheckStamina()
+    {
+        if (IsSprinting && InputVector.LengthSquared() > 0.01f)
+        {
+            UseStamina(SprintStamina * Time.DeltaTime);
+        }
+
+        OnAfterSprintDrain();
+        if (_currentStamina <= 0f)
+        {
+            IsSprinting = false;
+        }
+    }
+
+    /// <summary>
+    /// Hook inside the stamina check, right after the sprint drain and before an empty tank ends the
+    /// sprint: the place for other per-frame stamina costs.
+    /// </summary>
+    protected virtual void OnAfterSprintDrain()
+    {
+    }
+
+    /// <summary>Takes stamina (floored at 0) and restarts the recovery delay.</summary>
+    public void UseStamina(float amount)
+    {
+        CurrentStamina = _currentStamina - amount;
+        StaminaRecoveryDelay = MathF.Max(StaminaRecoveryDelay, StaminaRecoveryDelayAfterUse);
+    }
+
+    /// <summary>
+    /// Ground check: measures the ground distance, sets the grounded flag at 0.05 or less, detects
+    /// hard landings, and pulls an airborne character down with the extra gravity (doubled in the
+    /// band just above the ground), except while jumping or while <see cref="SkipExtraGravity"/> says so.
+    /// </summary>
+    protected virtual void CheckGround()
+    {
+        var wasGrounded = IsGrounded;
+        GroundDistance = MeasureGroundDistance();
+        IsGrounded = GroundDistance <= GroundedDistance;
+        var y = Transform.Position.Y;
+        if (!IsGrounded)
+        {
+            _highestAirborneY = wasGrounded ? y : MathF.Max(_highestAirborneY, y);
+            if (!IsJumping && !SkipExtraGravity() && !IsRagdolled)
+            {
+                var factor = GroundDistance <= ExtraGravityBand ? 2f : 1f;
+                Body.AddForce(Transform.Up * (ExtraGravity * factor * Time.DeltaTime), ForceMode.VelocityChange);
+            }
+
+            return;
+        }
+
+        if (!wasGrounded && _highestAirborneY - y >= HardLandingHeight && !isDead)
+        {
+            StartHardLanding();
+        }
+
+        _highestAirborneY = y;
+    }
+
+    /// <summary>
+    /// Exemption of the ground check: while it returns true the extra gravity is not applied
+    /// (the grounded flag and the ground distance are still measured).
+    /// </summary>
+    protected virtual bool SkipExtraGravity() => false;
+
+    /// <summary>
+    /// Distance from the bottom of the capsule to the nearest ground below it, from five rays cast
+    /// down from inside the lower end of the capsule (centre and four points around it), so that
+    /// an edge under the capsule still counts as ground.
+    /// </summary>
+    protected virtual float MeasureGroundDistance()
+    {
+        var scale = Transform.LossyScale.Y;
+        var radius = Capsule.Radius * scale;
+        var bottom = Transform.TransformPoint(Capsule.Center) - (Transform.Up * (Capsule.Height * 0.5f * scale));
+        var up = Transform.Up;
+        var best = float.PositiveInfinity;
+        var spread = radius * 0.6f;
+        for (var i = 0; i < 5; i++)
+        {
+            var offset = i switch
+            {
+                1 => Transform.Right * spread,
+                2 => -Transform.Right * spread,
+                3 => Transform.Forward * spread,
+                4 => -Transform.Forward * spread,
+                _ => Vector3.Zero,
+            };
+
+            // Points off the centre start lower inside the rounded end, where the cap's surface is.
+            var start = i == 0 ? radius : radius - (radius - MathF.Sqrt((radius * radius) - (spread * spread)));
+            var origin = bottom + offset + (up * start);
+            if (CharacterPhysics.CastIgnoringSelf(Runtime.Physics, Body, origin, -up, start + GroundCheckDistance, GroundLayers, out var distance))
+            {
+                best = MathF.Min(best, distance - start);
+            }
+        }
+
+        return best < 0f ? 0f : best;
+    }
+
+    /// <summary>Ragdoll check: a dead character falls once it is on the ground (or has no ground below).</summary>
+    protected virtual void CheckRagdoll()
+    {
+        if (isDead && !IsRagdolled && (IsGrounded || float.IsPositiveInfinity(GroundDistance)))
+        {
+            EnableRagdoll();
+        }
+    }
+
+    /// <summary>The body falls over: the pose lies down, the collider is switched off and the rigid body stops moving it.</summary>
+    protected virtual void EnableRagdoll()
+    {
+        IsRagdolled = true;
+        Body.Velocity = Vector3.Zero;
+        Body.IsKinematic = true;
+        Capsule.Enabled = false;
+    }
+
+    /// <summary>
+    /// Collider shape: crouching, rolling or a hard landing divide the standard centre and height
+    /// by 1.4; a ladder divides the standard radius by 1.25; otherwise
+    /// <see cref="ShapeColliderOverride"/> may shape it; if it does not, the standard radius,
+    /// height and centre are restored.
+    /// </summary>
+    protected virtual void ControlCapsuleHeight()
+    {
+        if (IsCrouching || IsRolling || IsHardLanding)
+        {
+            Capsule.Radius = StandardColliderRadius;
+            Capsule.Center = StandardColliderCenter / CrouchShrink;
+            Capsule.Height = StandardColliderHeight / CrouchShrink;
+        }
+        else if (IsUsingLadder)
+        {
+            Capsule.Radius = StandardColliderRadius / LadderShrink;
+            Capsule.Center = StandardColliderCenter;
+            Capsule.Height = StandardColliderHeight;
+        }
+        else if (!ShapeColliderOverride())
+        {
+            Capsule.Radius = StandardColliderRadius;
+            Capsule.Center = StandardColliderCenter;
+            Capsule.Height = StandardColliderHeight;
+        }
+    }
+
+    /// <summary>
+    /// Hook of the collider shape step, asked only when none of the motor's own shapes (crouch,
+    /// roll, hard landing, ladder) applies. Return true after shaping <see cref="Capsule"/>
+    /// yourself; return false to get the standard shape back.
+    /// </summary>
+    protected virtual bool ShapeColliderOverride() => false;
+
+    /// <summary>Jump step: counts the jump timer down and keeps the jump's upward speed until the jumping flag ends.</summary>
+    protected virtual void ControlJumpBehaviour()
+    {
+        if (!IsJumping)
+        {
+            return;
+        }
+
+        _jumpCounter -= Time.DeltaTime;
+        if (_jumpCounter <= 0f)
+        {
+            _jumpCounter = 0f;
+            IsJumping = false;
+            return;
+        }
+
+        var v = Body.Velocity;
+        if (v.Y < JumpHeight)
+        {
+            Body.Velocity = new Vector3(v.X, JumpHeight, v.Z);
+        }
+    }
+
+    /// <summary>Hook between the jump step and locomotion, run every frame.</summary>
+    protected virtual void OnAfterJumpStep()
+    {
+    }
+
+    /// <summary>
+    /// Locomotion: counts the special actions down, works out the locomotion speed and the stick
+    /// direction relative to the camera, turns the character toward it (in the air too), sets the
+    /// ground velocity, and writes the animator's parameters.
+    /// </summary>
+    protected virtual void ControlLocomotion()
+    {
+        var dt = Time.DeltaTime;
+        UpdateSpecialActions(dt);
+        var stick = LockMovement || isDead ? Vector2.Zero : InputVector;
+        var magnitude = MathF.Min(1f, stick.Length());
+        if (IsSprinting && magnitude <= 0.1f)
+        {
+            IsSprinting = false;
+        }
+
+        LocomotionSpeed = magnitude + (IsSprinting ? 0.5f : 0f);
+        MoveDirection = StickToWorld(stick);
+        if (IsGrounded && !IsJumping && _previousLocomotionSpeed >= 1.4f && LocomotionSpeed < 0.1f && !IsSpecialActionRunning)
+        {
+            IsQuickStop = true;
+            _quickStopCounter = QuickStopTime;
+        }
+
+        _previousLocomotionSpeed = LocomotionSpeed;
+        if (!isDead && !LockMovement && !IsRolling && !IsHardLanding)
+        {
+            RotateTowardStick(dt);
+        }
+
+        if (IsGrounded && !IsJumping && !IsRagdolled)
+        {
+            MoveOnGround(dt);
+        }
+
+        UpdateAnimatorParameters();
+    }
+
+    /// <summary>Stamina recovery: after the delay, stamina climbs back toward its maximum.</summary>
+    protected virtual void StaminaRecoveryStep()
+    {
+        if (StaminaRecoveryDelay > 0f)
+        {
+            StaminaRecoveryDelay -= Time.DeltaTime;
+            return;
+        }
+
+        if (_currentStamina < MaxStamina)
+        {
+            _currentStamina = MathF.Min(MaxStamina, _currentStamina + (StaminaRecovery * Time.DeltaTime));
+        }
+    }
+
+    /// <summary>
+    /// Jump air control, once per physics step (the input component calls it): while airborne the
+    /// horizontal velocity follows the stick direction at <see cref="AirSpeed"/>; an idle stick
+    /// keeps the momentum.
+    /// </summary>
+    public virtual void ControlJumpAirControl()
+    {
+        if (IsGrounded || !JumpAirControl || isDead || LockMovement || MoveDirection.LengthSquared() < 0.01f)
+        {
+            return;
+        }
+
+        var v = Body.Velocity;
+        var target = MoveDirection * (AirSpeed * MathF.Min(LocomotionSpeed, 1.5f));
+        var t = AirSmooth * Time.DeltaTime;
+        Body.Velocity = new Vector3(MathUtil.Lerp(v.X, target.X, t), v.Y, MathUtil.Lerp(v.Z, target.Z, t));
+    }
+
+    /// <summary>The stick as a world direction on the ground plane, in the camera's view when there is one.</summary>
+    public Vector3 StickToWorld(Vector2 stick)
+    {
+        if (stick.LengthSquared() < 1e-6f)
+        {
+            return Vector3.Zero;
+        }
+
+        var forward = Transform.WorldForward;
+        var right = Transform.WorldRight;
+        if (CameraTransform is { } camera && !camera.SceneObject.IsDestroyed)
+        {
+            var f = camera.Forward;
+            f.Y = 0;
+            if (f.LengthSquared() < 1e-6f)
+            {
+                // Looking straight down: the camera's up points where it faces.
+                f = camera.Up;
+                f.Y = 0;
+            }
+
+            if (f.LengthSquared() > 1e-6f)
+            {
+                forward = Vector3.Normalize(f);
+                right = new Vector3(-forward.Z, 0, forward.X);
+            }
+        }
+
+        var direction = (forward * stick.Y) + (right * stick.X);
+        var length = direction.Length();
+        return length > 1f ? direction / length : direction;
+    }
+
+    protected void StartHardLanding()
+    {
+        IsHardLanding = true;
+        IsSprinting = false;
+        _hardLandingCounter = HardLandingTime;
+        Animator?.Play(CharacterStates.HardLanding);
+    }
+
+    protected void StartRoll()
+    {
+        IsRolling = true;
+        _rollCounter = RollTime;
+        Animator?.Play(CharacterStates.Roll);
+    }
+
+    protected void StartJump()
+    {
+        IsJumping = true;
+        _jumpCounter = JumpTimer;
+        var v = Body.Velocity;
+        Body.Velocity = new Vector3(v.X, JumpHeight, v.Z);
+        Animator?.Play(CharacterStates.Jump);
+    }
+
+    protected override void OnHit(Damage damage)
+    {
+        if (currentHealth > 0f && !IsRolling && Animator is not null)
+        {
+            Animator.Play(CharacterStates.Hit);
+        }
+    }
+
+    protected override void OnDeath()
+    {
+        IsSprinting = false;
+        IsJumping = false;
+        IsCrouching = false;
+        LockMovement = true;
+        InputVector = Vector2.Zero;
+        Body.UseGravity = true;
+        if (Animator is not null)
+        {
+            Animator.SetBool(CharacterStates.DeadParameter, true);
+            Animator.Play(CharacterStates.Death);
+        }
+    }
+
+    private void UpdateSpecialActions(float dt)
+    {
+        if (IsRolling)
+        {
+            _rollCounter -= dt;
+            IsRolling = _rollCounter > 0f;
+        }
+
+        if (IsHardLanding)
+        {
+            _hardLandingCounter -= dt;
+            IsHardLanding = _hardLandingCounter > 0f;
+        }
+
+        if (IsQuickStop)
+        {
+            _quickStopCounter -= dt;
+            IsQuickStop = _quickStopCounter > 0f;
+        }
+    }
+
+    private void RotateTowardStick(float dt)
+    {
+        Vector3 facing;
+        if (IsStrafing)
+        {
+            facing = StickToWorld(Vector2.UnitY);
+        }
+        else if (MoveDirection.LengthSquared() > 0.01f)
+        {
+            facing = MoveDirection;
+        }
+        else
+        {
+            return;
+        }
+
+        var current = Transform.Forward;
+        var currentYaw = MathF.Atan2(-current.X, -current.Z) * MathUtil.Rad2Deg;
+        var targetYaw = MathF.Atan2(-facing.X, -facing.Z) * MathUtil.Rad2Deg;
+        var yaw = currentYaw + Math.Clamp(MathUtil.DeltaAngle(currentYaw, targetYaw), -RotationSpeed * dt, RotationSpeed * dt);
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+    }
+
+    private void MoveOnGround(float dt)
+    {
+        var v = Body.Velocity;
+        Vector3 target;
+        if (IsRolling)
+        {
+            target = Transform.Forward * RollSpeed;
+        }
+        else if (LockMovement || isDead || IsHardLanding)
+        {
+            target = Vector3.Zero;
+        }
+        else if (IsStrafing)
+        {
+            target = MoveDirection * StrafeSpeed;
+        }
+        else if (IsCrouching)
+        {
+            target = MoveDirection * CrouchSpeed;
+        }
+        else
+        {
+            target = MoveDirection.LengthSquared() < 1e-6f ? Vector3.Zero : Vector3.Normalize(MoveDirection) * GroundSpeed(LocomotionSpeed);
+        }
+
+        var t = MoveSmooth * dt;
+        Body.Velocity = new Vector3(MathUtil.Lerp(v.X, target.X, t), v.Y, MathUtil.Lerp(v.Z, target.Z, t));
+    }
+
+    /// <summary>Ground speed for a locomotion speed: up to the run speed at 1, the sprint speed at 1.5.</summary>
+    public float GroundSpeed(float locomotionSpeed) =>
+        locomotionSpeed <= 1f
+            ? RunSpeed * MathF.Max(0f, locomotionSpeed)
+            : RunSpeed + ((SprintSpeed - RunSpeed) * MathF.Min(1f, (locomotionSpeed - 1f) / 0.5f));
+
+    private void UpdateAnimatorParameters()
+    {
+        if (Animator is null)
+        {
+            return;
+        }
+
+        Animator.SetFloat(CharacterStates.SpeedParameter, LocomotionSpeed);
+        Animator.SetFloat(CharacterStates.HorizontalParameter, InputHorizontal);
+        Animator.SetFloat(CharacterStates.VerticalVelocityParameter, Body.Velocity.Y);
+        Animator.SetBool(CharacterStates.GroundedParameter, IsGrounded);
+        Animator.SetBool(CharacterStates.CrouchingParameter, IsCrouching);
+        Animator.SetBool(CharacterStates.StrafingParameter, IsStrafing);
+    }
+
+    private void FindParts()
+    {
+        _body ??= GetComponent<Rigidbody>();
+        _capsule ??= GetComponent<CapsuleCollider>();
+        Animator ??= GetComponentInChildren<Animator>(includeInactive: true);
+    }
+
+    private InvalidOperationException MissingPart(string what) => new($"{SceneObject.Path}: a character motor needs a {what} on its object");
+}

@@ -1,0 +1,134 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Zenthor.Engine;
+
+/// <summary>
+/// Scenes from JSON files under an assets folder: the build list in scenes/build.json, a scene X
+/// in scenes/X.json, prefabs and included object files anywhere under the folder. Component types
+/// are named by class name among the given assemblies (the engine's own are always there).
+/// </summary>
+public sealed class FileSceneSource : ISceneSource
+{
+    private readonly SceneFileCache _files;
+    private readonly ComponentTypeIndex _types;
+    private IReadOnlyList<string>? _buildList;
+
+    public FileSceneSource(string assetsDirectory, IEnumerable<Assembly> componentAssemblies)
+    {
+        ArgumentNullException.ThrowIfNull(assetsDirectory);
+        ArgumentNullException.ThrowIfNull(componentAssemblies);
+        _files = new SceneFileCache(assetsDirectory);
+        _types = new ComponentTypeIndex([typeof(Component).Assembly, .. componentAssemblies]);
+    }
+
+    /// <summary>The full path of the assets folder.</summary>
+    public string AssetsDirectory => _files.AssetsDirectory;
+
+    /// <summary>Scene names from scenes/build.json; throws <see cref="SceneDataException"/> when that file is unusable.</summary>
+    public IReadOnlyList<string> BuildList => _buildList ??= ReadBuildList();
+
+    public IReadOnlyList<SceneObject> Build(string sceneName, Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(sceneName);
+        ArgumentNullException.ThrowIfNull(runtime);
+        var full = SceneFile(sceneName);
+        if (full is null || !File.Exists(full))
+        {
+            throw new FileNotFoundException($"no scene named {sceneName}", full);
+        }
+
+        return new SceneFileLoader(_files, _types, runtime, checkAbsolutePaths: true).LoadScene(full);
+    }
+
+    /// <summary>
+    /// Builds a prefab file (a path relative to the assets folder) on its own, not in the world.
+    /// Its "/" paths point into a scene that is not there and are left unset.
+    /// </summary>
+    public SceneObject BuildPrefab(string relativePath, Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var full = _files.Resolve(relativePath, out var problem)
+            ?? throw new SceneDataException([$"{Path.GetFileName(_files.AssetsDirectory)}: prefab {relativePath}: {problem}"]);
+        if (!File.Exists(full))
+        {
+            throw new FileNotFoundException($"no prefab {relativePath}", full);
+        }
+
+        return new SceneFileLoader(_files, _types, runtime, checkAbsolutePaths: false).LoadPrefab(full)
+            ?? throw new SceneDataException([$"{_files.Display(full)}: no object built"]);
+    }
+
+    /// <summary>The file of a scene name, or null for names that are not plain file names.</summary>
+    internal string? SceneFile(string sceneName)
+    {
+        if (sceneName.Length == 0 || sceneName.Contains('/', StringComparison.Ordinal) || sceneName.Contains('\\', StringComparison.Ordinal)
+            || sceneName == "." || sceneName == ".." || sceneName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+        {
+            return null;
+        }
+
+        return _files.Resolve("scenes/" + sceneName + ".json", out _);
+    }
+
+    internal string BuildListFile => Path.Combine(_files.AssetsDirectory, "scenes", "build.json");
+
+    internal string Display(string fullPath) => _files.Display(fullPath);
+
+    private string[] ReadBuildList()
+    {
+        var full = BuildListFile;
+        var file = _files.Display(full);
+        var root = _files.Read(full, out var problem);
+        if (root is not { } r)
+        {
+            throw new SceneDataException([$"{file}: {problem}"]);
+        }
+
+        if (r.ValueKind != JsonValueKind.Object || !r.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+        {
+            throw new SceneDataException([$"{file}: expected {{ \"scenes\": [ \"SceneName\", ... ] }}"]);
+        }
+
+        var errors = new List<string>();
+        foreach (var p in r.EnumerateObject())
+        {
+            if (p.Name != "scenes")
+            {
+                errors.Add($"{file}: unknown key \"{p.Name}\"");
+            }
+        }
+
+        var names = new List<string>();
+        var index = 0;
+        foreach (var item in scenes.EnumerateArray())
+        {
+            var at = $"{file}: scenes[{index++}]";
+            if (item.ValueKind != JsonValueKind.String || item.GetString() is not { } name || SceneFile(name) is null)
+            {
+                errors.Add($"{at}: expected a scene name (a file name without \".json\"), got {item.GetRawText()}");
+                continue;
+            }
+
+            if (names.Contains(name))
+            {
+                errors.Add($"{at}: scene {name} is listed twice");
+                continue;
+            }
+
+            names.Add(name);
+        }
+
+        if (names.Count == 0 && errors.Count == 0)
+        {
+            errors.Add($"{file}: the build list is empty");
+        }
+
+        if (errors.Count > 0)
+        {
+            throw new SceneDataException(errors);
+        }
+
+        return [.. names];
+    }
+}

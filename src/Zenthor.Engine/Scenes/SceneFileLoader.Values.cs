@@ -16,7 +16,8 @@ internal sealed partial class SceneFileLoader
     /// false when the value was wrong (reported) or is a reference that <paramref name="assignLater"/>
     /// sets once every object exists.
     /// </summary>
-    private bool TryRead(JsonElement json, Type type, SceneErrorPlace place, PrefabRoot? scope, Action<object?> assignLater, out object? value)
+    /// <param name="current">The member's value before this key; plain data keeps what the key leaves out.</param>
+    private bool TryRead(JsonElement json, Type type, SceneErrorPlace place, PrefabRoot? scope, Action<object?> assignLater, out object? value, object? current = null)
     {
         value = null;
         if (Nullable.GetUnderlyingType(type) is { } underlying)
@@ -155,15 +156,35 @@ internal sealed partial class SceneFileLoader
                 return Wrong(place, $"an object of {type.Name} fields", json);
             }
 
+            // { "distance": 9 } changes the distance alone. Data this load made (a prefab's, before an
+            // override) is changed in place, so that its pending references still land in it; data
+            // the component came with may be shared, so it is copied first.
             object data;
-            try
+            if (current is not null && _madeData.Contains(current))
             {
-                data = Activator.CreateInstance(type)!;
+                data = current;
             }
-            catch (TargetInvocationException e)
+            else
             {
-                Error(place, $"{type.Name} constructor failed: {e.InnerException?.Message}");
-                return false;
+                try
+                {
+                    data = Activator.CreateInstance(type)!;
+                }
+                catch (TargetInvocationException e)
+                {
+                    Error(place, $"{type.Name} constructor failed: {e.InnerException?.Message}");
+                    return false;
+                }
+
+                if (current is not null && current.GetType() == type)
+                {
+                    foreach (var member in SceneFieldModel.Of(type).Values)
+                    {
+                        member.SetValue(data, member.GetValue(current));
+                    }
+                }
+
+                _madeData.Add(data);
             }
 
             SetMembers(data, json, place, scope, isComponent: false);

@@ -34,6 +34,7 @@ internal sealed partial class SceneFileLoader
     private readonly List<PendingReference> _references = new();
     private readonly List<PendingHandler> _handlers = new();
     private readonly List<SceneObject> _roots = new();
+    private readonly HashSet<object> _madeData = new(ReferenceEqualityComparer.Instance);
     private int _objectCount;
 
     /// <param name="checkAbsolutePaths">False when a prefab is loaded without a scene around it: "/" paths then point into a scene that is not there.</param>
@@ -585,10 +586,27 @@ internal sealed partial class SceneFileLoader
                 continue;
             }
 
-            if (TryRead(p.Value, member.Type, memberPlace, scope, v => Assign(member, target, v, memberPlace), out var value))
+            if (TryRead(p.Value, member.Type, memberPlace, scope, v => Assign(member, target, v, memberPlace), out var value, CurrentValue(member, target)))
             {
                 Assign(member, target, value, memberPlace);
             }
+        }
+    }
+
+    private static object? CurrentValue(SceneField member, object target)
+    {
+        if (member.Type.IsValueType || member.Type == typeof(string))
+        {
+            return null;
+        }
+
+        try
+        {
+            return member.GetValue(target);
+        }
+        catch (TargetInvocationException)
+        {
+            return null;
         }
     }
 

@@ -192,6 +192,25 @@ public sealed class FileSceneSourceTests : IDisposable
     }
 
     [Fact]
+    public void Plain_data_keeps_the_members_a_file_leaves_out_and_each_instance_owns_its_copy()
+    {
+        _f.Write("prefabs/Cam.json", """{ "object": { "name": "Cam", "components": [ { "type": "Holder", "settings": { "distance": 8, "focus": "~" } } ] } }""");
+        _f.Scene("Main", """
+            { "prefab": "prefabs/Cam.json", "name": "Near", "overrides": [ { "component": "Holder", "fields": { "settings": { "offset": [0, 1, 0] } } } ] },
+            { "prefab": "prefabs/Cam.json", "name": "Far", "overrides": [ { "component": "Holder", "fields": { "settings": { "distance": 30 } } } ] }
+            """);
+
+        var roots = _f.Build("Main");
+
+        var near = roots.At("/Near").GetComponent<Holder>()!.settings;
+        var far = roots.At("/Far").GetComponent<Holder>()!.settings;
+        Assert.Equal((8f, new Vector3(0, 1, 0)), (near.distance, near.offset));
+        Assert.Equal((30f, Vector3.Zero), (far.distance, far.offset));
+        Assert.Same(roots.At("/Near"), near.focus);
+        Assert.Same(roots.At("/Far"), far.focus);
+    }
+
+    [Fact]
     public void A_prefab_whose_root_places_another_prefab_takes_the_outer_keys()
     {
         _f.Write("prefabs/Base.json", """{ "object": { "name": "Base", "tag": "Enemy", "layer": 2, "components": [ { "type": "EnemyController", "body": "~" } ] } }""");

@@ -6,9 +6,9 @@ namespace Zenthor.Game.Tests.Camera;
 /// <summary>A headless runtime with scripted input, a target and helpers to place things.</summary>
 public sealed class CameraWorld : IDisposable
 {
-    public CameraWorld()
+    public CameraWorld(ISceneSource? scenes = null)
     {
-        Runtime = new Runtime(new RuntimeServices { Log = new Log(LogSink), Scenes = new CodeSceneSource(), InputDevice = Input })
+        Runtime = new Runtime(new RuntimeServices { Log = new Log(LogSink), Scenes = scenes ?? new CodeSceneSource(), InputDevice = Input })
         {
             CatchComponentErrors = false,
         };

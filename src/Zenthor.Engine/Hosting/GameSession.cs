@@ -39,10 +39,14 @@ public sealed class GameSession : IDisposable
 
     public Runtime Runtime { get; }
     public IGameContent Game { get; }
+
+    /// <summary>Per-frame timing and allocation figures of this run.</summary>
+    public FrameStats Stats { get; } = new();
     public HostOptions Options => _options;
 
     /// <summary>The run is over: the game asked to quit, or the seconds of game time ran out.</summary>
-    public bool IsOver => Runtime.QuitRequested || (_options.Seconds is { } s && Runtime.Time.Now + 1e-9 >= s);
+    public bool IsOver => Runtime.QuitRequested || (_options.Seconds is { } s && Runtime.Time.Now + 1e-9 >= s)
+        || (_options.MaxFrames is { } max && Stats.Frames >= max);
 
     /// <summary>True when the run ended because its seconds ran out rather than by the game's own wish.</summary>
     public bool TimedOut => !Runtime.QuitRequested && _options.Seconds is { } s && Runtime.Time.Now + 1e-9 >= s;
@@ -75,12 +79,36 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>Input, fixed steps, updates, routines and notifications of one frame; the host draws after it.</summary>
+    public void BeginFrame(float realSeconds)
+    {
+        Stats.BeginSim();
+        Runtime.BeginFrame(realSeconds);
+        Stats.EndSim();
+    }
+
+    /// <summary>Destroys, scene loads and the saved state's flush; closes the frame's figures.</summary>
+    public void EndFrame()
+    {
+        Stats.BeginSim();
+        Runtime.EndFrame();
+        Stats.EndSim();
+        Stats.EndFrame();
+    }
+
+    /// <summary>One whole frame without drawing.</summary>
+    public void Frame(float realSeconds)
+    {
+        BeginFrame(realSeconds);
+        EndFrame();
+    }
+
     /// <summary>Runs frames at the fixed frame time until the run is over, as fast as the machine allows.</summary>
     public void RunHeadless()
     {
         while (!IsOver)
         {
-            Runtime.Frame(_options.FixedFrameTime);
+            Frame(_options.FixedFrameTime);
         }
     }
 
@@ -89,7 +117,7 @@ public sealed class GameSession : IDisposable
     {
         for (var i = 0; i < frames && !IsOver; i++)
         {
-            Runtime.Frame(_options.FixedFrameTime);
+            Frame(_options.FixedFrameTime);
         }
     }
 

@@ -26,6 +26,9 @@ public sealed class HostOptions
     /// <summary>Seconds of game time after which the screenshot is taken.</summary>
     public double ScreenshotAt { get; init; } = 1.0;
 
+    /// <summary>End the run after this many frames (benchmarks).</summary>
+    public int? MaxFrames { get; init; }
+
     /// <summary>Frame time of headless runs, in seconds.</summary>
     public float FixedFrameTime { get; init; } = 1f / 60f;
 

@@ -51,12 +51,9 @@ public sealed class CameraBumper
             {
                 var runtime = Runtime ?? throw new InvalidOperationException("the camera bumper has no runtime to create its trigger in");
                 var created = runtime.CreateObject(BumperName);
-                // Other ray casts (ground checks, our own line check) go through the volume.
+                // Other ray casts (ground checks, our own line check) go through the volume. It
+                // has no body, so static level triggers (pick-up zones) do not trip it.
                 created.Layer = Layers.IgnoreRaycast;
-                // A moving trigger needs a body to meet static level geometry.
-                var body = created.AddComponent<Rigidbody>();
-                body.IsKinematic = true;
-                body.UseGravity = false;
                 ourBumper = created;
             }
 

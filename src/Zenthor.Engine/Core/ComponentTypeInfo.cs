@@ -14,9 +14,11 @@ internal sealed class ComponentTypeInfo
         HasLateUpdate = Overrides(type, nameof(Component.LateUpdate));
         HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
         HasStart = Overrides(type, nameof(Component.Start));
-        HasContacts = Overrides(type, nameof(Component.OnCollisionEnter)) || Overrides(type, nameof(Component.OnCollisionStay))
-            || Overrides(type, nameof(Component.OnCollisionExit)) || Overrides(type, nameof(Component.OnTriggerEnter))
-            || Overrides(type, nameof(Component.OnTriggerStay)) || Overrides(type, nameof(Component.OnTriggerExit));
+        Type[] collision = [typeof(Collision)];
+        Type[] collider = [typeof(Collider)];
+        HasContacts = Overrides(type, nameof(Component.OnCollisionEnter), collision) || Overrides(type, nameof(Component.OnCollisionStay), collision)
+            || Overrides(type, nameof(Component.OnCollisionExit), collision) || Overrides(type, nameof(Component.OnTriggerEnter), collider)
+            || Overrides(type, nameof(Component.OnTriggerStay), collider) || Overrides(type, nameof(Component.OnTriggerExit), collider);
     }
 
     public bool HasUpdate { get; }
@@ -27,9 +29,9 @@ internal sealed class ComponentTypeInfo
 
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, t => new ComponentTypeInfo(t));
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides(Type type, string method, Type[]? parameters = null)
     {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters ?? Type.EmptyTypes);
         return m is not null && m.DeclaringType != typeof(Component);
     }
 }

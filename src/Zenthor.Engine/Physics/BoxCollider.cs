@@ -12,8 +12,11 @@ public sealed class BoxCollider : Collider
         get => _size;
         set
         {
-            _size = value;
-            ShapeChanged();
+            if (_size != value)
+            {
+                _size = value;
+                ShapeChanged();
+            }
         }
     }
 

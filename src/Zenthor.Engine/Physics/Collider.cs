@@ -8,10 +8,35 @@ namespace Zenthor.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    private Vector3 _center;
+    private bool _isTrigger;
 
-    public bool IsTrigger { get; set; }
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center != value)
+            {
+                _center = value;
+                ShapeChanged();
+            }
+        }
+    }
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger != value)
+            {
+                _isTrigger = value;
+                ShapeChanged();
+            }
+        }
+    }
 
     /// <summary>The rigid body that moves this collider, on its object or a parent; null for static geometry.</summary>
     [RuntimeOnly]
@@ -21,8 +46,20 @@ public abstract class Collider : Component
     [RuntimeOnly]
     public abstract Bounds Bounds { get; }
 
-    /// <summary>Bumped when the shape's size changes, so the physics world rebuilds it.</summary>
+    /// <summary>Bumped when the shape's size, centre or trigger flag changes, so the physics world updates it.</summary>
     internal int ShapeVersion { get; set; }
 
+    /// <summary>The physics world's shape for this collider while it takes part in physics.</summary>
+    internal ColliderShape? Shape { get; set; }
+
+    /// <summary>Set while the collider waits in the physics world's list of registrations to settle.</summary>
+    internal bool PhysicsPending { get; set; }
+
     protected void ShapeChanged() => ShapeVersion++;
+
+    protected internal sealed override void OnEnable() => Runtime.Physics.Touch(this);
+
+    protected internal sealed override void OnDisable() => Runtime.Physics.Touch(this);
+
+    protected internal sealed override void OnDestroy() => Runtime.Physics.Touch(this);
 }

@@ -1,48 +1,639 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Zenthor.Engine;
 
 /// <summary>
 /// The physics of the running scene: bodies, colliders, contacts, triggers and ray casts.
+/// Components register themselves when enabled and leave when disabled; the bodies are built
+/// lazily before the next step or query. Notifications found during a step are delivered after it.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Runtime _runtime;
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = new(64);
+    private readonly List<PhysicsBody> _statics = new(256);
+    private readonly List<ColliderShape> _triggers = new(16);
+    private readonly Dictionary<ulong, ColliderShape> _shapes = new(256);
+    private readonly List<Rigidbody> _pendingBodies = new(16);
+    private readonly List<Collider> _pendingColliders = new(64);
+    private readonly List<Collider> _scratchColliders = new(16);
+    private readonly uint[] _layerCollisions = new uint[32];
+    private bool _flushing;
+    private bool _disposed;
+    private float _stepSeconds = GameTime.DefaultFixedStep;
 
-    internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
+    internal PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        _world = new World();
+        _world.BroadPhaseFilter = new ContactFilter(this);
+        Array.Fill(_layerCollisions, uint.MaxValue);
+        _rayPre = RayPreFilter;
+        _rayPost = RayPostFilter;
+        _sweepPre = SweepPreFilter;
+        _sweepPost = SweepPostFilter;
+    }
 
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
 
     /// <summary>Whether ray casts and overlap queries report trigger colliders.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    internal void Step(float dt)
+    /// <summary>Number of moving bodies (dynamic and kinematic) in the world.</summary>
+    public int BodyCount
     {
-        _ = _runtime;
-        _ = dt;
+        get
+        {
+            FlushIfPending();
+            return _bodies.Count;
+        }
     }
 
-    internal void DeliverContacts()
+    /// <summary>Number of colliders taking part in physics.</summary>
+    public int ColliderCount
     {
+        get
+        {
+            FlushIfPending();
+            return _shapes.Count;
+        }
+    }
+
+    /// <summary>Length of the step that drag is computed for.</summary>
+    internal float StepSeconds => _stepSeconds;
+
+    /// <summary>Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        a &= 31;
+        b &= 31;
+        if (ignore)
+        {
+            _layerCollisions[a] &= ~(1u << b);
+            _layerCollisions[b] &= ~(1u << a);
+        }
+        else
+        {
+            _layerCollisions[a] |= 1u << b;
+            _layerCollisions[b] |= 1u << a;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => !LayersCollide(a & 31, b & 31);
+
+    internal bool LayersCollide(int a, int b) => (_layerCollisions[a] & (1u << b)) != 0;
+
+    /// <summary>A collider was enabled, disabled or destroyed: settle its place at the next step or query.</summary>
+    internal void Touch(Collider collider)
+    {
+        if (!_disposed && !collider.PhysicsPending)
+        {
+            collider.PhysicsPending = true;
+            _pendingColliders.Add(collider);
+        }
+    }
+
+    internal void Touch(Rigidbody body)
+    {
+        if (!_disposed && !body.PhysicsPending)
+        {
+            body.PhysicsPending = true;
+            _pendingBodies.Add(body);
+        }
+    }
+
+    /// <summary>One fixed step: push moved transforms, step Jitter, write poses back, find contacts and trigger overlaps.</summary>
+    internal void Step(float dt)
+    {
+        if (_disposed || !(dt > 0))
+        {
+            return;
+        }
+
+        if (dt != _stepSeconds)
+        {
+            _stepSeconds = dt;
+            foreach (var body in _bodies)
+            {
+                body.ApplySettings();
+            }
+        }
+
+        FlushIfPending();
+        PushChanges(dt);
+        FlushIfPending();
+
+        _world.Step(dt, multiThread: !_runtime.Services.DeterministicPhysics);
+
+        _step++;
+        WritePosesBack();
+        FindTriggerOverlaps();
+        ProcessContactEvents();
     }
 
     /// <summary>A new scene is about to be created: forget contacts of the old one.</summary>
     internal void SceneChanged()
     {
-    }
+        if (_disposed)
+        {
+            return;
+        }
 
-    /// <summary>The nearest collider on a layer of <paramref name="layerMask"/> along the ray, within <paramref name="maxDistance"/>.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
-    {
-        _ = origin;
-        _ = direction;
-        _ = maxDistance;
-        _ = layerMask;
-        hit = default;
-        return false;
+        FlushIfPending();
+        _raw.Clear();
+        _outbox.Clear();
     }
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _pendingBodies.Clear();
+        _pendingColliders.Clear();
+        _outbox.Clear();
+        _world.Dispose();
+    }
+
+    private void FlushIfPending()
+    {
+        if (!_disposed && (_pendingBodies.Count > 0 || _pendingColliders.Count > 0))
+        {
+            Flush();
+        }
+    }
+
+    /// <summary>Builds and removes bodies and shapes for the components whose state changed.</summary>
+    private void Flush()
+    {
+        if (_flushing)
+        {
+            return;
+        }
+
+        _flushing = true;
+        try
+        {
+            for (var i = 0; i < _pendingBodies.Count; i++)
+            {
+                var rb = _pendingBodies[i];
+                rb.PhysicsPending = false;
+                var wanted = rb.IsActiveAndEnabled && rb.SceneObject.IsInWorld;
+                if (wanted && rb.Body is null)
+                {
+                    CreateBody(rb);
+                    // Colliders below it that were static, or carried by a body higher up, move to it.
+                    _scratchColliders.Clear();
+                    rb.SceneObject.GetComponentsInChildren(_scratchColliders);
+                    foreach (var c in _scratchColliders)
+                    {
+                        Touch(c);
+                    }
+
+                    _scratchColliders.Clear();
+                }
+                else if (!wanted && rb.Body is { } body)
+                {
+                    RemoveBody(body);
+                }
+            }
+
+            _pendingBodies.Clear();
+            for (var i = 0; i < _pendingColliders.Count; i++)
+            {
+                var c = _pendingColliders[i];
+                c.PhysicsPending = false;
+                var wanted = c.IsActiveAndEnabled && c.SceneObject.IsInWorld;
+                var owner = wanted ? FindOwner(c) : null;
+                if (c.Shape is { } shape)
+                {
+                    if (wanted && (shape.Owner.IsStatic ? null : shape.Owner) == owner)
+                    {
+                        continue;
+                    }
+
+                    Detach(shape);
+                }
+
+                if (wanted)
+                {
+                    Attach(c, owner);
+                }
+            }
+
+            _pendingColliders.Clear();
+        }
+        finally
+        {
+            _flushing = false;
+        }
+    }
+
+    /// <summary>The nearest enabled rigid body on the collider's object or a parent; null for static geometry.</summary>
+    private static PhysicsBody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody { Body: { } body, IsDestroyed: false })
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        var jitterBody = _world.CreateRigidBody();
+        var body = new PhysicsBody(this, jitterBody, rb, rb.Transform);
+        rb.Body = body;
+        body.PushPose();
+        jitterBody.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.ApplySettings();
+        if (!rb.IsKinematic)
+        {
+            jitterBody.Velocity = rb.StoredVelocity;
+            jitterBody.AngularVelocity = rb.FreezeRotation ? Vector3.Zero : rb.StoredAngularVelocity;
+        }
+
+        body.MassDirty = true;
+        body.Index = _bodies.Count;
+        _bodies.Add(body);
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        var rb = body.Component!;
+        rb.KeepMotion(body.Velocity, body.AngularVelocity);
+        for (var i = body.Shapes.Count - 1; i >= 0; i--)
+        {
+            var shape = body.Shapes[i];
+            Forget(shape);
+            // The collider may stay in the world as static geometry or on another body.
+            Touch(shape.Collider);
+        }
+
+        body.Shapes.Clear();
+        _world.Remove(body.Body);
+        RemoveAt(_bodies, body);
+        rb.Body = null;
+    }
+
+    private void Attach(Collider c, PhysicsBody? target)
+    {
+        var shape = ColliderShape.Create(c);
+        if (shape is null)
+        {
+            _runtime.Log.Warning($"{c}: this kind of collider takes no part in physics");
+            return;
+        }
+
+        PhysicsBody owner;
+        if (target is null)
+        {
+            var jitterBody = _world.CreateRigidBody();
+            jitterBody.MotionType = MotionType.Static;
+            owner = new PhysicsBody(this, jitterBody, null, c.Transform);
+            owner.PushPose();
+            owner.Index = _statics.Count;
+            _statics.Add(owner);
+        }
+        else
+        {
+            owner = target;
+        }
+
+        shape.Owner = owner;
+        Place(shape);
+        owner.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        owner.Shapes.Add(shape);
+        _shapes[shape.ShapeId] = shape;
+        c.Shape = shape;
+        if (shape.IsTrigger)
+        {
+            AddTrigger(shape);
+        }
+
+        if (!owner.IsStatic)
+        {
+            owner.MassDirty = true;
+            owner.WakeUp();
+        }
+    }
+
+    private void Detach(ColliderShape shape)
+    {
+        Forget(shape);
+        var owner = shape.Owner;
+        if (owner.IsStatic)
+        {
+            _world.Remove(owner.Body);
+            RemoveAt(_statics, owner);
+        }
+        else
+        {
+            owner.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.Shapes.Remove(shape);
+            owner.MassDirty = true;
+            owner.WakeUp();
+        }
+    }
+
+    /// <summary>Drops the world's records of a shape; its contacts and overlaps end with exit notifications.</summary>
+    private void Forget(ColliderShape shape)
+    {
+        EndPairsOf(shape);
+        if (shape.TriggerIndex >= 0)
+        {
+            RemoveTrigger(shape);
+        }
+
+        _shapes.Remove(shape.ShapeId);
+        shape.Collider.Shape = null;
+    }
+
+    private static void RemoveAt(List<PhysicsBody> list, PhysicsBody body)
+    {
+        var index = body.Index;
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            list[index].Index = index;
+        }
+
+        list.RemoveAt(last);
+        body.Index = -1;
+    }
+
+    private void AddTrigger(ColliderShape shape)
+    {
+        shape.TriggerIndex = _triggers.Count;
+        _triggers.Add(shape);
+    }
+
+    private void RemoveTrigger(ColliderShape shape)
+    {
+        var index = shape.TriggerIndex;
+        var last = _triggers.Count - 1;
+        if (index != last)
+        {
+            _triggers[index] = _triggers[last];
+            _triggers[index].TriggerIndex = index;
+        }
+
+        _triggers.RemoveAt(last);
+        shape.TriggerIndex = -1;
+    }
+
+    /// <summary>Takes the collider's size, centre, trigger flag and placement in its body.</summary>
+    private bool Place(ColliderShape shape)
+    {
+        var c = shape.Collider;
+        var changed = shape.UpdateDimensions();
+        var t = c.Transform;
+        Vector3 position;
+        Quaternion rotation;
+        if (shape.Owner.Transform == t)
+        {
+            position = c.Center * t.LossyScale;
+            rotation = Quaternion.Identity;
+        }
+        else
+        {
+            var bodyTransform = shape.Owner.Transform;
+            var inverse = Quaternion.Inverse(bodyTransform.Rotation);
+            position = Vector3.Transform(t.TransformPoint(c.Center) - bodyTransform.Position, inverse);
+            rotation = Quaternion.Normalize(inverse * t.Rotation);
+        }
+
+        changed |= shape.SetPlacement(position, rotation);
+        if (shape.IsTrigger != c.IsTrigger)
+        {
+            shape.IsTrigger = c.IsTrigger;
+            if (c.IsTrigger)
+            {
+                AddTrigger(shape);
+            }
+            else
+            {
+                RemoveTrigger(shape);
+            }
+
+            changed = true;
+        }
+
+        shape.BuiltShapeVersion = c.ShapeVersion;
+        // Reading the matrix clears the transform's dirty state, so later changes above it bump its version.
+        _ = t.LocalToWorld;
+        shape.PoseVersion = t.Version;
+        return changed;
+    }
+
+    /// <summary>Before a step: bodies and shapes moved or resized by code, kinematic moves, gravity and pending forces.</summary>
+    private void PushChanges(float dt)
+    {
+        var gravityStep = (Vector3)_world.Gravity * dt;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.Transform.Version != body.SyncedVersion)
+            {
+                body.PushPose();
+            }
+
+            RefreshShapes(body);
+            if (body.MassDirty)
+            {
+                body.ApplyMass();
+            }
+
+            var rb = body.Component!;
+            if (rb.IsKinematic)
+            {
+                if (rb.TakeMoveTargets(out var position, out var rotation))
+                {
+                    Drive(body, position, rotation, dt);
+                }
+
+                continue;
+            }
+
+            var dv = Vector3.Zero;
+            if (rb.HasPendingForces)
+            {
+                dv = rb.TakePendingAcceleration() * dt;
+            }
+
+            if (dv != Vector3.Zero)
+            {
+                body.Body.Velocity += (JVector)dv;
+            }
+
+            // Gravity acts on awake bodies only, so that resting ones may stay asleep.
+            if (rb.UseGravity && body.IsAwake)
+            {
+                body.Body.Data.Velocity += (JVector)gravityStep;
+            }
+        }
+
+        for (var i = 0; i < _statics.Count; i++)
+        {
+            var body = _statics[i];
+            if (body.Transform.Version != body.SyncedVersion)
+            {
+                body.PushPose();
+            }
+
+            RefreshShapes(body);
+        }
+    }
+
+    /// <summary>Gives a kinematic body the velocities that carry it to the asked pose in one step.</summary>
+    private static void Drive(PhysicsBody body, Vector3? position, Quaternion? rotation, float dt)
+    {
+        var jitterBody = body.Body;
+        if (position is { } p)
+        {
+            jitterBody.Velocity = (p - (Vector3)jitterBody.Position) / dt;
+        }
+
+        if (rotation is { } target)
+        {
+            var delta = Quaternion.Normalize(target * Quaternion.Inverse(jitterBody.Orientation));
+            if (delta.W < 0)
+            {
+                delta = Quaternion.Negate(delta);
+            }
+
+            var sinHalf = MathF.Sqrt((delta.X * delta.X) + (delta.Y * delta.Y) + (delta.Z * delta.Z));
+            if (sinHalf > 1e-7f)
+            {
+                var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+                jitterBody.AngularVelocity = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+            }
+        }
+
+        body.Driven = true;
+    }
+
+    private void RefreshShapes(PhysicsBody body)
+    {
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            var c = shape.Collider;
+            if (c.ShapeVersion == shape.BuiltShapeVersion && c.Transform.Version == shape.PoseVersion)
+            {
+                continue;
+            }
+
+            // A collider hung under another body by code moves to that body at the next settle.
+            var owner = FindOwner(c);
+            if ((body.IsStatic ? null : body) != owner)
+            {
+                Touch(c);
+                continue;
+            }
+
+            if (Place(shape))
+            {
+                shape.UpdateWorldBoundingBox();
+                _world.DynamicTree.Update(shape);
+                // Saved contact points belong to the old shape.
+                body.Body.ClearContactCache();
+                if (!body.IsStatic)
+                {
+                    body.MassDirty = true;
+                    body.WakeUp();
+                }
+            }
+        }
+    }
+
+    /// <summary>After a step: dynamic bodies that moved hand their pose to their transforms.</summary>
+    private void WritePosesBack()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var jitterBody = body.Body;
+            var t = body.Transform;
+            if (body.Driven)
+            {
+                // A kinematic body stops where its move took it.
+                body.Driven = false;
+                jitterBody.Velocity = JVector.Zero;
+                jitterBody.AngularVelocity = JVector.Zero;
+                t.Position = jitterBody.Position;
+                t.Rotation = jitterBody.Orientation;
+            }
+            else if (body.IsDynamic && body.IsAwake)
+            {
+                t.Position = jitterBody.Position;
+                if (!body.Component!.FreezeRotation)
+                {
+                    t.Rotation = jitterBody.Orientation;
+                }
+            }
+            else
+            {
+                if (body.IsDynamic)
+                {
+                    // A body that fell asleep this step keeps the gravity it was given before; it rests.
+                    ref var data = ref jitterBody.Data;
+                    data.Velocity = JVector.Zero;
+                    data.AngularVelocity = JVector.Zero;
+                }
+
+                continue;
+            }
+
+            _ = t.LocalToWorld;
+            body.SyncedVersion = t.Version;
+            var shapes = body.Shapes;
+            for (var s = 0; s < shapes.Count; s++)
+            {
+                var ct = shapes[s].Collider.Transform;
+                if (ct != t)
+                {
+                    _ = ct.LocalToWorld;
+                }
+
+                shapes[s].PoseVersion = ct.Version;
+            }
+        }
+    }
+
+    /// <summary>Keeps solid pairs that should not touch from making contacts; triggers never push.</summary>
+    private sealed class ContactFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+            {
+                return true;
+            }
+
+            return !a.IsTrigger && !b.IsTrigger && world.LayersCollide(a.Layer, b.Layer);
+        }
     }
 }

@@ -2,35 +2,143 @@ using System.Numerics;
 
 namespace Zenthor.Engine;
 
-/// <summary>Moves its object by physics: mass, gravity, velocity, drag and forces.</summary>
+/// <summary>
+/// Moves its object by physics: mass, gravity, velocity, drag and forces. Colliders on the same
+/// object and on children (without a rigid body of their own) form its shape.
+/// </summary>
 public sealed class Rigidbody : Component
 {
     private Vector3 _velocity;
+    private Vector3 _angularVelocity;
     private Vector3 _pendingForce;
     private Vector3 _pendingAcceleration;
+    private float _mass = 1f;
+    private bool _useGravity = true;
+    private bool _isKinematic;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private bool _freezeRotation;
+    private Vector3 _moveTarget;
+    private Quaternion _turnTarget;
+    private bool _hasMoveTarget;
+    private bool _hasTurnTarget;
 
-    public float Mass { get; set; } = 1f;
-    public bool UseGravity { get; set; } = true;
-    public bool IsKinematic { get; set; }
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            var m = value > 1e-6f && float.IsFinite(value) ? value : 1e-6f;
+            if (_mass != m)
+            {
+                _mass = m;
+                Body?.ApplyMass();
+            }
+        }
+    }
 
-    /// <summary>Linear drag: the fraction of speed lost per second, roughly.</summary>
-    public float Drag { get; set; }
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            if (_useGravity != value)
+            {
+                _useGravity = value;
+                Body?.ApplySettings();
+            }
+        }
+    }
 
-    public float AngularDrag { get; set; } = 0.05f;
+    /// <summary>A kinematic body is moved only by code (its transform); it pushes dynamic bodies and is not pushed.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic != value)
+            {
+                _isKinematic = value;
+                Body?.ApplyMotionType();
+            }
+        }
+    }
 
-    /// <summary>Keeps the body from turning under contacts (characters stay upright).</summary>
-    public bool FreezeRotation { get; set; }
+    /// <summary>Linear drag: each step the velocity is multiplied by 1 / (1 + drag × step time).</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            var d = value > 0 ? value : 0;
+            if (_drag != d)
+            {
+                _drag = d;
+                Body?.ApplySettings();
+            }
+        }
+    }
 
+    /// <summary>Angular drag, applied as <see cref="Drag"/> is to the angular velocity.</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            var d = value > 0 ? value : 0;
+            if (_angularDrag != d)
+            {
+                _angularDrag = d;
+                Body?.ApplySettings();
+            }
+        }
+    }
+
+    /// <summary>Keeps the body from turning under contacts (characters stay upright); code may still rotate it.</summary>
+    public bool FreezeRotation
+    {
+        get => _freezeRotation;
+        set
+        {
+            if (_freezeRotation != value)
+            {
+                _freezeRotation = value;
+                Body?.ApplyMass();
+            }
+        }
+    }
+
+    /// <summary>World-space velocity in units per second. A kinematic body does not move by it; it keeps what is set for when it turns dynamic.</summary>
     [RuntimeOnly]
     public Vector3 Velocity
     {
-        get => _velocity;
-        set => _velocity = value;
+        get => Body is { } b && !_isKinematic ? b.Velocity : _velocity;
+        set
+        {
+            _velocity = value;
+            if (Body is { } b && !_isKinematic)
+            {
+                b.Velocity = value;
+            }
+        }
     }
 
+    /// <summary>World-space angular velocity in radians per second.</summary>
     [RuntimeOnly]
-    public Vector3 AngularVelocity { get; set; }
+    public Vector3 AngularVelocity
+    {
+        get => Body is { } b && !_isKinematic ? b.AngularVelocity : _angularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            if (Body is { } b && !_isKinematic && !_freezeRotation)
+            {
+                b.AngularVelocity = value;
+            }
+        }
+    }
 
+    /// <summary>The body's world position; setting it moves the body there before the next step.</summary>
     [RuntimeOnly]
     public Vector3 Position
     {
@@ -45,9 +153,26 @@ public sealed class Rigidbody : Component
         set => Transform.Rotation = value;
     }
 
-    /// <summary>Continuous modes act over the next step; impulse and velocity change act at once.</summary>
+    /// <summary>True while the physics world lets the body rest without simulating it.</summary>
+    [RuntimeOnly]
+    public bool IsSleeping => Body is { } b && !b.IsAwake;
+
+    /// <summary>The physics world's body while this component takes part in physics.</summary>
+    internal PhysicsBody? Body { get; set; }
+
+    internal bool PhysicsPending { get; set; }
+
+    /// <summary>
+    /// Continuous modes (Force, Acceleration) change the velocity over the next step; Impulse and
+    /// VelocityChange change it at once. Kinematic bodies ignore forces.
+    /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        if (!float.IsFinite(force.X) || !float.IsFinite(force.Y) || !float.IsFinite(force.Z))
+        {
+            return;
+        }
+
         switch (mode)
         {
             case ForceMode.Force:
@@ -57,24 +182,88 @@ public sealed class Rigidbody : Component
                 _pendingAcceleration += force;
                 break;
             case ForceMode.Impulse:
-                _velocity += force / MathF.Max(1e-6f, Mass);
+                Velocity += force / _mass;
                 break;
             case ForceMode.VelocityChange:
-                _velocity += force;
+                Velocity += force;
                 break;
         }
     }
 
-    public void MovePosition(Vector3 position) => Position = position;
+    /// <summary>
+    /// Moves the body to <paramref name="position"/> over the next step. A kinematic body travels
+    /// there with the matching velocity, so it pushes what is in its way; others are placed there.
+    /// </summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (Body is not null && _isKinematic)
+        {
+            _moveTarget = position;
+            _hasMoveTarget = true;
+        }
+        else
+        {
+            Position = position;
+        }
+    }
 
-    public void MoveRotation(Quaternion rotation) => Rotation = rotation;
+    /// <summary>Turns the body to <paramref name="rotation"/> over the next step, as <see cref="MovePosition"/> moves it.</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (Body is not null && _isKinematic)
+        {
+            _turnTarget = Quaternion.Normalize(rotation);
+            _hasTurnTarget = true;
+        }
+        else
+        {
+            Rotation = rotation;
+        }
+    }
 
-    /// <summary>Takes the continuous forces gathered since the last step.</summary>
+    /// <summary>Takes the pose asked for by MovePosition and MoveRotation since the last step.</summary>
+    internal bool TakeMoveTargets(out Vector3? position, out Quaternion? rotation)
+    {
+        position = _hasMoveTarget ? _moveTarget : null;
+        rotation = _hasTurnTarget ? _turnTarget : null;
+        var any = _hasMoveTarget || _hasTurnTarget;
+        _hasMoveTarget = false;
+        _hasTurnTarget = false;
+        return any;
+    }
+
+    /// <summary>Wakes a resting body so that it is simulated again.</summary>
+    public void WakeUp() => Body?.WakeUp();
+
+    /// <summary>Takes the continuous forces gathered since the last step, as an acceleration.</summary>
     internal Vector3 TakePendingAcceleration()
     {
-        var a = _pendingAcceleration + (_pendingForce / MathF.Max(1e-6f, Mass));
+        var a = _pendingAcceleration + (_pendingForce / _mass);
         _pendingForce = Vector3.Zero;
         _pendingAcceleration = Vector3.Zero;
         return a;
     }
+
+    internal bool HasPendingForces => _pendingForce != Vector3.Zero || _pendingAcceleration != Vector3.Zero;
+
+    /// <summary>Keeps the motion of a body that leaves the world, for when it comes back.</summary>
+    internal void KeepMotion(Vector3 velocity, Vector3 angularVelocity)
+    {
+        if (!_isKinematic)
+        {
+            _velocity = velocity;
+            _angularVelocity = angularVelocity;
+        }
+    }
+
+    /// <summary>The motion to start with when the body enters the world or turns dynamic.</summary>
+    internal Vector3 StoredVelocity => _velocity;
+
+    internal Vector3 StoredAngularVelocity => _angularVelocity;
+
+    protected internal override void OnEnable() => Runtime.Physics.Touch(this);
+
+    protected internal override void OnDisable() => Runtime.Physics.Touch(this);
+
+    protected internal override void OnDestroy() => Runtime.Physics.Touch(this);
 }

@@ -11,8 +11,11 @@ public sealed class SphereCollider : Collider
         get => _radius;
         set
         {
-            _radius = value;
-            ShapeChanged();
+            if (_radius != value)
+            {
+                _radius = value;
+                ShapeChanged();
+            }
         }
     }
 

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Zenthor.Engine;
+
+/// <summary>
+/// One body of the physics world: a rigid body component with the colliders it carries, or a
+/// single static collider.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private readonly PhysicsWorld _world;
+
+    public PhysicsBody(PhysicsWorld world, JBody body, Rigidbody? component, Transform transform)
+    {
+        _world = world;
+        Body = body;
+        Component = component;
+        Transform = transform;
+        body.Tag = this;
+        body.BeginCollide += OnBeginCollide;
+        body.EndCollide += OnEndCollide;
+    }
+
+    public JBody Body { get; }
+
+    /// <summary>The rigid body component; null for a static collider's body.</summary>
+    public Rigidbody? Component { get; }
+
+    public Transform Transform { get; }
+
+    public List<ColliderShape> Shapes { get; } = new(1);
+
+    public bool IsStatic => Component is null;
+
+    public bool IsDynamic => Component is { IsKinematic: false };
+
+    /// <summary>Position in the world's list of moving or static bodies.</summary>
+    public int Index { get; set; } = -1;
+
+    /// <summary>The transform's version when the body and the transform last agreed.</summary>
+    public int SyncedVersion { get; set; }
+
+    public bool MassDirty { get; set; }
+
+    /// <summary>A kinematic body moved by velocity toward a pose asked for this step.</summary>
+    public bool Driven { get; set; }
+
+    public Vector3 Velocity
+    {
+        get => Body.Velocity;
+        set => Body.Velocity = value;
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => Body.AngularVelocity;
+        set => Body.AngularVelocity = value;
+    }
+
+    public bool IsAwake => Body.IsActive;
+
+    public void WakeUp() => Body.SetActivationState(true);
+
+    /// <summary>Moves the body to its transform's pose and notes the transform's version.</summary>
+    public void PushPose()
+    {
+        var t = Transform;
+        Body.Position = t.Position;
+        Body.Orientation = t.Rotation;
+        SyncedVersion = t.Version;
+    }
+
+    /// <summary>Gravity and drag of the component.</summary>
+    public void ApplySettings()
+    {
+        if (Component is not { } rb)
+        {
+            return;
+        }
+
+        // The world applies gravity itself before each step, as it does continuous forces.
+        Body.AffectedByGravity = false;
+        var dt = _world.StepSeconds;
+        // Same as velocity *= 1 / (1 + drag * dt) once per step.
+        Body.Damping = (1f - (1f / (1f + (rb.Drag * dt))), 1f - (1f / (1f + (rb.AngularDrag * dt))));
+        Body.SetActivationState(true);
+    }
+
+    public void ApplyMotionType()
+    {
+        if (Component is not { } rb)
+        {
+            return;
+        }
+
+        if (rb.IsKinematic)
+        {
+            rb.KeepMotion(Vector3.Zero, Vector3.Zero);
+            Body.MotionType = MotionType.Kinematic;
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            Body.MotionType = MotionType.Dynamic;
+            ApplyMass();
+            Body.Velocity = rb.StoredVelocity;
+            Body.AngularVelocity = rb.FreezeRotation ? Vector3.Zero : rb.StoredAngularVelocity;
+        }
+
+        Body.SetActivationState(true);
+    }
+
+    /// <summary>Mass and inertia from the solid shapes, scaled to the component's mass; no inertia when rotation is frozen.</summary>
+    public void ApplyMass()
+    {
+        MassDirty = false;
+        if (Component is not { } rb || rb.IsKinematic)
+        {
+            return;
+        }
+
+        if (rb.FreezeRotation)
+        {
+            Body.SetMassInertia(JSymmetricMatrix.Zero, 1f / rb.Mass, setAsInverse: true);
+            Body.AngularVelocity = JVector.Zero;
+            return;
+        }
+
+        var inertia = JSymmetricMatrix.Zero;
+        var unitMass = 0f;
+        foreach (var shape in Shapes)
+        {
+            if (shape.IsTrigger)
+            {
+                continue;
+            }
+
+            shape.CalculateMassInertia(out var shapeInertia, out _, out var shapeMass);
+            inertia += shapeInertia;
+            unitMass += shapeMass;
+        }
+
+        if (unitMass <= 1e-12f)
+        {
+            Body.SetMassInertia(JSymmetricMatrix.Identity * rb.Mass, rb.Mass);
+            return;
+        }
+
+        Body.SetMassInertia(inertia * (rb.Mass / unitMass), rb.Mass);
+    }
+
+    // Jitter raises both bodies' events for one pair; the first body's handler records it.
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        if (arbiter.Body1 == Body)
+        {
+            _world.OnBeginCollide(arbiter);
+        }
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        if (arbiter.Body1 == Body)
+        {
+            _world.OnEndCollide(arbiter);
+        }
+    }
+}

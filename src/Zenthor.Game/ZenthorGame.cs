@@ -14,7 +14,18 @@ public sealed class ZenthorGame : IGameContent
         typeof(ZenthorGame).Assembly,
     ];
 
-    public void Register(Runtime runtime, HostOptions options) => GameContent.Register(runtime);
+    public void Register(Runtime runtime, HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        GameContent.Register(runtime);
+        // Controllers described in files; those made in code are registered by their owners.
+        var animation = Path.Combine(options.AssetsDirectory, "animation");
+        if (Directory.Exists(animation))
+        {
+            AnimatorControllerReader.LoadFolder(runtime.Assets, animation);
+        }
+    }
 
     public string? ChooseStartScene(Runtime runtime, HostOptions options) => null;
 }

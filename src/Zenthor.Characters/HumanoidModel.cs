@@ -107,7 +107,17 @@ public class HumanoidModel : Component, IPartsModel
     }
 
     /// <summary>World position of a fist, where melee blows land.</summary>
-    public Vector3 FistPosition(bool right) => Transform.TransformPoint(right ? _rightFist : _leftFist);
+    public Vector3 FistPosition(bool right) => Transform.TransformPoint(FistPositionInModel(right));
+
+    /// <summary>Position of a fist in the model's own space.</summary>
+    public Vector3 FistPositionInModel(bool right) => right ? _rightFist : _leftFist;
+
+    /// <summary>Draws a given pose until the next frame poses the figure again.</summary>
+    public void ApplyPose(in HumanoidPose pose)
+    {
+        _pose = pose;
+        Build(pose);
+    }
 
     /// <summary>World position of the eyes.</summary>
     public Vector3 HeadPosition => Transform.TransformPoint(_head);

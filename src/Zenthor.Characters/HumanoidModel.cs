@@ -128,20 +128,25 @@ public class HumanoidModel : Component, IPartsModel
         var state = CharacterStates.Idle;
         var t = 0f;
         var speed = 0f;
+        var loop = false;
         if (Animator is { IsDestroyed: false } animator)
         {
-            state = animator.CurrentState.Length > 0 ? animator.CurrentState : CharacterStates.Locomotion;
-            t = animator.NormalizedTime;
+            var info = animator.GetCurrentStateInfo(0);
+            state = info.IsEmpty ? CharacterStates.Locomotion : info.Name;
+            t = info.NormalizedTime;
+            loop = info.Loop;
             speed = animator.GetFloat(CharacterStates.SpeedParameter);
             if (animator.GetBool(CharacterStates.FlyingParameter) && IsAirOrGroundMotion(state))
             {
+                // Flight poses follow the bool even when the state machine has no flight states.
                 state = speed > 0.1f ? CharacterStates.FlyForward : CharacterStates.FlyHover;
                 t = (float)(Time.Now / (state == CharacterStates.FlyForward ? 1.0 : 2.0));
+                loop = true;
             }
         }
 
-        var clip = HumanoidAnimation.Find(state);
-        t = clip is { Loop: true } ? t - MathF.Floor(t) : Math.Clamp(t, 0f, 1f);
+        loop |= HumanoidAnimation.Find(state) is { Loop: true };
+        t = loop ? t - MathF.Floor(t) : Math.Clamp(t, 0f, 1f);
         _gaitPhase += deltaTime * Cadence(speed, state);
         _gaitPhase -= MathF.Floor(_gaitPhase);
 

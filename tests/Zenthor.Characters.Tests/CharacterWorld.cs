@@ -16,6 +16,7 @@ internal sealed class CharacterWorld : IDisposable
         {
             CatchComponentErrors = false,
         };
+        HumanoidAnimation.Register(Runtime);
         Runtime.Scenes.LoadNow("Empty");
     }
 
@@ -41,7 +42,7 @@ internal sealed class CharacterWorld : IDisposable
         obj.Transform.LocalPosition = position;
         obj.AddComponent(new Rigidbody { Mass = 70f });
         obj.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
-        obj.AddComponent<Animator>();
+        obj.AddComponent(new Animator { Controller = HumanoidAnimation.ControllerName });
         var motor = obj.AddComponent<T>();
         Runtime.AddRoot(obj);
         return motor;

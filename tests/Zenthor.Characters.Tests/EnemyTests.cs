@@ -171,7 +171,7 @@ public sealed class EnemyTests
         obj.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, FreezeRotation = true });
         obj.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
         obj.AddComponent(new NavAgent { Radius = 0.35f });
-        obj.AddComponent<Animator>();
+        obj.AddComponent(new Animator { Controller = HumanoidAnimation.ControllerName });
         var enemy = obj.AddComponent(new T { Waypoints = waypoints ?? [] });
         obj.AddComponent<MeleeCombat>();
         obj.AddComponent<HumanoidModel>();

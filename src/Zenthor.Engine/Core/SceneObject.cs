@@ -187,8 +187,10 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        // By index: an enumerator through the interface would allocate on every walk of the scene.
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             if (!includeInactive && !child.SceneObject.ActiveSelf)
             {
                 continue;
@@ -212,8 +214,9 @@ public sealed class SceneObject
         }
 
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             if (includeInactive || child.SceneObject.ActiveSelf)
             {
                 child.SceneObject.GetComponentsInChildren(results, includeInactive);

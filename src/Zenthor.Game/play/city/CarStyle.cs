@@ -1,0 +1,11 @@
+namespace Zenthor.Game;
+
+/// <summary>Body styles of the city's cars.</summary>
+public enum CarStyle
+{
+    Sedan,
+    Hatchback,
+    Van,
+    Police,
+    Taxi,
+}

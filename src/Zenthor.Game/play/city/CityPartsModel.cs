@@ -1,0 +1,47 @@
+using System.Numerics;
+using Zenthor.Engine;
+
+namespace Zenthor.Game;
+
+/// <summary>
+/// A fixed set of posed primitives drawn as one object: a building with its window bands and roof
+/// details, or the pavement and street furniture of a block. The parts are made once by the city
+/// builder; drawing copies them.
+/// </summary>
+public sealed class CityPartsModel : Component, IPartsModel
+{
+    private ModelPart[] _parts = [];
+
+    /// <summary>Box around all parts in the object's local space, for culling.</summary>
+    [RuntimeOnly]
+    public Bounds LocalBounds { get; private set; }
+
+    public int MaxParts => _parts.Length;
+
+    public ReadOnlySpan<ModelPart> Parts => _parts;
+
+    public void SetParts(ModelPart[] parts)
+    {
+        _parts = parts;
+        if (parts.Length == 0)
+        {
+            LocalBounds = default;
+            return;
+        }
+
+        var bounds = Bounds.Transformed(Vector3.Zero, Vector3.One, parts[0].Local);
+        for (var i = 1; i < parts.Length; i++)
+        {
+            bounds = bounds.Encapsulate(Bounds.Transformed(Vector3.Zero, Vector3.One, parts[i].Local));
+        }
+
+        LocalBounds = bounds;
+    }
+
+    public int GetParts(Span<ModelPart> parts)
+    {
+        var n = Math.Min(parts.Length, _parts.Length);
+        _parts.AsSpan(0, n).CopyTo(parts);
+        return n;
+    }
+}

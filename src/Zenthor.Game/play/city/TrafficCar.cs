@@ -1,0 +1,241 @@
+using System.Numerics;
+using Zenthor.Engine;
+
+namespace Zenthor.Game;
+
+/// <summary>
+/// Drives a car round one block at a steady speed, in the lane next to the kerb, turning right at
+/// every crossing, so the block stays on its right. Each block's loop uses only the lanes and the
+/// corner of the crossings on its own side, so loops never cross and cars of different loops
+/// cannot meet. Within a loop a car keeps its distance to the car ahead, and it stops for
+/// anything else that stands right in front of it (the hero, a thrown car). Moved as a kinematic
+/// body in the fixed step.
+/// </summary>
+public sealed class TrafficCar : Component
+{
+    private Rigidbody? _body;
+    private float _speed;
+
+    /// <summary>Corners of the loop's rectangle (lane centre lines) in the parent's X/Z space.</summary>
+    public Vector2 LoopMin { get; set; }
+
+    public Vector2 LoopMax { get; set; }
+
+    /// <summary>Radius of the right turns at the corners.</summary>
+    public float TurnRadius { get; set; } = 5f;
+
+    /// <summary>Height of the road surface in the parent's space.</summary>
+    public float RoadHeight { get; set; }
+
+    /// <summary>Cruising speed in units per second.</summary>
+    public float Speed { get; set; } = 9f;
+
+    public float Acceleration { get; set; } = 4f;
+    public float Braking { get; set; } = 12f;
+
+    /// <summary>Where on the loop the car is, in units driven from the loop's start.</summary>
+    public float Distance { get; set; }
+
+    /// <summary>Distance between centres kept to the car ahead in the loop, on top of the braking distance.</summary>
+    public float FollowGap { get; set; } = 8f;
+
+    /// <summary>How far ahead of the bumper the car looks for obstacles, on top of the braking distance.</summary>
+    public float LookAhead { get; set; } = 4f;
+
+    /// <summary>Half the car's length: where the look-ahead starts.</summary>
+    public float HalfLength { get; set; } = 2.25f;
+
+    /// <summary>The next car ahead in the same loop (or null); hidden cars ahead are skipped.</summary>
+    public TrafficCar? Ahead { get; set; }
+
+    /// <summary>Held by game code (a car being lifted); the car brakes and stays until released.</summary>
+    [RuntimeOnly]
+    public bool Stopped { get; set; }
+
+    /// <summary>Current speed.</summary>
+    [RuntimeOnly]
+    public float CurrentSpeed => _speed;
+
+    /// <summary>Something in front held the car in the last step.</summary>
+    [RuntimeOnly]
+    public bool Blocked { get; private set; }
+
+    [RuntimeOnly]
+    public float LoopLength
+    {
+        get
+        {
+            var r = EffectiveRadius;
+            var w = LoopMax.X - LoopMin.X;
+            var h = LoopMax.Y - LoopMin.Y;
+            return (2f * (w + h - (4f * r))) + (2f * MathF.PI * r);
+        }
+    }
+
+    private float EffectiveRadius => MathF.Max(0.01f, MathF.Min(TurnRadius, 0.5f * MathF.Min(LoopMax.X - LoopMin.X, LoopMax.Y - LoopMin.Y)));
+
+    public void Stop() => Stopped = true;
+
+    public void Resume() => Stopped = false;
+
+    /// <summary>
+    /// The point and heading at <paramref name="distance"/> along the loop, in the parent's space.
+    /// The loop runs from the corner (min X, max Z) toward −Z, then +X, +Z and −X.
+    /// </summary>
+    public void Evaluate(float distance, out Vector3 position, out Vector3 forward)
+    {
+        var r = EffectiveRadius;
+        var length = LoopLength;
+        var s = distance % length;
+        if (s < 0)
+        {
+            s += length;
+        }
+
+        var w = LoopMax.X - LoopMin.X;
+        var h = LoopMax.Y - LoopMin.Y;
+        var arc = 0.5f * MathF.PI * r;
+        var corner = new Vector2(LoopMin.X, LoopMax.Y);
+        for (var side = 0; side < 4; side++)
+        {
+            var dir = Direction(side);
+            var next = Direction(side + 1);
+            var straight = ((side & 1) == 0 ? h : w) - (2f * r);
+            if (s <= straight)
+            {
+                Place(corner + (dir * (r + s)), dir, out position, out forward);
+                return;
+            }
+
+            s -= straight;
+            var end = corner + (dir * ((side & 1) == 0 ? h : w));
+            if (s <= arc || side == 3)
+            {
+                var theta = MathF.Min(s, arc) / r;
+                var centre = end - (dir * r) + (next * r);
+                var p = centre - (next * (r * MathF.Cos(theta))) + (dir * (r * MathF.Sin(theta)));
+                var t = (next * MathF.Sin(theta)) + (dir * MathF.Cos(theta));
+                Place(p, t, out position, out forward);
+                return;
+            }
+
+            s -= arc;
+            corner = end;
+        }
+
+        Place(corner, Direction(0), out position, out forward);
+    }
+
+    protected override void Awake() => _body = GetComponent<Rigidbody>();
+
+    protected override void Start()
+    {
+        _speed = Speed;
+        MoveTo(Distance);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var dt = Runtime.Time.FixedDeltaTime;
+        var brakingDistance = _speed * _speed / (2f * MathF.Max(0.1f, Braking));
+        var room = RoomAhead();
+        Blocked = Stopped || room < FollowGap + brakingDistance || ObstacleAhead(brakingDistance);
+        _speed = Blocked
+            ? MathUtil.MoveTowards(_speed, 0f, Braking * dt)
+            : MathUtil.MoveTowards(_speed, Speed, Acceleration * dt);
+
+        // Never closer than the follow gap, whatever the braking managed in this step.
+        var step = MathF.Min(_speed * dt, MathF.Max(0f, room - FollowGap));
+        if (step <= 0f)
+        {
+            Blocked = true;
+            _speed = 0f;
+            return;
+        }
+
+        Distance += step;
+        var length = LoopLength;
+        if (Distance >= length)
+        {
+            Distance -= length;
+        }
+
+        MoveTo(Distance);
+    }
+
+    /// <summary>Distance along the loop to the next visible car ahead; infinite when there is none.</summary>
+    private float RoomAhead()
+    {
+        var ahead = Ahead;
+        // Skip cars that are hidden or gone (a lifted car leaves its loop).
+        for (var hops = 0; ahead is not null && ahead != this && hops < 64; hops++)
+        {
+            if (!ahead.IsDestroyed && ahead.IsActiveAndEnabled)
+            {
+                var gap = ahead.Distance - Distance;
+                if (gap < 0)
+                {
+                    gap += LoopLength;
+                }
+
+                return gap;
+            }
+
+            ahead = ahead.Ahead;
+        }
+
+        return float.PositiveInfinity;
+    }
+
+    private bool ObstacleAhead(float brakingDistance)
+    {
+        var forward = Transform.Forward;
+        var origin = Transform.Position + (forward * (HalfLength + 0.2f)) + new Vector3(0, 0.7f, 0);
+        if (!Runtime.Physics.Raycast(origin, forward, out var hit, LookAhead + brakingDistance))
+        {
+            return false;
+        }
+
+        // Loops never meet, so other traffic is never an obstacle; static geometry never stands in a lane.
+        var collider = hit.Collider;
+        if (collider is null || collider.GetComponentInParent<TrafficCar>() is not null)
+        {
+            return false;
+        }
+
+        return collider.AttachedRigidbody is not null || collider.SceneObject.Tag == GameTags.Player;
+    }
+
+    private void MoveTo(float distance)
+    {
+        Evaluate(distance, out var local, out var localForward);
+        var yaw = MathF.Atan2(-localForward.X, -localForward.Z);
+        var localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var parent = Transform.Parent;
+        var position = parent is null ? local : parent.TransformPoint(local);
+        var rotation = parent is null ? localRotation : parent.Rotation * localRotation;
+        if (_body is not null)
+        {
+            _body.MovePosition(position);
+            _body.MoveRotation(rotation);
+        }
+        else
+        {
+            Transform.SetPositionAndRotation(position, rotation);
+        }
+    }
+
+    private void Place(Vector2 p, Vector2 t, out Vector3 position, out Vector3 forward)
+    {
+        position = new Vector3(p.X, RoadHeight, p.Y);
+        forward = new Vector3(t.X, 0, t.Y);
+    }
+
+    private static Vector2 Direction(int side) => (side & 3) switch
+    {
+        0 => new Vector2(0, -1),
+        1 => new Vector2(1, 0),
+        2 => new Vector2(0, 1),
+        _ => new Vector2(-1, 0),
+    };
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Zenthor.Engine;
+using Zenthor.Game;
+
+namespace Zenthor.Game.Tests.City;
+
+public sealed class TrafficCarTests
+{
+    [Fact]
+    public void Moving_cars_keep_to_the_streets_and_never_touch_another_car_over_a_minute()
+    {
+        // Many cars, so that loops hold several and the queues matter.
+        using var city = new CityFixture(b => b.MovingCarCount = 60);
+        var layout = city.Layout;
+        var traffic = city.Builder.TrafficCars;
+        var parked = city.Builder.ParkedCars.Select(CityFixture.Footprint).ToList();
+        var start = traffic.Select(t => t.Transform.Position).ToArray();
+        var travelled = new float[traffic.Count];
+        var last = start.ToArray();
+        var footprints = new Vector2[traffic.Count][];
+
+        city.Run(60f, () =>
+        {
+            for (var a = 0; a < traffic.Count; a++)
+            {
+                var p = traffic[a].Transform.Position;
+                travelled[a] += Vector3.Distance(p, last[a]);
+                last[a] = p;
+                footprints[a] = CityFixture.Footprint(traffic[a].SceneObject);
+                foreach (var c in footprints[a])
+                {
+                    Assert.True(layout.IsOnStreet(c.X, c.Y), $"{traffic[a]} corner {c} left the street");
+                }
+
+                foreach (var q in parked)
+                {
+                    if (Vector2.DistanceSquared(q[0], footprints[a][0]) < 100f)
+                    {
+                        Assert.False(CityFixture.Overlap(footprints[a], q), $"{traffic[a]} drove into a parked car");
+                    }
+                }
+            }
+
+            for (var a = 0; a < traffic.Count; a++)
+            {
+                for (var b = a + 1; b < traffic.Count; b++)
+                {
+                    if (Vector2.DistanceSquared(footprints[a][0], footprints[b][0]) < 100f)
+                    {
+                        Assert.False(CityFixture.Overlap(footprints[a], footprints[b]), $"{traffic[a]} and {traffic[b]} overlap");
+                    }
+                }
+            }
+        });
+
+        // Every car went round: at cruising speed a minute is some 500 m.
+        Assert.All(travelled, d => Assert.InRange(d, 400f, 700f));
+    }
+
+    [Fact]
+    public void A_car_held_in_a_loop_queues_the_cars_behind_it_until_released()
+    {
+        using var city = new CityFixture(b =>
+        {
+            b.BlocksX = 1;
+            b.BlocksZ = 1;
+            b.MovingCarCount = 4;
+        });
+        var cars = city.Builder.TrafficCars;
+        Assert.Equal(4, cars.Count);
+        var held = cars[0];
+        city.Run(1f);
+        held.Stop();
+        city.Run(40f);
+
+        Assert.All(cars, c => Assert.Equal(0f, c.CurrentSpeed));
+        Assert.All(cars, c => Assert.True(c.Blocked));
+        var length = held.LoopLength;
+        foreach (var c in cars)
+        {
+            var gap = c.Ahead!.Distance - c.Distance;
+            gap = gap < 0 ? gap + length : gap;
+            Assert.InRange(gap, c.FollowGap - 0.01f, length);
+        }
+
+        var before = cars.Select(c => c.Distance).ToArray();
+        held.Resume();
+        city.Run(10f);
+        for (var k = 0; k < cars.Count; k++)
+        {
+            Assert.NotEqual(before[k], cars[k].Distance);
+            Assert.False(cars[k].Blocked && cars[k].CurrentSpeed == 0f);
+        }
+    }
+
+    [Fact]
+    public void A_hidden_car_leaves_its_loop_and_the_cars_behind_drive_on()
+    {
+        using var city = new CityFixture(b =>
+        {
+            b.BlocksX = 1;
+            b.BlocksZ = 1;
+            b.MovingCarCount = 3;
+        });
+        var cars = city.Builder.TrafficCars;
+        cars[0].Stop();
+        city.Run(30f);
+        Assert.All(cars, c => Assert.Equal(0f, c.CurrentSpeed));
+
+        // Lifting a car hides it; the others must not wait for it for ever.
+        cars[0].SceneObject.SetActive(false);
+        var stuck = cars[1].Distance;
+        city.Run(30f);
+        Assert.NotEqual(stuck, cars[1].Distance);
+        Assert.True(cars[1].CurrentSpeed > 0f && cars[2].CurrentSpeed > 0f);
+    }
+
+    [Fact]
+    public void The_loop_path_is_continuous_and_keeps_the_block_on_the_right()
+    {
+        using var city = new CityFixture(b =>
+        {
+            b.BlocksX = 2;
+            b.BlocksZ = 1;
+            b.MovingCarCount = 1;
+        });
+        var car = city.Builder.TrafficCars[0];
+        var centre = (car.LoopMin + car.LoopMax) * 0.5f;
+        car.Evaluate(0f, out var previous, out _);
+        for (var s = 0.25f; s <= car.LoopLength + 0.3f; s += 0.25f)
+        {
+            car.Evaluate(s, out var p, out var forward);
+            Assert.InRange(Vector3.Distance(p, previous), 0.2f, 0.2501f);
+            Assert.Equal(1f, forward.Length(), 3);
+            var right = new Vector2(-forward.Z, forward.X);
+            var toCentre = centre - new Vector2(p.X, p.Z);
+            Assert.True(Vector2.Dot(right, toCentre) > 0f, $"block not on the right at {s}");
+            previous = p;
+        }
+    }
+
+    [Fact]
+    public void Driving_and_drawing_cars_allocate_nothing_per_frame()
+    {
+        using var city = new CityFixture();
+        var models = city.Builder.TrafficCars.Select(t => t.GetComponent<CarModel>()!).ToArray();
+        var buffer = new ModelPart[64];
+        city.Run(1f);
+        foreach (var m in models)
+        {
+            m.GetParts(buffer);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < 120; f++)
+        {
+            city.Runtime.Frame(CityFixture.Frame);
+            foreach (var m in models)
+            {
+                m.GetParts(buffer);
+            }
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

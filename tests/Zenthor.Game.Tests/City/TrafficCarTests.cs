@@ -145,14 +145,15 @@ public sealed class TrafficCarTests
         using var city = new CityFixture();
         var models = city.Builder.TrafficCars.Select(t => t.GetComponent<CarModel>()!).ToArray();
         var buffer = new ModelPart[64];
-        city.Run(1f);
+        // Let the physics world's contact pools fill first; after that a frame must cost nothing.
+        city.Run(5f);
         foreach (var m in models)
         {
             m.GetParts(buffer);
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < 120; f++)
+        for (var f = 0; f < 300; f++)
         {
             city.Runtime.Frame(CityFixture.Frame);
             foreach (var m in models)

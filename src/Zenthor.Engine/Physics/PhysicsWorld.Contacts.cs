@@ -105,7 +105,7 @@ public sealed partial class PhysicsWorld
         // Jitter reports pairs in the order of its broad phase; sorting by shape makes the order repeatable.
         if (_raw.Count > 1)
         {
-            _raw.Sort(RawEventOrder.Instance);
+            _raw.Sort(RawEventOrder);
         }
 
         for (var i = 0; i < _raw.Count; i++)
@@ -173,7 +173,7 @@ public sealed partial class PhysicsWorld
             tree.Query(ref sink, in box);
             if (_candidates.Count > 1)
             {
-                _candidates.Sort(ShapeOrder.Instance);
+                _candidates.Sort(ShapeOrder);
             }
 
             for (var k = 0; k < _candidates.Count; k++)
@@ -456,27 +456,18 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
-    private sealed class ShapeOrder : IComparer<IDynamicTreeProxy>
+    // Cached delegates: sorting with a comparer object would allocate a delegate on every call.
+    private static readonly Comparison<IDynamicTreeProxy> ShapeOrder = static (x, y) =>
+        ((x as Jitter2.Collision.Shapes.Shape)?.ShapeId ?? 0).CompareTo((y as Jitter2.Collision.Shapes.Shape)?.ShapeId ?? 0);
+
+    private static readonly Comparison<RawContactEvent> RawEventOrder = static (x, y) =>
     {
-        public static readonly ShapeOrder Instance = new();
-
-        public int Compare(IDynamicTreeProxy? x, IDynamicTreeProxy? y) =>
-            (x as Jitter2.Collision.Shapes.Shape)?.ShapeId.CompareTo((y as Jitter2.Collision.Shapes.Shape)?.ShapeId ?? 0) ?? 0;
-    }
-
-    private sealed class RawEventOrder : IComparer<RawContactEvent>
-    {
-        public static readonly RawEventOrder Instance = new();
-
-        public int Compare(RawContactEvent x, RawContactEvent y)
+        var c = x.First.CompareTo(y.First);
+        if (c == 0)
         {
-            var c = x.First.CompareTo(y.First);
-            if (c == 0)
-            {
-                c = x.Second.CompareTo(y.Second);
-            }
-
-            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+            c = x.Second.CompareTo(y.Second);
         }
-    }
+
+        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+    };
 }

@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
         _queryCandidates.Clear();
         if (results.Count > 1)
         {
-            results.Sort(HitOrder.Instance);
+            results.Sort(HitOrder);
         }
 
         return results.Count;
@@ -143,7 +143,7 @@ public sealed partial class PhysicsWorld
         _world.DynamicTree.Query(ref sink, in box);
         if (_queryCandidates.Count > 1)
         {
-            _queryCandidates.Sort(ShapeOrder.Instance);
+            _queryCandidates.Sort(ShapeOrder);
         }
 
         var sphere = SupportPrimitives.CreateSphere(radius);
@@ -199,10 +199,5 @@ public sealed partial class PhysicsWorld
 
     private bool SweepPostFilter(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
 
-    private sealed class HitOrder : IComparer<RaycastHit>
-    {
-        public static readonly HitOrder Instance = new();
-
-        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
-    }
+    private static readonly Comparison<RaycastHit> HitOrder = static (x, y) => x.Distance.CompareTo(y.Distance);
 }

@@ -17,6 +17,10 @@ public sealed class Button : Component
     [RuntimeOnly]
     public bool IsPressed { get; internal set; }
 
+    /// <summary>Focused by keyboard or gamepad navigation, and the focus is being shown.</summary>
+    [RuntimeOnly]
+    public bool IsFocused => Runtime.Ui.ShowFocus && Runtime.Ui.Selected == SceneObject;
+
     /// <summary>Number of clicks handled, for tools that check a control was used.</summary>
     [RuntimeOnly]
     public int ClickCount { get; private set; }
@@ -37,5 +41,11 @@ public sealed class Button : Component
 
     /// <summary>The tint the button's image shows now.</summary>
     [RuntimeOnly]
-    public Color CurrentTint => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
+    public Color CurrentTint => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsFocused ? HighlightedColor : NormalColor;
+
+    protected internal override void OnDisable()
+    {
+        IsPressed = false;
+        IsHovered = false;
+    }
 }

@@ -8,4 +8,10 @@ public sealed class Canvas : Component
 
     /// <summary>Canvases draw in ascending order; higher is on top.</summary>
     public int SortOrder { get; set; }
+
+    /// <summary>
+    /// Whether arrow keys, the gamepad's stick and Enter move between and press this canvas's
+    /// buttons. A gameplay HUD whose arrow keys steer the hero turns it off.
+    /// </summary>
+    public bool Navigation { get; set; } = true;
 }

@@ -25,7 +25,10 @@ public sealed class Image : Component
         set => _fillAmount = MathUtil.Clamp01(value);
     }
 
-    /// <summary>For horizontal fills, fill from the right; for vertical, from the top; for radial, clockwise.</summary>
+    /// <summary>
+    /// Horizontal fills grow from the left, vertical ones from the bottom, radial ones clockwise
+    /// from the top; reversed, they grow from the right, from the top, or anticlockwise.
+    /// </summary>
     public bool FillReversed { get; set; }
 
     public bool PreserveAspect { get; set; }

@@ -4,7 +4,8 @@ namespace Zenthor.Engine;
 
 /// <summary>
 /// The rectangle of a UI object, anchored to its parent's rectangle. Units are canvas units with
-/// the origin at the top left and Y growing downward. Along an axis whose two anchors are equal,
+/// the origin at the top left and Y growing downward. A canvas (or an object without a UI parent)
+/// spans the canvas area: the 1280×720 reference space widened on one axis to the window's shape. Along an axis whose two anchors are equal,
 /// <see cref="Size"/> is the size; where they differ, it is added to the anchored span.
 /// </summary>
 public sealed class UiRect : Component
@@ -23,8 +24,14 @@ public sealed class UiRect : Component
     {
         get
         {
+            var area = Runtime.Ui.CanvasArea;
+            if (SceneObject.GetComponent<Canvas>() is not null)
+            {
+                return area;
+            }
+
             var parent = Transform.Parent?.SceneObject.GetComponent<UiRect>();
-            var p = parent is null ? new UiRectangle(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight) : parent.Rect;
+            var p = parent is null ? area : parent.Rect;
             var minX = p.X + (p.Width * AnchorMin.X);
             var maxX = p.X + (p.Width * AnchorMax.X);
             var minY = p.Y + (p.Height * AnchorMin.Y);

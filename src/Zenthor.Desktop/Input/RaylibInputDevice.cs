@@ -1,0 +1,87 @@
+using System.Numerics;
+using Zenthor.Engine;
+using RL = Raylib_cs.Raylib;
+using RlAxis = Raylib_cs.GamepadAxis;
+using RlMouse = Raylib_cs.MouseButton;
+
+namespace Zenthor.Desktop;
+
+/// <summary>Keyboard, mouse and the first connected gamepad, read from raylib once per frame.</summary>
+public sealed class RaylibInputDevice(CanvasScaler scaler) : IInputDevice
+{
+    /// <summary>Stick deflections shorter than this read as centred.</summary>
+    public const float StickDeadZone = 0.18f;
+
+    private const int MaxGamepads = 4;
+
+    public void Poll(InputSnapshot snapshot, float unscaledDeltaTime)
+    {
+        var keys = snapshot.Keys;
+        var map = KeyMap.Keys;
+        for (var i = 0; i < map.Count; i++)
+        {
+            keys[(int)map[i].Key] = false;
+        }
+
+        for (var i = 0; i < map.Count; i++)
+        {
+            if (RL.IsKeyDown(map[i].Raylib))
+            {
+                keys[(int)map[i].Key] = true;
+            }
+        }
+
+        snapshot.MouseButtons[0] = RL.IsMouseButtonDown(RlMouse.Left);
+        snapshot.MouseButtons[1] = RL.IsMouseButtonDown(RlMouse.Right);
+        snapshot.MouseButtons[2] = RL.IsMouseButtonDown(RlMouse.Middle);
+        snapshot.MousePosition = scaler.WindowToCanvas(RL.GetMousePosition());
+        snapshot.MouseDelta = RL.GetMouseDelta();
+        snapshot.MouseWheel = RL.GetMouseWheelMove();
+
+        var pad = -1;
+        for (var i = 0; i < MaxGamepads; i++)
+        {
+            if (RL.IsGamepadAvailable(i))
+            {
+                pad = i;
+                break;
+            }
+        }
+
+        snapshot.GamepadConnected = pad >= 0;
+        var buttons = snapshot.GamepadButtons;
+        Array.Clear(buttons);
+        if (pad < 0)
+        {
+            snapshot.LeftStick = Vector2.Zero;
+            snapshot.RightStick = Vector2.Zero;
+            return;
+        }
+
+        var pads = KeyMap.PadButtons;
+        for (var i = 0; i < pads.Count; i++)
+        {
+            if (RL.IsGamepadButtonDown(pad, pads[i].Raylib))
+            {
+                buttons[(int)pads[i].Button] = true;
+            }
+        }
+
+        // Raylib's stick Y grows downward; the engine's up is +Y.
+        snapshot.LeftStick = DeadZone(new Vector2(RL.GetGamepadAxisMovement(pad, RlAxis.LeftX), -RL.GetGamepadAxisMovement(pad, RlAxis.LeftY)));
+        snapshot.RightStick = DeadZone(new Vector2(RL.GetGamepadAxisMovement(pad, RlAxis.RightX), -RL.GetGamepadAxisMovement(pad, RlAxis.RightY)));
+    }
+
+    /// <summary>A radial dead zone, rescaled so that deflection still starts from 0 past it.</summary>
+    public static Vector2 DeadZone(Vector2 stick)
+    {
+        var length = stick.Length();
+        if (length < StickDeadZone)
+        {
+            return Vector2.Zero;
+        }
+
+        var scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+        return stick / length * scaled;
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+
+namespace Zenthor.Desktop;
+
+/// <summary>
+/// A unit primitive as vertex data: interleaved position and normal (six floats a vertex) and
+/// triangle indices, counter-clockwise seen from outside. Unit sizes: the box, sphere, cylinder
+/// and cone fill the cube from −0.5 to 0.5; the plane is 1×1 at y = 0 facing +Y.
+/// </summary>
+public sealed class MeshData
+{
+    private readonly List<float> _vertices = new(1024);
+    private readonly List<ushort> _indices = new(2048);
+
+    private MeshData(string name) => Name = name;
+
+    public string Name { get; }
+    public float[] Vertices { get; private set; } = [];
+    public ushort[] Indices { get; private set; } = [];
+    public int VertexCount => Vertices.Length / 6;
+
+    public Vector3 Position(int vertex) => new(Vertices[vertex * 6], Vertices[(vertex * 6) + 1], Vertices[(vertex * 6) + 2]);
+
+    public Vector3 Normal(int vertex) => new(Vertices[(vertex * 6) + 3], Vertices[(vertex * 6) + 4], Vertices[(vertex * 6) + 5]);
+
+    public static MeshData Box()
+    {
+        var m = new MeshData("box");
+        // Each face: normal, then two axes spanning it so that u × v = normal (counter-clockwise).
+        (Vector3 N, Vector3 U, Vector3 V)[] faces =
+        [
+            (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+            (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+            (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+            (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+        ];
+        foreach (var (n, u, v) in faces)
+        {
+            var c = n * 0.5f;
+            var first = m.VertexIndex;
+            m.Add(c - (u * 0.5f) - (v * 0.5f), n);
+            m.Add(c + (u * 0.5f) - (v * 0.5f), n);
+            m.Add(c + (u * 0.5f) + (v * 0.5f), n);
+            m.Add(c - (u * 0.5f) + (v * 0.5f), n);
+            m.Quad(first, first + 1, first + 2, first + 3);
+        }
+
+        return m.Finish();
+    }
+
+    public static MeshData Plane()
+    {
+        var m = new MeshData("plane");
+        m.Add(new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY);
+        m.Add(new Vector3(0.5f, 0, 0.5f), Vector3.UnitY);
+        m.Add(new Vector3(0.5f, 0, -0.5f), Vector3.UnitY);
+        m.Add(new Vector3(-0.5f, 0, -0.5f), Vector3.UnitY);
+        m.Quad(0, 1, 2, 3);
+        return m.Finish();
+    }
+
+    public static MeshData Sphere(int segments = 24, int rings = 16)
+    {
+        var m = new MeshData("sphere");
+        for (var r = 0; r <= rings; r++)
+        {
+            var phi = MathF.PI * r / rings;
+            for (var s = 0; s <= segments; s++)
+            {
+                var theta = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), -MathF.Sin(phi) * MathF.Sin(theta));
+                m.Add(n * 0.5f, n);
+            }
+        }
+
+        for (var r = 0; r < rings; r++)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                var a = (r * (segments + 1)) + s;
+                var b = a + segments + 1;
+                // Ring r is above ring r + 1; going round s turns counter-clockwise seen from above.
+                if (r != 0)
+                {
+                    m.Triangle(a, b, a + 1);
+                }
+
+                if (r != rings - 1)
+                {
+                    m.Triangle(a + 1, b, b + 1);
+                }
+            }
+        }
+
+        return m.Finish();
+    }
+
+    public static MeshData Cylinder(int segments = 24) => Frustum("cylinder", 0.5f, 0.5f, segments);
+
+    public static MeshData Cone(int segments = 24) => Frustum("cone", 0.5f, 0.0f, segments);
+
+    private static MeshData Frustum(string name, float bottomRadius, float topRadius, int segments)
+    {
+        var m = new MeshData(name);
+        var slope = bottomRadius - topRadius;
+        for (var s = 0; s <= segments; s++)
+        {
+            var theta = MathF.Tau * s / segments;
+            var dir = new Vector3(MathF.Cos(theta), 0, -MathF.Sin(theta));
+            var n = Vector3.Normalize(dir + new Vector3(0, slope, 0));
+            m.Add((dir * bottomRadius) + new Vector3(0, -0.5f, 0), n);
+            m.Add((dir * topRadius) + new Vector3(0, 0.5f, 0), n);
+        }
+
+        for (var s = 0; s < segments; s++)
+        {
+            var b0 = s * 2;
+            var t0 = b0 + 1;
+            var b1 = b0 + 2;
+            var t1 = b0 + 3;
+            m.Triangle(b0, b1, t1);
+            if (topRadius > 0)
+            {
+                m.Triangle(b0, t1, t0);
+            }
+        }
+
+        m.Cap(-0.5f, bottomRadius, -Vector3.UnitY, segments);
+        if (topRadius > 0)
+        {
+            m.Cap(0.5f, topRadius, Vector3.UnitY, segments);
+        }
+
+        return m.Finish();
+    }
+
+    private void Cap(float y, float radius, Vector3 normal, int segments)
+    {
+        var centre = VertexIndex;
+        Add(new Vector3(0, y, 0), normal);
+        for (var s = 0; s <= segments; s++)
+        {
+            var theta = MathF.Tau * s / segments;
+            Add(new Vector3(MathF.Cos(theta) * radius, y, -MathF.Sin(theta) * radius), normal);
+        }
+
+        for (var s = 0; s < segments; s++)
+        {
+            // Going round with s is counter-clockwise seen from above.
+            if (normal.Y > 0)
+            {
+                Triangle(centre, centre + 1 + s, centre + 2 + s);
+            }
+            else
+            {
+                Triangle(centre, centre + 2 + s, centre + 1 + s);
+            }
+        }
+    }
+
+    private int VertexIndex => _vertices.Count / 6;
+
+    private void Add(Vector3 p, Vector3 n)
+    {
+        _vertices.Add(p.X);
+        _vertices.Add(p.Y);
+        _vertices.Add(p.Z);
+        _vertices.Add(n.X);
+        _vertices.Add(n.Y);
+        _vertices.Add(n.Z);
+    }
+
+    private void Triangle(int a, int b, int c)
+    {
+        _indices.Add((ushort)a);
+        _indices.Add((ushort)b);
+        _indices.Add((ushort)c);
+    }
+
+    private void Quad(int a, int b, int c, int d)
+    {
+        Triangle(a, b, c);
+        Triangle(a, c, d);
+    }
+
+    private MeshData Finish()
+    {
+        Vertices = [.. _vertices];
+        Indices = [.. _indices];
+        _vertices.Clear();
+        _indices.Clear();
+        return this;
+    }
+}

@@ -1,0 +1,430 @@
+using System.Numerics;
+using Zenthor.Engine;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RlShader = Raylib_cs.Shader;
+
+namespace Zenthor.Desktop;
+
+/// <summary>
+/// Draws the 3D world: the sky, then every active primitive renderer and procedural model from
+/// the main camera, lit by the scene's directional light, ambient light and fog. Every copy of a
+/// shape goes into one instance buffer, so the whole world costs one draw call per shape (twice
+/// that with transparent surfaces). Nothing is allocated per frame once the buffers have grown.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int ShapeCount = 6;
+    private readonly GpuMesh[] _meshes = new GpuMesh[ShapeCount];
+    private readonly InstanceList[] _opaque = new InstanceList[ShapeCount];
+    private readonly InstanceList[] _transparent = new InstanceList[ShapeCount];
+    private readonly Vector4[] _frustum = new Vector4[6];
+    private ModelPart[] _parts = new ModelPart[64];
+    private readonly RlShader _lit;
+    private readonly RlShader _sky;
+    private readonly uint _skyArray;
+    private readonly uint _skyBuffer;
+    private readonly LitLocations _litAt;
+    private readonly SkyLocations _skyAt;
+    private DirectionalLight? _light;
+    private SceneEnvironment? _environment;
+
+    public SceneRenderer()
+    {
+        _meshes[(int)PrimitiveShape.Box] = new GpuMesh(MeshData.Box(), 1024);
+        _meshes[(int)PrimitiveShape.Sphere] = new GpuMesh(MeshData.Sphere());
+        _meshes[(int)PrimitiveShape.Capsule] = new GpuMesh(MeshData.Cylinder());
+        _meshes[(int)PrimitiveShape.Cylinder] = new GpuMesh(MeshData.Cylinder());
+        _meshes[(int)PrimitiveShape.Plane] = new GpuMesh(MeshData.Plane());
+        _meshes[(int)PrimitiveShape.Cone] = new GpuMesh(MeshData.Cone());
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            _opaque[i] = new InstanceList(i == (int)PrimitiveShape.Box ? 1024 : 128);
+            _transparent[i] = new InstanceList(16);
+        }
+
+        _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (_lit.Id == Rlgl.GetShaderIdDefault() || _sky.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
+        }
+
+        _litAt = new LitLocations(_lit);
+        _skyAt = new SkyLocations(_sky);
+        unsafe
+        {
+            float* triangle = stackalloc float[] { -1, -1, 0, 3, -1, 0, -1, 3, 0 };
+            _skyArray = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(_skyArray);
+            _skyBuffer = Rlgl.LoadVertexBuffer(triangle, 9 * sizeof(float), false);
+            Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, 12, 0);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.DisableVertexArray();
+        }
+    }
+
+    /// <summary>What the last frame cost.</summary>
+    public RenderStats Stats { get; } = new();
+
+    /// <summary>Draws the world of <paramref name="runtime"/> into a viewport of the given size.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        Stats.Reset();
+        var camera = Camera.Main(runtime);
+        if (camera is null || width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            _opaque[i].Count = 0;
+            _transparent[i].Count = 0;
+        }
+
+        _light = null;
+        _environment = null;
+        var view = Matrix4x4.CreateLookAt(camera.Transform.Position, camera.Transform.Position + camera.Transform.Forward, camera.Transform.Up);
+        var projection = Perspective(camera.FieldOfView, width / (float)height, camera.NearClip, camera.FarClip);
+        var viewProjection = view * projection;
+        ExtractFrustum(viewProjection);
+
+        var roots = runtime.Objects.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Collect(roots[i]);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var env = _environment;
+        var lightDirection = _light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)) : _light.Transform.Forward;
+        var lightColor = _light is null ? new Vector3(0.9f, 0.88f, 0.82f) : Rgb(_light.Color) * _light.Intensity;
+        var cameraPosition = camera.Transform.Position;
+
+        if (env is not null)
+        {
+            DrawSky(env, viewProjection, cameraPosition, lightDirection, lightColor);
+        }
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableShader(_lit.Id);
+        Rlgl.SetUniformMatrix(_litAt.ViewProjection, Matrix4x4.Transpose(viewProjection));
+        SetVector(_litAt.LightDirection, lightDirection);
+        SetVector(_litAt.LightColor, lightColor);
+        SetVector(_litAt.Ambient, env is null ? new Vector3(0.42f, 0.44f, 0.48f) : Rgb(env.Ambient));
+        SetVector(_litAt.Sky, env is null ? new Vector3(0.8f, 0.88f, 1f) : Rgb(env.SkyTop));
+        SetVector(_litAt.Ground, env is null ? new Vector3(0.45f, 0.42f, 0.38f) : Rgb(env.FogColor) * 0.55f);
+        SetVector(_litAt.Fog, env is null ? Rgb(camera.Background) : Rgb(env.FogColor));
+        SetVector2(_litAt.FogRange, env is null ? new Vector2(camera.FarClip * 2, camera.FarClip * 3) : new Vector2(env.FogStart, env.FogEnd));
+        SetVector(_litAt.CameraPosition, cameraPosition);
+
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            DrawList(i, _opaque[i]);
+        }
+
+        // See-through surfaces last, over the solid world, without hiding one another.
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            DrawList(i, _transparent[i]);
+        }
+
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The colour the window is cleared to before the world is drawn.</summary>
+    public static Color ClearColor(Runtime runtime) => Camera.Main(runtime)?.Background ?? new Color(0.05f, 0.06f, 0.09f);
+
+    private void DrawList(int shape, InstanceList list)
+    {
+        if (list.Count == 0)
+        {
+            return;
+        }
+
+        if (shape == (int)PrimitiveShape.Plane)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        _meshes[shape].DrawInstanced(list.Items, list.Count);
+        Stats.DrawCalls++;
+        Stats.Instances += list.Count;
+    }
+
+    private void DrawSky(SceneEnvironment env, Matrix4x4 viewProjection, Vector3 cameraPosition, Vector3 lightDirection, Vector3 lightColor)
+    {
+        Matrix4x4.Invert(viewProjection, out var inverse);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(_sky.Id);
+        Rlgl.SetUniformMatrix(_skyAt.InverseViewProjection, Matrix4x4.Transpose(inverse));
+        SetVector(_skyAt.CameraPosition, cameraPosition);
+        SetVector(_skyAt.Top, Rgb(env.SkyTop));
+        SetVector(_skyAt.Horizon, Rgb(env.SkyHorizon));
+        SetVector(_skyAt.Ground, Rgb(env.FogColor) * 0.8f);
+        SetVector(_skyAt.LightDirection, lightDirection);
+        SetVector(_skyAt.LightColor, lightColor);
+        Rlgl.EnableVertexArray(_skyArray);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+        Stats.DrawCalls++;
+    }
+
+    private void Collect(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case PrimitiveRenderer primitive:
+                    AddPrimitive(primitive);
+                    break;
+                case IPartsModel model:
+                    AddModel(model, c.Transform.LocalToWorld);
+                    break;
+                case DirectionalLight light when _light is null:
+                    _light = light;
+                    break;
+                case SceneEnvironment environment when _environment is null:
+                    _environment = environment;
+                    break;
+            }
+        }
+
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Collect(t.GetChild(i).SceneObject);
+        }
+    }
+
+    private void AddPrimitive(PrimitiveRenderer p)
+    {
+        var size = p.Size;
+        var local = Matrix4x4.CreateScale(NonZero(size.X), NonZero(size.Y), NonZero(size.Z)) * Matrix4x4.CreateTranslation(p.Offset);
+        Add(p.Shape, local * p.Transform.LocalToWorld, p.Color, p.Unlit);
+    }
+
+    private void AddModel(IPartsModel model, Matrix4x4 world)
+    {
+        var max = model.MaxParts;
+        if (max <= 0)
+        {
+            return;
+        }
+
+        if (_parts.Length < max)
+        {
+            _parts = new ModelPart[Math.Max(max, _parts.Length * 2)];
+        }
+
+        var count = Math.Min(model.GetParts(_parts.AsSpan(0, max)), max);
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var part = ref _parts[i];
+            Add(part.Shape, part.Local * world, part.Color, false);
+        }
+    }
+
+    private void Add(PrimitiveShape shape, Matrix4x4 world, Color color, bool unlit)
+    {
+        if (color.A <= 0.001f || (uint)shape >= ShapeCount)
+        {
+            return;
+        }
+
+        if (!Visible(world))
+        {
+            Stats.Culled++;
+            return;
+        }
+
+        var lists = color.A < 0.999f ? _transparent : _opaque;
+        var rgba = new Vector4(color.R, color.G, color.B, color.A);
+        var parameters = new Vector4(unlit ? 1 : 0, 0, 0, 0);
+        if (shape != PrimitiveShape.Capsule)
+        {
+            lists[(int)shape].Add(world, rgba, parameters);
+            return;
+        }
+
+        // A capsule is a cylinder between two spheres; its radius comes from its width, its
+        // length from its height, so a stretched capsule keeps round ends.
+        var sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        var sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        var sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        var radius = MathF.Min(sx, sz) * 0.5f;
+        var cap = sy > 1e-6f ? radius / sy : 0.5f;
+        if (cap >= 0.5f)
+        {
+            lists[(int)PrimitiveShape.Sphere].Add(world, rgba, parameters);
+            return;
+        }
+
+        lists[(int)PrimitiveShape.Capsule].Add(Matrix4x4.CreateScale(1, 1 - (2 * cap), 1) * world, rgba, parameters);
+        var end = Matrix4x4.CreateScale(1, 2 * cap, 1);
+        lists[(int)PrimitiveShape.Sphere].Add(end * Matrix4x4.CreateTranslation(0, 0.5f - cap, 0) * world, rgba, parameters);
+        lists[(int)PrimitiveShape.Sphere].Add(end * Matrix4x4.CreateTranslation(0, cap - 0.5f, 0) * world, rgba, parameters);
+    }
+
+    // A bounding sphere of the unit cube under the matrix, against the six frustum planes.
+    private bool Visible(in Matrix4x4 world)
+    {
+        var centre = world.Translation;
+        var sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        var sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        var sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        var radius = 0.5f * MathF.Sqrt(sx + sy + sz);
+        for (var i = 0; i < 6; i++)
+        {
+            var p = _frustum[i];
+            if ((p.X * centre.X) + (p.Y * centre.Y) + (p.Z * centre.Z) + p.W < -radius)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void ExtractFrustum(in Matrix4x4 m)
+    {
+        // Row-vector convention: clip = v * M, so each clip coordinate is a column of M.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _frustum[0] = c4 + c1;
+        _frustum[1] = c4 - c1;
+        _frustum[2] = c4 + c2;
+        _frustum[3] = c4 - c2;
+        _frustum[4] = c4 + c3;
+        _frustum[5] = c4 - c3;
+        for (var i = 0; i < 6; i++)
+        {
+            var p = _frustum[i];
+            var length = new Vector3(p.X, p.Y, p.Z).Length();
+            _frustum[i] = length > 0 ? p / length : p;
+        }
+    }
+
+    /// <summary>An OpenGL perspective (depth −1..1) in System.Numerics' row-vector layout.</summary>
+    public static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
+    {
+        var f = 1f / MathF.Tan(fieldOfViewDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+    }
+
+    private static float NonZero(float v) => MathF.Abs(v) < 1e-4f ? (v < 0 ? -1e-4f : 1e-4f) : v;
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private static unsafe void SetVector(int location, Vector3 v) => Rlgl.SetUniform(location, &v, 2, 1);
+
+    private static unsafe void SetVector2(int location, Vector2 v) => Rlgl.SetUniform(location, &v, 1, 1);
+
+    public void Dispose()
+    {
+        foreach (var mesh in _meshes)
+        {
+            mesh.Dispose();
+        }
+
+        Rlgl.UnloadVertexBuffer(_skyBuffer);
+        Rlgl.UnloadVertexArray(_skyArray);
+        RL.UnloadShader(_lit);
+        RL.UnloadShader(_sky);
+    }
+
+    private sealed class InstanceList(int capacity)
+    {
+        public InstanceData[] Items = new InstanceData[capacity];
+        public int Count;
+
+        public void Add(in Matrix4x4 model, Vector4 color, Vector4 parameters)
+        {
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+            }
+
+            ref var item = ref Items[Count++];
+            item.Model = model;
+            item.Color = color;
+            item.Parameters = parameters;
+        }
+    }
+
+    private readonly struct LitLocations(RlShader s)
+    {
+        public readonly int ViewProjection = RL.GetShaderLocation(s, "viewProjection");
+        public readonly int LightDirection = RL.GetShaderLocation(s, "lightDirection");
+        public readonly int LightColor = RL.GetShaderLocation(s, "lightColor");
+        public readonly int Ambient = RL.GetShaderLocation(s, "ambientColor");
+        public readonly int Sky = RL.GetShaderLocation(s, "skyColor");
+        public readonly int Ground = RL.GetShaderLocation(s, "groundColor");
+        public readonly int Fog = RL.GetShaderLocation(s, "fogColor");
+        public readonly int FogRange = RL.GetShaderLocation(s, "fogRange");
+        public readonly int CameraPosition = RL.GetShaderLocation(s, "cameraPosition");
+    }
+
+    private readonly struct SkyLocations(RlShader s)
+    {
+        public readonly int InverseViewProjection = RL.GetShaderLocation(s, "inverseViewProjection");
+        public readonly int CameraPosition = RL.GetShaderLocation(s, "cameraPosition");
+        public readonly int Top = RL.GetShaderLocation(s, "skyTop");
+        public readonly int Horizon = RL.GetShaderLocation(s, "skyHorizon");
+        public readonly int Ground = RL.GetShaderLocation(s, "groundColor");
+        public readonly int LightDirection = RL.GetShaderLocation(s, "lightDirection");
+        public readonly int LightColor = RL.GetShaderLocation(s, "lightColor");
+    }
+}
+
+/// <summary>What one frame of drawing cost.</summary>
+public sealed class RenderStats
+{
+    /// <summary>Draw calls of the 3D world (the sky and one per shape batch).</summary>
+    public int DrawCalls { get; set; }
+
+    public int Instances { get; set; }
+
+    /// <summary>Shapes skipped because they lay outside the camera's view.</summary>
+    public int Culled { get; set; }
+
+    public void Reset()
+    {
+        DrawCalls = 0;
+        Instances = 0;
+        Culled = 0;
+    }
+}

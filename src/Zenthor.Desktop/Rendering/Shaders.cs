@@ -1,0 +1,103 @@
+namespace Zenthor.Desktop;
+
+/// <summary>The renderer's own GLSL 3.30 programs: the lit instanced surface and the sky.</summary>
+internal static class Shaders
+{
+    // Per instance: the model matrix (four rows of System.Numerics memory, read as GLSL columns,
+    // so that model * v equals v * M), a colour and parameters (x: unlit).
+    public const string LitVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec3 vertexNormal;
+        layout(location = 2) in vec4 instanceRow0;
+        layout(location = 3) in vec4 instanceRow1;
+        layout(location = 4) in vec4 instanceRow2;
+        layout(location = 5) in vec4 instanceRow3;
+        layout(location = 6) in vec4 instanceColor;
+        layout(location = 7) in vec4 instanceParams;
+        uniform mat4 viewProjection;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec4 tint;
+        out float unlit;
+        void main()
+        {
+            mat4 model = mat4(instanceRow0, instanceRow1, instanceRow2, instanceRow3);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            worldPosition = world.xyz;
+            worldNormal = transpose(inverse(mat3(model))) * vertexNormal;
+            tint = instanceColor;
+            unlit = instanceParams.x;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        in vec4 tint;
+        in float unlit;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 cameraPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(worldNormal);
+            if (!gl_FrontFacing) n = -n;
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 hemisphere = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 toCamera = normalize(cameraPosition - worldPosition);
+            vec3 halfway = normalize(toCamera - lightDirection);
+            float specular = pow(max(dot(n, halfway), 0.0), 40.0) * 0.18 * step(0.001, diffuse);
+            vec3 lit = tint.rgb * (ambientColor * (0.55 + 0.9 * hemisphere) + lightColor * diffuse) + lightColor * specular;
+            vec3 color = mix(lit, tint.rgb, unlit);
+            float distanceToCamera = length(cameraPosition - worldPosition);
+            float fog = clamp((distanceToCamera - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(color, fogColor, fog), tint.a);
+        }
+        """;
+
+    // A triangle that covers the screen; each pixel looks up its view ray for the gradient.
+    public const string SkyVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        out vec2 ndc;
+        void main()
+        {
+            ndc = vertexPosition.xy;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 ndc;
+        uniform mat4 inverseViewProjection;
+        uniform vec3 cameraPosition;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 groundColor;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 far = inverseViewProjection * vec4(ndc, 1.0, 1.0);
+            vec3 ray = normalize(far.xyz / far.w - cameraPosition);
+            float up = ray.y;
+            vec3 color = up >= 0.0
+                ? mix(skyHorizon, skyTop, pow(smoothstep(0.0, 0.65, up), 0.8))
+                : mix(skyHorizon, groundColor, smoothstep(0.0, 0.25, -up));
+            float sun = max(dot(ray, -lightDirection), 0.0);
+            color += lightColor * (pow(sun, 900.0) * 1.2 + pow(sun, 12.0) * 0.18);
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+}

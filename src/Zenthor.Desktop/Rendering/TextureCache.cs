@@ -1,0 +1,120 @@
+using Zenthor.Engine;
+using RL = Raylib_cs.Raylib;
+using RlImage = Raylib_cs.Image;
+using RlPixelFormat = Raylib_cs.PixelFormat;
+using RlTexture = Raylib_cs.Texture2D;
+using RlTextureFilter = Raylib_cs.TextureFilter;
+
+namespace Zenthor.Desktop;
+
+/// <summary>
+/// The GPU copies of the engine's textures: uploaded the first time they are drawn, refreshed
+/// when their pixels change, released when the engine's texture is gone.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    private readonly List<Uploaded> _uploaded = new(64);
+
+    public int Count => _uploaded.Count;
+
+    public RlTexture Get(Texture2D texture)
+    {
+        if (texture.DeviceData is Uploaded known)
+        {
+            if (known.Version != texture.Version)
+            {
+                Refresh(known, texture);
+            }
+
+            return known.Texture;
+        }
+
+        var uploaded = new Uploaded(Upload(texture), texture.Version, new WeakReference<Texture2D>(texture));
+        texture.DeviceData = uploaded;
+        _uploaded.Add(uploaded);
+        return uploaded.Texture;
+    }
+
+    /// <summary>Releases the GPU copies of textures the game no longer holds; call between scenes.</summary>
+    public void Collect()
+    {
+        for (var i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            if (!_uploaded[i].Owner.TryGetTarget(out _))
+            {
+                RL.UnloadTexture(_uploaded[i].Texture);
+                _uploaded.RemoveAt(i);
+            }
+        }
+    }
+
+    private static unsafe RlTexture Upload(Texture2D texture)
+    {
+        if (texture.Pixels.Length < texture.Width * texture.Height * 4)
+        {
+            throw new InvalidOperationException($"texture {texture.Name} has fewer pixels than its size");
+        }
+
+        RlTexture gpu;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new RlImage
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = RlPixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = RL.LoadTextureFromImage(image);
+        }
+
+        // Sprites are drawn smaller than painted as often as not; mipmaps keep them smooth.
+        RL.GenTextureMipmaps(ref gpu);
+        RL.SetTextureFilter(gpu, RlTextureFilter.Trilinear);
+        return gpu;
+    }
+
+    private static unsafe void Refresh(Uploaded known, Texture2D texture)
+    {
+        if (known.Texture.Width != texture.Width || known.Texture.Height != texture.Height)
+        {
+            RL.UnloadTexture(known.Texture);
+            known.Texture = Upload(texture);
+        }
+        else
+        {
+            fixed (byte* p = texture.Pixels)
+            {
+                RL.UpdateTexture(known.Texture, p);
+            }
+
+            var t = known.Texture;
+            RL.GenTextureMipmaps(ref t);
+            known.Texture = t;
+        }
+
+        known.Version = texture.Version;
+    }
+
+    public void Dispose()
+    {
+        foreach (var u in _uploaded)
+        {
+            RL.UnloadTexture(u.Texture);
+            if (u.Owner.TryGetTarget(out var owner))
+            {
+                owner.DeviceData = null;
+            }
+        }
+
+        _uploaded.Clear();
+    }
+
+    private sealed class Uploaded(RlTexture texture, int version, WeakReference<Texture2D> owner)
+    {
+        public RlTexture Texture = texture;
+        public int Version = version;
+        public readonly WeakReference<Texture2D> Owner = owner;
+    }
+}

@@ -1,0 +1,297 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Zenthor.Engine;
+using RL = Raylib_cs.Raylib;
+using RlConfigFlags = Raylib_cs.ConfigFlags;
+using RlKey = Raylib_cs.KeyboardKey;
+using RlTraceLogLevel = Raylib_cs.TraceLogLevel;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Zenthor.Desktop;
+
+/// <summary>
+/// Runs the game in a window: 1280×720 to start, resizable, vsync on. F11 or Alt+Enter toggles
+/// borderless full screen, F12 saves a screenshot, F3 shows frame statistics; Escape is the
+/// game's. Each frame: the game's input, update and routines, then the world, the UI and the
+/// window's own overlay, then the end of the game's frame.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const string Title = "Zenthor";
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>Exit code when no window can be opened.</summary>
+    public const int NoDisplayExitCode = 2;
+
+    private const float ToastSeconds = 2.5f;
+
+    private readonly HostOptions _options;
+    private readonly Log _log;
+    private readonly CanvasScaler _scaler = new();
+    private readonly DesktopPlatform _platform;
+    private readonly RaylibAudioDevice _audio;
+    private readonly GameSession _session;
+    private readonly TextureCache _textures = new();
+    private readonly FontSet _font;
+    private readonly SceneRenderer _world;
+    private readonly UiRenderer _ui;
+    private readonly Stopwatch _clock = new();
+    private string _toast = "";
+    private float _toastLeft;
+    private bool _screenshotTaken;
+    private bool _showStats;
+    private int _scenesSeen;
+    private double _lastFrameSeconds;
+
+    private WindowHost(HostOptions options, IGameContent game, ISceneSource scenes, Log log, ISavedState savedState)
+    {
+        _options = options;
+        _log = log;
+        _platform = new DesktopPlatform(log);
+        _audio = new RaylibAudioDevice(log);
+        _font = FontSet.Load(log);
+        _world = new SceneRenderer();
+        _ui = new UiRenderer(_textures, _font);
+        _session = new GameSession(options, game, scenes, log, savedState, _platform, new RaylibInputDevice(_scaler), _audio);
+    }
+
+    /// <summary>The session being run, for tools that drive the window.</summary>
+    public GameSession Session => _session;
+
+    /// <summary>What drawing the last frame cost: world draw calls plus UI batches.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    public RenderStats WorldStats => _world.Stats;
+
+    /// <summary>
+    /// Opens the window, runs the game until it quits, its seconds run out or the window is
+    /// closed, and returns the game's exit code; 2 with one line on standard error when there
+    /// is no display.
+    /// </summary>
+    public static int Run(HostOptions options, IGameContent game, ISceneSource scenes, Log log, ISavedState savedState)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(log);
+        if (!OpenWindow(out var problem))
+        {
+            Console.Error.WriteLine($"zenthor: cannot open a window: {problem}; run with --headless to play without one");
+            return NoDisplayExitCode;
+        }
+
+        try
+        {
+            using var host = new WindowHost(options, game, scenes, log, savedState);
+            host.Start();
+            host.Loop();
+            return host._session.Runtime.ExitCode;
+        }
+        finally
+        {
+            RL.CloseWindow();
+        }
+    }
+
+    /// <summary>Opens the raylib window; false with the reason when there is no display or no OpenGL 3.3.</summary>
+    public static bool OpenWindow(out string problem, bool vsync = true, int width = DefaultWidth, int height = DefaultHeight, string title = Title)
+    {
+        problem = DisplayProbe.Problem() ?? "";
+        if (problem.Length > 0)
+        {
+            return false;
+        }
+
+        RL.SetTraceLogLevel(RlTraceLogLevel.Warning);
+        var flags = RlConfigFlags.ResizableWindow | RlConfigFlags.Msaa4xHint;
+        if (vsync)
+        {
+            flags |= RlConfigFlags.VSyncHint;
+        }
+
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady())
+        {
+            problem = "the display refused an OpenGL 3.3 window";
+            return false;
+        }
+
+        // Escape belongs to the game (pause, back), never to raylib's quit.
+        RL.SetExitKey(RlKey.Null);
+        RL.SetWindowMinSize(480, 270);
+        return true;
+    }
+
+    private void Start()
+    {
+        _session.Start();
+        _scenesSeen = _session.Runtime.Scenes.LoadCount;
+        if (_options.ScreenshotPath is { } path && _options.Seconds is { } seconds && seconds < _options.ScreenshotAt)
+        {
+            _log.Warning($"screenshot: the run ends at {seconds} s, before the screenshot at {_options.ScreenshotAt} s; none will be written to {path}");
+        }
+    }
+
+    private void Loop()
+    {
+        var runtime = _session.Runtime;
+        _clock.Start();
+        _lastFrameSeconds = _clock.Elapsed.TotalSeconds;
+        while (!_session.IsOver && !RL.WindowShouldClose())
+        {
+            var now = _clock.Elapsed.TotalSeconds;
+            var frameSeconds = (float)(now - _lastFrameSeconds);
+            _lastFrameSeconds = now;
+
+            HandleWindowKeys();
+            _scaler.Update(RL.GetScreenWidth(), RL.GetScreenHeight());
+            runtime.Ui.CanvasArea = _scaler.Area;
+
+            runtime.BeginFrame(frameSeconds);
+            RL.BeginDrawing();
+            DrawFrame(runtime);
+            if (_options.ScreenshotPath is { } path && !_screenshotTaken && runtime.Time.Now + 1e-9 >= _options.ScreenshotAt)
+            {
+                _screenshotTaken = true;
+                WriteScreenshot(path, announce: false);
+            }
+
+            DrawOverlay(frameSeconds);
+            RL.EndDrawing();
+            runtime.EndFrame();
+            AfterSceneChange(runtime);
+        }
+    }
+
+    /// <summary>Draws the world and the UI of the current frame (the window's overlay aside).</summary>
+    public void DrawFrame(Runtime runtime)
+    {
+        RL.ClearBackground(UiRenderer.ToRl(SceneRenderer.ClearColor(runtime)));
+        _world.Draw(runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
+        _ui.Draw(runtime, _scaler);
+        LastDrawCalls = _world.Stats.DrawCalls + _ui.Batches;
+    }
+
+    private void AfterSceneChange(Runtime runtime)
+    {
+        if (runtime.Scenes.LoadCount == _scenesSeen)
+        {
+            return;
+        }
+
+        _scenesSeen = runtime.Scenes.LoadCount;
+        _ui.Forget();
+        _textures.Collect();
+    }
+
+    private void HandleWindowKeys()
+    {
+        var alt = RL.IsKeyDown(RlKey.LeftAlt) || RL.IsKeyDown(RlKey.RightAlt);
+        if (RL.IsKeyPressed(RlKey.F11) || (alt && (RL.IsKeyPressed(RlKey.Enter) || RL.IsKeyPressed(RlKey.KpEnter))))
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+
+        if (RL.IsKeyPressed(RlKey.F3))
+        {
+            _showStats = !_showStats;
+        }
+
+        if (RL.IsKeyPressed(RlKey.F12))
+        {
+            var name = "zenthor-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
+            _pendingScreenshot = Path.Combine(_options.DataDirectory, "screenshots", name);
+        }
+    }
+
+    private string? _pendingScreenshot;
+
+    // Reads the frame just drawn, before the overlay, so screenshots show the game alone.
+    private void WriteScreenshot(string path, bool announce)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            var written = RL.ExportImage(image, full);
+            RL.UnloadImage(image);
+            if (!written)
+            {
+                _log.Error($"screenshot: could not write {full}");
+                return;
+            }
+
+            _log.Info($"screenshot: {full}");
+            if (announce)
+            {
+                ShowToast("Screenshot saved: " + Path.GetFileName(full));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Error($"screenshot: could not write {path}: {e.Message}");
+        }
+    }
+
+    public void ShowToast(string text)
+    {
+        _toast = text;
+        _toastLeft = ToastSeconds;
+    }
+
+    private void DrawOverlay(float frameSeconds)
+    {
+        if (_pendingScreenshot is { } pending)
+        {
+            _pendingScreenshot = null;
+            WriteScreenshot(pending, announce: true);
+        }
+
+        var scale = _scaler.Scale;
+        if (_toastLeft > 0)
+        {
+            _toastLeft -= frameSeconds;
+            var alpha = Math.Clamp(_toastLeft / 0.4f, 0f, 1f);
+            var size = 22f * scale;
+            var width = (MeasureWidth(_toast, size) + (40f * scale));
+            var box = new Raylib_cs.Rectangle((RL.GetScreenWidth() - width) * 0.5f, RL.GetScreenHeight() - (90f * scale), width, 48f * scale);
+            RL.DrawRectangleRounded(box, 0.5f, 8, UiRenderer.ToRl(new Color(0.06f, 0.07f, 0.11f, 0.85f * alpha)));
+            RL.DrawTextEx(_font.Font, _toast, new Vector2(box.X + (20f * scale), box.Y + ((box.Height - size) * 0.5f)), size, size * _font.SpacingFactor, UiRenderer.ToRl(new Color(1, 1, 1, alpha)));
+        }
+
+        if (_showStats)
+        {
+            var fps = RL.GetFPS();
+            var line = $"{fps} fps  {LastDrawCalls} draw calls  {_world.Stats.Instances} shapes  {_world.Stats.Culled} culled";
+            RL.DrawRectangle(8, 8, (int)MeasureWidth(line, 18) + 16, 30, new Raylib_cs.Color(0, 0, 0, 170));
+            RL.DrawTextEx(_font.Font, line, new Vector2(16, 14), 18, 18 * _font.SpacingFactor, new Raylib_cs.Color(255, 255, 255, 255));
+        }
+    }
+
+    private float MeasureWidth(string text, float size)
+    {
+        var width = 0f;
+        foreach (var ch in text)
+        {
+            width += (_font.Advance(ch) * size / _font.BaseSize) + (size * _font.SpacingFactor);
+        }
+
+        return width;
+    }
+
+    public void Dispose()
+    {
+        _session.Dispose();
+        _world.Dispose();
+        _textures.Dispose();
+        _font.Dispose();
+        _audio.Dispose();
+    }
+}

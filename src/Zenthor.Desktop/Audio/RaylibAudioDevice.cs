@@ -24,6 +24,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public RaylibAudioDevice(Log log)
     {
         // A machine without sound is normal (servers, CI); raylib's warning about it is not news.
+        AlsaQuiet.Apply();
         RL.SetTraceLogLevel(RlTraceLogLevel.Error);
         RL.InitAudioDevice();
         RL.SetTraceLogLevel(RlTraceLogLevel.Warning);
@@ -298,6 +299,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             _allAliases.Clear();
             _freeAliases.Clear();
             RL.UnloadSound(_sound);
+            // The clip outlives this device (clips are shared by every run of the process).
+            _clip.DeviceData = null;
             if (_wav != null)
             {
                 NativeMemory.Free(_wav);

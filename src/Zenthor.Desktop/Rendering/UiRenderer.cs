@@ -175,6 +175,26 @@ public sealed class UiRenderer(TextureCache textures, FontSet font)
             return;
         }
 
+        if (sprite.IsSliced && fill is FillMethod.Horizontal or FillMethod.Vertical && !image.PreserveAspect)
+        {
+            // A sliced bar keeps its rounded ends: draw it whole, clipped to the filled part.
+            var part = dest;
+            var unused = source;
+            if (fill == FillMethod.Horizontal)
+            {
+                PartialHorizontal(ref unused, ref part, amount, image.FillReversed);
+            }
+            else
+            {
+                PartialVertical(ref unused, ref part, amount, image.FillReversed);
+            }
+
+            PushClip(part);
+            DrawSliced(texture, sprite, dest, color);
+            PopClip();
+            return;
+        }
+
         switch (fill)
         {
             case FillMethod.Horizontal:
@@ -341,8 +361,9 @@ public sealed class UiRenderer(TextureCache textures, FontSet font)
         var cy = dest.Y + hh;
         var rgba = ToRl(color);
         Rlgl.CheckRenderBatchLimit(count * 3);
-        Rlgl.SetTexture(textureId);
+        // Begin first: raylib resets the texture when the drawing mode changes.
         Rlgl.Begin(RlDrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(rgba.R, rgba.G, rgba.B, rgba.A);
         for (var i = 0; i + 1 < count; i++)
         {

@@ -125,6 +125,10 @@ public sealed class WindowHost : IDisposable
 
     private void Start()
     {
+        // Something to look at while the game makes its content and loads its first scene.
+        RL.BeginDrawing();
+        RL.ClearBackground(UiRenderer.ToRl(new Color(0.05f, 0.04f, 0.1f)));
+        RL.EndDrawing();
         _session.Start();
         _scenesSeen = _session.Runtime.Scenes.LoadCount;
         if (_options.ScreenshotPath is { } path && _options.Seconds is { } seconds && seconds < _options.ScreenshotAt)
@@ -148,7 +152,8 @@ public sealed class WindowHost : IDisposable
             _scaler.Update(RL.GetScreenWidth(), RL.GetScreenHeight());
             runtime.Ui.CanvasArea = _scaler.Area;
 
-            runtime.BeginFrame(frameSeconds);
+            _session.BeginFrame(frameSeconds);
+            _session.Stats.BeginDraw();
             RL.BeginDrawing();
             DrawFrame(runtime);
             if (_options.ScreenshotPath is { } path && !_screenshotTaken && runtime.Time.Now + 1e-9 >= _options.ScreenshotAt)
@@ -159,7 +164,8 @@ public sealed class WindowHost : IDisposable
 
             DrawOverlay(frameSeconds);
             RL.EndDrawing();
-            runtime.EndFrame();
+            _session.Stats.EndDraw();
+            _session.EndFrame();
             AfterSceneChange(runtime);
         }
     }

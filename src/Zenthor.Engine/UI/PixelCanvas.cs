@@ -40,17 +40,20 @@ public sealed class PixelCanvas
         }
     }
 
-    /// <summary>Paints every pixel with a colour chosen from its centre, laid over what is there.</summary>
+    /// <summary>
+    /// Paints every pixel with a colour chosen from its centre, laid over what is there. Rows are
+    /// painted in parallel, so <paramref name="paint"/> must not keep state between pixels.
+    /// </summary>
     public void Paint(Func<float, float, Color> paint)
     {
         ArgumentNullException.ThrowIfNull(paint);
-        for (var y = 0; y < Height; y++)
+        Parallel.For(0, Height, y =>
         {
             for (var x = 0; x < Width; x++)
             {
                 Blend(x, y, paint(x + 0.5f, y + 0.5f), 1f);
             }
-        }
+        });
     }
 
     /// <summary>Fills where the distance function is negative, in one colour.</summary>
@@ -60,13 +63,20 @@ public sealed class PixelCanvas
     /// Fills where the distance function (in pixels, negative inside) is negative, colouring each
     /// pixel by <paramref name="paint"/>; the edge is smoothed over one pixel.
     /// </summary>
-    public void Fill(Func<float, float, float> distance, Func<float, float, Color> paint)
+    public void Fill(Func<float, float, float> distance, Func<float, float, Color> paint) => Fill(distance, paint, 0, 0, Width, Height);
+
+    /// <summary>As <see cref="Fill(Func{float, float, float}, Func{float, float, Color})"/>, only within a box of pixels.</summary>
+    public void Fill(Func<float, float, float> distance, Func<float, float, Color> paint, int left, int top, int right, int bottom)
     {
         ArgumentNullException.ThrowIfNull(distance);
         ArgumentNullException.ThrowIfNull(paint);
-        for (var y = 0; y < Height; y++)
+        left = Math.Clamp(left, 0, Width);
+        right = Math.Clamp(right, 0, Width);
+        top = Math.Clamp(top, 0, Height);
+        bottom = Math.Clamp(bottom, 0, Height);
+        Parallel.For(top, bottom, y =>
         {
-            for (var x = 0; x < Width; x++)
+            for (var x = left; x < right; x++)
             {
                 var px = x + 0.5f;
                 var py = y + 0.5f;
@@ -76,7 +86,7 @@ public sealed class PixelCanvas
                     Blend(x, y, paint(px, py), coverage);
                 }
             }
-        }
+        });
     }
 
     public void FillCircle(float cx, float cy, float radius, Color color) => Fill((x, y) => Sdf.Circle(x, y, cx, cy, radius), color);

@@ -1,0 +1,32 @@
+using Zenthor.Engine;
+
+namespace Zenthor.Game;
+
+/// <summary>The game's sounds, made at start-up by the synthesiser.</summary>
+public static class GameSounds
+{
+    /// <summary>One maker per sound; they are independent, so they may run in parallel.</summary>
+    public static IReadOnlyList<Func<AudioClip>> Makers { get; } = Build();
+
+    private static Func<AudioClip>[] Build() =>
+    [
+        () => SoundSynth.Tick("click"),
+        () => SoundSynth.Tick("tick"),
+        () => SoundSynth.Jingle("jingle", [72, 76, 79, 84], 0.09f),
+        () => SoundSynth.Jingle("unlock", [67, 74, 79], 0.08f, Waveform.Square, 0.25f),
+        () => SoundSynth.Jingle("type", [96], 0.015f, Waveform.Square, 0.01f),
+        () => SoundSynth.Coin("coin"),
+        () => SoundSynth.Win("win"),
+        () => SoundSynth.Fail("fail"),
+        () => SoundSynth.Punch("punch"),
+        () => SoundSynth.Impact("impact", 0.45f, 95f, 0.7f, 23),
+        () => SoundSynth.Impact("explosion", 1.4f, 60f, 1f, 57),
+        () => SoundSynth.Whoosh("whoosh", 0.55f, 11),
+        () => SoundSynth.Whoosh("transform", 1.0f, 19),
+        () => SoundSynth.Whoosh("fly", 2.0f, 29),
+        () => SoundSynth.Impact("laser", 0.35f, 880f, 0.15f, 61),
+        // The menu loop is calm and drumless; the level loop drives on.
+        () => SoundSynth.MusicLoop("music_menu", 96, [[57, 60, 64], [53, 57, 60], [48, 52, 55], [55, 59, 62]], drums: false, seed: 5),
+        () => SoundSynth.MusicLoop("music_level", 128, [[50, 53, 57], [50, 53, 57], [46, 50, 53], [48, 52, 55], [50, 53, 57], [50, 53, 57], [53, 57, 60], [52, 55, 59]], drums: true, seed: 9),
+    ];
+}

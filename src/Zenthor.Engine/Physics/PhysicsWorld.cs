@@ -161,6 +161,26 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         _disposed = true;
+        // Components must not reach into Jitter's freed memory afterwards.
+        foreach (var shape in _shapes.Values)
+        {
+            shape.Collider.Shape = null;
+        }
+
+        foreach (var body in _bodies)
+        {
+            body.Component!.KeepMotion(body.Velocity, body.AngularVelocity);
+            body.Component.Body = null;
+        }
+
+        _bodies.Clear();
+        _statics.Clear();
+        _shapes.Clear();
+        _triggers.Clear();
+        _contacts.Clear();
+        _contactIndex.Clear();
+        _overlaps.Clear();
+        _overlapIndex.Clear();
         _pendingBodies.Clear();
         _pendingColliders.Clear();
         _outbox.Clear();

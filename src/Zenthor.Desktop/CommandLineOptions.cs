@@ -1,5 +1,7 @@
 using System.CommandLine;
+using System.Globalization;
 using Zenthor.Engine;
+using Zenthor.Game;
 
 namespace Zenthor.Desktop;
 
@@ -15,12 +17,15 @@ public sealed class CommandLineOptions
     private readonly Option<bool> _checkData = new("--check-data") { Description = "Check every scene and prefab file, print each problem, and exit non-zero if there is any." };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Write a PNG screenshot to this path (window runs)." };
     private readonly Option<double> _at = new("--at") { Description = "Seconds of game time after which --screenshot is taken.", DefaultValueFactory = _ => 1.0 };
+    private readonly Option<int?> _level = new("--level") { Description = "Play level N directly: stores it as the current level and starts the gameplay scene." };
+    private readonly Option<bool> _autopilot = new("--autopilot") { Description = "Let the game play the hero: walk to the nearest enemy, fight it, move on. Headless, the exit code tells the outcome: 0 mission complete, 1 failure, 2 out of --seconds." };
+    private readonly Option<bool> _bench = new("--bench") { Description = "With --level and --autopilot: run 1,800 frames and print one line of frame-time and allocation figures." };
     private readonly Option<int?> _seed = new("--seed") { Description = "Seed for the game's random numbers, so a run can be repeated." };
 
     public RootCommand BuildCommand()
     {
         var root = new RootCommand("Zenthor: a third-person super-hero action game in one city, twenty missions.");
-        foreach (var option in new Option[] { _headless, _seconds, _scene, _inputScript, _dataDir, _assets, _checkData, _screenshot, _at, _seed })
+        foreach (var option in new Option[] { _headless, _seconds, _scene, _inputScript, _dataDir, _assets, _checkData, _screenshot, _at, _level, _autopilot, _bench, _seed })
         {
             root.Options.Add(option);
         }
@@ -31,6 +36,21 @@ public sealed class CommandLineOptions
     public ParsedOptions Read(ParseResult parse)
     {
         var game = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (parse.GetValue(_level) is { } level)
+        {
+            game[GameOptionNames.Level] = level.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (parse.GetValue(_autopilot))
+        {
+            game[GameOptionNames.Autopilot] = "1";
+        }
+
+        if (parse.GetValue(_bench))
+        {
+            game[GameOptionNames.Bench] = "1";
+        }
+
         return new ParsedOptions
         {
             Headless = parse.GetValue(_headless),
@@ -63,8 +83,13 @@ public sealed class ParsedOptions
     public int? Seed { get; init; }
     public IReadOnlyDictionary<string, string> GameOptions { get; init; } = new Dictionary<string, string>();
 
+    public bool Autopilot => GameOptions.ContainsKey(GameOptionNames.Autopilot);
+
+    public bool Bench => GameOptions.ContainsKey(GameOptionNames.Bench);
+
     public HostOptions ToHostOptions(string assets, string dataDir) => new()
     {
+        MaxFrames = Bench ? BenchReport.Frames : null,
         AssetsDirectory = assets,
         DataDirectory = dataDir,
         Headless = Headless,

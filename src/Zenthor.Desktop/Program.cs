@@ -35,6 +35,18 @@ public static class Program
         return errors.Count == 0 ? 0 : 1;
     }
 
+    /// <summary>The exit code of a finished run, and the bench line when one was asked for.</summary>
+    internal static int Finish(GameSession session, ParsedOptions parsed)
+    {
+        if (parsed.Bench)
+        {
+            Console.WriteLine(BenchReport.Line(session, parsed));
+        }
+
+        // An autopilot run that no result panel ended ran out of time.
+        return parsed.Autopilot && !session.Runtime.QuitRequested ? 2 : session.Runtime.ExitCode;
+    }
+
     private static int Run(ParsedOptions parsed)
     {
         var game = new ZenthorGame();
@@ -72,7 +84,7 @@ public static class Program
                 using var session = new GameSession(hostOptions, game, scenes, log, savedState);
                 session.Start();
                 session.RunHeadless();
-                return session.Runtime.ExitCode;
+                return Finish(session, parsed);
             }
 
             return WindowEntry.Run(hostOptions, game, scenes, log, savedState);

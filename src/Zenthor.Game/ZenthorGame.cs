@@ -19,6 +19,10 @@ public sealed class ZenthorGame : IGameContent
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         GameContent.Register(runtime);
+        if (options.GameOptions.ContainsKey(GameOptionNames.Autopilot))
+        {
+            runtime.Scenes.SceneLoaded += scene => StartAutopilot(runtime, scene, quitOnResult: options.Headless);
+        }
         // Controllers described in files; those made in code are registered by their owners.
         var animation = Path.Combine(options.AssetsDirectory, "animation");
         if (Directory.Exists(animation))
@@ -27,5 +31,33 @@ public sealed class ZenthorGame : IGameContent
         }
     }
 
-    public string? ChooseStartScene(Runtime runtime, HostOptions options) => null;
+    private static void StartAutopilot(Runtime runtime, string scene, bool quitOnResult)
+    {
+        if (scene != SceneNames.Gameplay)
+        {
+            return;
+        }
+
+        var pilot = runtime.CreateObject("Autopilot");
+        pilot.AddComponent(new Autopilot { QuitOnResult = quitOnResult });
+    }
+
+    /// <summary>With a "level" option the run stores that level and starts in the gameplay scene.</summary>
+    public string? ChooseStartScene(Runtime runtime, HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!options.GameOptions.TryGetValue(GameOptionNames.Level, out var text))
+        {
+            return null;
+        }
+
+        if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var level))
+        {
+            throw new ArgumentException($"--level takes a level number, not \"{text}\"");
+        }
+
+        runtime.SavedState.SetInt(SavedKeys.CurrentLevel, level);
+        return SceneNames.Gameplay;
+    }
 }

@@ -1,0 +1,14 @@
+namespace Zenthor.Game;
+
+/// <summary>Names of the options the game itself reads from the command line.</summary>
+public static class GameOptionNames
+{
+    /// <summary>Play this level directly (its number).</summary>
+    public const string Level = "level";
+
+    /// <summary>Let the autopilot play the hero.</summary>
+    public const string Autopilot = "autopilot";
+
+    /// <summary>Measure 1,800 frames and print the figures.</summary>
+    public const string Bench = "bench";
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Zenthor.Engine;
+
+namespace Zenthor.Game;
+
+/// <summary>
+/// Plays the hero through the same on-screen controls a player uses: continues past the
+/// instruction panel, walks (along the navigation grid) to the nearest enemy still standing,
+/// punches it, and moves on until the level ends. In a headless run it ends the run when a result
+/// panel shows: exit code 0 for mission complete, 1 for failure.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>Name of the on-screen attack button the hero's input reads.</summary>
+    public string AttackButton = "Attack";
+
+    /// <summary>Distance from which the autopilot punches.</summary>
+    public float PunchRange = 1.15f;
+
+    /// <summary>Quit the run when a result panel shows.</summary>
+    public bool QuitOnResult = true;
+
+    private readonly NavPath _path = new();
+    private readonly List<EnemyController> _enemies = new(64);
+    private GameController? _controller;
+    private SceneObject? _hero;
+    private EnemyController? _target;
+    private Vector3 _pathGoal = new(float.NaN);
+    private int _corner;
+    private float _repathTimer;
+    private int _frame;
+    private float _stuckTimer;
+    private Vector3 _lastPosition;
+
+    protected override void Update()
+    {
+        _frame++;
+        _controller ??= Runtime.Objects.FindComponent<GameController>();
+        if (_controller is null)
+        {
+            return;
+        }
+
+        if (ReportResult())
+        {
+            return;
+        }
+
+        if (_controller.Instruction_Pannel is { } panel && panel.ActiveInHierarchy)
+        {
+            var button = panel.GetComponentInChildren<Button>();
+            button?.Click();
+            return;
+        }
+
+        if (!_hero.Exists() || !_hero!.ActiveInHierarchy)
+        {
+            _hero = FindWithTag(GameTags.Player);
+        }
+
+        if (_hero is null)
+        {
+            Release();
+            return;
+        }
+
+        if (_target is null || _target.isDead || !_target.IsActiveAndEnabled)
+        {
+            _target = NearestEnemy(_hero.Transform.Position);
+            _pathGoal = new Vector3(float.NaN);
+        }
+
+        if (_target is null)
+        {
+            Release();
+            return;
+        }
+
+        if (_frame % 300 == 0 && Environment.GetEnvironmentVariable("ZENTHOR_AUTOPILOT_TRACE") is not null)
+        {
+            var hc = _hero.GetComponent<HeroController>();
+            Runtime.Log.Info($"trace t={Time.Now:0} hero={_hero.Transform.Position} hp={hc?.currentHealth} target={_target.SceneObject.Path} at {_target.Transform.Position} state={_target.State} kill={EnemyController.kill}/{level_setting.enemies_count} stick={Input.ScreenStick} v={_hero.GetComponent<Rigidbody>()?.Velocity} speed={hc?.LocomotionSpeed} grounded={hc?.IsGrounded} corners={_path.CornerCount} status={_path.Status}");
+        }
+
+        Drive(_hero.Transform.Position, _target.Transform.Position);
+    }
+
+    private bool ReportResult()
+    {
+        var c = _controller!;
+        int? outcome = c.canvas_MC is { ActiveSelf: true } ? 0 : c.canvas_failed is { ActiveSelf: true } ? 1 : null;
+        if (outcome is null)
+        {
+            return false;
+        }
+
+        Release();
+        if (QuitOnResult && !Runtime.QuitRequested)
+        {
+            Runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"autopilot: mission {(outcome == 0 ? "complete" : "failed")} at {Time.Now:0.0} s of game time"));
+            Runtime.ExitCode = outcome.Value;
+            Runtime.RequestQuit();
+        }
+
+        return true;
+    }
+
+    private void Drive(Vector3 hero, Vector3 enemy)
+    {
+        var toEnemy = enemy - hero;
+        toEnemy.Y = 0;
+        var distance = toEnemy.Length();
+        if (distance <= PunchRange)
+        {
+            // Face it with a nudge of the stick, and punch on every other frame so each is a fresh press.
+            Steer(toEnemy, 0.15f);
+            Input.SetScreenButton(AttackButton, _frame % 2 == 0);
+            return;
+        }
+
+        Input.SetScreenButton(AttackButton, false);
+        _repathTimer -= Time.DeltaTime;
+        if (float.IsNaN(_pathGoal.X) || _repathTimer <= 0f || Vector3.Distance(_pathGoal, enemy) > 2f)
+        {
+            _repathTimer = 0.5f;
+            _pathGoal = enemy;
+            _corner = 0;
+            if (!Runtime.Navigation.CalculatePath(hero, enemy, _path))
+            {
+                _path.Clear();
+            }
+        }
+
+        var aim = enemy;
+        while (_corner < _path.CornerCount)
+        {
+            var corner = _path[_corner];
+            var flat = new Vector3(corner.X - hero.X, 0, corner.Z - hero.Z);
+            if (flat.Length() > 0.6f || _corner == _path.CornerCount - 1)
+            {
+                aim = corner;
+                break;
+            }
+
+            _corner++;
+        }
+
+        var direction = aim - hero;
+        direction.Y = 0;
+        Steer(direction, 1f);
+        Unstick(hero);
+    }
+
+    // A hero pressed against something for a while jumps, as a player would.
+    private void Unstick(Vector3 hero)
+    {
+        if (Vector3.DistanceSquared(hero, _lastPosition) < 0.0004f)
+        {
+            _stuckTimer += Time.DeltaTime;
+        }
+        else
+        {
+            _stuckTimer = 0f;
+        }
+
+        _lastPosition = hero;
+        Input.SetScreenButton("Jump", _stuckTimer > 0.75f && _frame % 20 == 0);
+    }
+
+    private void Steer(Vector3 worldDirection, float strength)
+    {
+        if (worldDirection.LengthSquared() < 1e-6f)
+        {
+            Input.ScreenStick = Vector2.Zero;
+            return;
+        }
+
+        worldDirection = Vector3.Normalize(worldDirection) * strength;
+        var camera = Camera.Main(Runtime)?.Transform;
+        var forward = camera is null ? Transform.WorldForward : camera.Forward;
+        forward.Y = 0;
+        forward = forward.LengthSquared() < 1e-6f ? Transform.WorldForward : Vector3.Normalize(forward);
+        var right = new Vector3(-forward.Z, 0, forward.X);
+        Input.ScreenStick = new Vector2(Vector3.Dot(worldDirection, right), Vector3.Dot(worldDirection, forward));
+    }
+
+    private EnemyController? NearestEnemy(Vector3 from)
+    {
+        _enemies.Clear();
+        Runtime.Objects.FindComponents(_enemies);
+        EnemyController? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var e in _enemies)
+        {
+            if (e.isDead || !e.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var d = Vector3.DistanceSquared(from, e.Transform.Position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = e;
+            }
+        }
+
+        return best;
+    }
+
+    private void Release()
+    {
+        Input.ScreenStick = Vector2.Zero;
+        Input.SetScreenButton(AttackButton, false);
+        Input.SetScreenButton("Jump", false);
+    }
+}

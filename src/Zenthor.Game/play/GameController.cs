@@ -1,0 +1,400 @@
+using System.Collections;
+using System.Globalization;
+using Zenthor.Characters;
+using Zenthor.Engine;
+
+namespace Zenthor.Game;
+
+/// <summary>
+/// Runs one attempt at one level of the gameplay scene: activates the chosen hero and the stored
+/// level, runs the countdown and its clock, checks completion every frame, and ends the attempt
+/// with the mission-complete or the failure sequence. It also handles the buttons of the pause,
+/// failure, rate and mission-complete panels.
+/// </summary>
+public sealed class GameController : Component
+{
+    /// <summary>The countdown is running. Survives scene loads: level start leaves it as it was.</summary>
+    public static bool time_run;
+
+    /// <summary>The time-out failure has been handled in this attempt.</summary>
+    public static bool failed;
+
+    /// <summary>The attempt has ended (a result sequence is running or shown).</summary>
+    public static bool Mission;
+
+    /// <summary>The level's extra objective (a door opened, a key found) is reached.</summary>
+    public static bool key;
+
+    /// <summary>Levels that also need <see cref="key"/> to complete.</summary>
+    private static readonly int[] KeyLevels = [1, 4, 9, 10, 15, 17];
+
+    public List<SceneObject> Players = new();
+    public List<SceneObject> level = new();
+    public SceneObject? canvas_failed;
+    public SceneObject? canvas_MC;
+    public SceneObject? canvas_Pause;
+    public SceneObject? rate_pannel;
+    public SceneObject? Instruction_Pannel;
+    public SceneObject? mobile_control;
+    public SceneObject? pause_bttn;
+    public SceneObject? shoot_btn;
+    public SceneObject? Fly;
+    public SceneObject? Sprint;
+    public SceneObject? power1;
+    public SceneObject? power2;
+    public SceneObject? particles;
+    public TextLabel? Score;
+    public TextLabel? Score_Gain;
+    public TextLabel? Score_failed;
+    public TextLabel? Timer;
+    public AudioSource? win_sound;
+    public AudioSource? fail_sound;
+    public AudioSource? background_sound;
+    public Transform? spawnPoint;
+    public SceneObject? playerTemplate;
+
+    [RuntimeOnly]
+    public SceneObject? player22;
+
+    [RuntimeOnly]
+    public Animator? anim;
+
+    [RuntimeOnly]
+    public SceneObject? currentPlayer;
+
+    [RuntimeOnly]
+    public HeroController? currentController;
+
+    /// <summary>Raised after a hero has been created by the fallback at <see cref="spawnPoint"/>.</summary>
+    public event Action? OnReloadGame;
+
+    private readonly List<HeroController> _heroes = new(4);
+    private readonly List<SceneObject> _tagged = new(2);
+    // Clock texts by whole seconds, made at level start so the running clock never allocates.
+    private string[] _clockTexts = [];
+
+    protected override void Start()
+    {
+        key = false;
+        failed = false;
+        Mission = false;
+
+        var hero = Runtime.SavedState.GetInt(SavedKeys.CurrentItemInPlay, 0);
+        if ((uint)hero >= (uint)Players.Count)
+        {
+            // A hand-edited or old save: play the first hero rather than fail.
+            Runtime.Log.Warning($"stored hero {hero} is not one of the {Players.Count} heroes; playing hero 0");
+            hero = 0;
+        }
+
+        if (Players.Count > 0)
+        {
+            player22 = Players[hero];
+            player22.SetActive(true);
+        }
+
+        EnemyController.enemyscore = 0;
+        EnemyController.kill = 0;
+
+        var levelNumber = Runtime.SavedState.GetInt(SavedKeys.CurrentLevel, 1);
+        if (levelNumber < 1 || levelNumber > level.Count)
+        {
+            Runtime.Log.Warning($"stored level {levelNumber} is not one of the {level.Count} levels; playing level 1");
+            levelNumber = 1;
+        }
+
+        if (level.Count > 0)
+        {
+            level[levelNumber - 1].SetActive(true);
+        }
+
+        PrepareClockTexts();
+        SetLabel(Score, Runtime.SavedState.GetInt(SavedKeys.Score, 0));
+        Instruction_Pannel?.SetActive(true);
+        mobile_control?.SetActive(false);
+        SetJoysticks(false);
+
+        anim = player22?.GetComponentInChildren<Animator>();
+
+        _heroes.Clear();
+        Runtime.Objects.FindComponents(_heroes);
+        if (_heroes.Count > 0)
+        {
+            currentController = _heroes[0];
+            currentPlayer = currentController.SceneObject;
+            currentController.OnDead += OnCharacterDead;
+        }
+        else if (playerTemplate is not null && spawnPoint is not null)
+        {
+            currentPlayer = Instantiate(playerTemplate, spawnPoint.Position, spawnPoint.Rotation);
+            currentPlayer.SetActive(true);
+            currentController = currentPlayer.GetComponentInChildren<HeroController>();
+            if (currentController is not null)
+            {
+                currentController.OnDead += OnCharacterDead;
+            }
+
+            OnReloadGame?.Invoke();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Timer is not null)
+        {
+            Timer.Text = ClockText(level_setting.missiontime);
+        }
+
+        if (time_run)
+        {
+            level_setting.missiontime -= Time.DeltaTime;
+        }
+
+        var levelNumber = Runtime.SavedState.GetInt(SavedKeys.CurrentLevel, 1);
+        if (levelNumber is < 1 or > 20)
+        {
+            return;
+        }
+
+        var passed = EnemyController.kill == level_setting.enemies_count;
+        if (passed && Array.IndexOf(KeyLevels, levelNumber) >= 0)
+        {
+            passed = key;
+        }
+
+        if (!passed)
+        {
+            return;
+        }
+
+        if (levelNumber == 3)
+        {
+            Runtime.Log.Info("LevelComplete");
+        }
+
+        StartRoutine(MC());
+        SetLabel(Score, Runtime.SavedState.GetInt(SavedKeys.Score, 0));
+        SetLabel(Score_Gain, EnemyController.enemyscore);
+        EnemyController.kill = 0;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (level_setting.missiontime <= 0f && !failed)
+        {
+            failed = true;
+            if (Timer is not null)
+            {
+                Timer.Text = "00:00";
+            }
+
+            StartRoutine(dead(0f));
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (currentController is not null)
+        {
+            currentController.OnDead -= OnCharacterDead;
+        }
+    }
+
+    /// <summary>The hero's death ends the attempt: the failure sequence after 3 seconds.</summary>
+    public void OnCharacterDead(SceneObject character) => StartRoutine(dead(3f));
+
+    public void Continue()
+    {
+        Runtime.Log.Info("Hide Banner");
+        background_sound?.Play();
+        Instruction_Pannel?.SetActive(false);
+        mobile_control?.SetActive(true);
+        time_run = true;
+        SetJoysticks(true);
+    }
+
+    public void pause()
+    {
+        canvas_Pause?.SetActive(true);
+        Time.TimeScale = GameTime.PausedScale;
+        Runtime.Log.Info("Show Banner");
+    }
+
+    public void resume()
+    {
+        Time.TimeScale = 1f;
+        canvas_Pause?.SetActive(false);
+        Runtime.Log.Info("Hide Banner");
+    }
+
+    public void Restart()
+    {
+        Time.TimeScale = 1f;
+        canvas_Pause?.SetActive(false);
+        Runtime.Scenes.LoadScene(SceneNames.Loading);
+        AdsManager.Instance?.ShowVideoInterstitial();
+    }
+
+    public void home()
+    {
+        Time.TimeScale = 1f;
+        Runtime.Scenes.LoadScene(SceneNames.MainMenu);
+        AdsManager.Instance?.ShowVideoInterstitial();
+    }
+
+    public void exit()
+    {
+        Time.TimeScale = 1f;
+        Runtime.RequestQuit();
+    }
+
+    public void Next_Level()
+    {
+        LevelManager.LevelCompleted(Runtime);
+        EnemyController.kill = 0;
+        Runtime.Scenes.LoadScene(SceneNames.LevelSelection);
+        AdsManager.Instance?.ShowVideoInterstitial();
+    }
+
+    public void rate()
+    {
+        canvas_failed?.SetActive(false);
+        canvas_Pause?.SetActive(false);
+        rate_pannel?.SetActive(true);
+    }
+
+    public void Rate_now() => Runtime.SavedState.SetInt(SavedKeys.Rated, 1);
+
+    public void Rate_later()
+    {
+        rate_pannel?.SetActive(false);
+        canvas_failed?.SetActive(false);
+        canvas_Pause?.SetActive(false);
+    }
+
+    public void ResetScene() => Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveSceneName);
+
+    /// <summary>The failure sequence, after a wait of <paramref name="wait"/> seconds.</summary>
+    public IEnumerator dead(float wait)
+    {
+        fail_sound?.Play();
+        yield return new WaitSeconds(wait);
+        if (canvas_failed is null)
+        {
+            yield break;
+        }
+
+        canvas_failed.SetActive(true);
+        Mission = true;
+        SetJoysticks(false);
+        mobile_control?.SetActive(false);
+        pause_bttn?.SetActive(false);
+        power1?.SetActive(false);
+        power2?.SetActive(false);
+        shoot_btn?.SetActive(false);
+        Sprint?.SetActive(false);
+        Fly?.SetActive(false);
+        EnemyController.kill = 0;
+        SetLabel(Score_failed, EnemyController.enemy_kill);
+        AdsManager.Instance?.ShowVideoInterstitial();
+    }
+
+    /// <summary>The mission-complete sequence.</summary>
+    public IEnumerator MC()
+    {
+        Mission = true;
+        SetJoysticks(false);
+        mobile_control?.SetActive(false);
+        pause_bttn?.SetActive(false);
+        power1?.SetActive(false);
+        power2?.SetActive(false);
+        Sprint?.SetActive(false);
+        Fly?.SetActive(false);
+        yield return new WaitSeconds(2f);
+        mission_complete();
+        yield return new WaitSeconds(2f);
+        particles?.SetActive(true);
+        yield return new WaitSeconds(2f);
+        canvas_MC?.SetActive(true);
+        shoot_btn?.SetActive(false);
+    }
+
+    private void mission_complete()
+    {
+        win_sound?.Play();
+        anim?.Play("Victory11");
+        time_run = false;
+        AdsManager.Instance?.ShowVideoInterstitial();
+    }
+
+    /// <summary>The clock text: minutes and seconds below an hour, hours too from an hour on; "00:00" at or below zero.</summary>
+    public static string convertToHHMMSS(float seconds)
+    {
+        if (!(seconds > 0f))
+        {
+            return "00:00";
+        }
+
+        var hours = (int)MathF.Floor(seconds / 3600f);
+        var minutes = (int)MathF.Floor((seconds % 3600f) / 60f);
+        var rest = seconds % 60f;
+        var hoursPart = hours == 0 ? "" : doubleDigitFormat((uint)hours) + ":";
+        var minutesPart = minutes <= 0 ? "00" : doubleDigitFormat((uint)minutes);
+        var secondsPart = rest <= 0 ? ":00" : ":" + doubleDigitFormat((uint)rest);
+        return hoursPart + minutesPart + secondsPart;
+    }
+
+    /// <summary>The decimal text of a number, with a leading "0" below 10.</summary>
+    public static string doubleDigitFormat(uint value) =>
+        value < 10 ? "0" + value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
+
+    private void PrepareClockTexts()
+    {
+        var count = (int)MathF.Ceiling(MathF.Max(0f, level_setting.missiontime)) + 2;
+        _clockTexts = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            _clockTexts[i] = convertToHHMMSS(i);
+        }
+    }
+
+    // The text depends only on the whole seconds left (any fraction of a second shows as ":00").
+    private string ClockText(float seconds)
+    {
+        if (!(seconds > 0f))
+        {
+            return "00:00";
+        }
+
+        var whole = (int)MathF.Floor(seconds);
+        if (whole == 0)
+        {
+            return "00:00";
+        }
+
+        return whole < _clockTexts.Length ? _clockTexts[whole] : convertToHHMMSS(seconds);
+    }
+
+    private void SetJoysticks(bool enabled)
+    {
+        _tagged.Clear();
+        Runtime.Objects.FindAllWithTag(GameTags.Joy1, _tagged);
+        Runtime.Objects.FindAllWithTag(GameTags.Joy2, _tagged);
+        foreach (var obj in _tagged)
+        {
+            var image = obj.GetComponent<Image>();
+            if (image is not null)
+            {
+                image.Enabled = enabled;
+            }
+        }
+    }
+
+    private static void SetLabel(TextLabel? label, int value)
+    {
+        if (label is not null)
+        {
+            label.Text = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

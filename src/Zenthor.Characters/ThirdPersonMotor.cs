@@ -74,6 +74,12 @@ public class ThirdPersonMotor : Character
     public float RollTime = 0.7f;
     public float QuickStopTime = 0.3f;
 
+    /// <summary>Kerbs and steps up to this high are walked up without a jump.</summary>
+    public float StepHeight = 0.35f;
+
+    /// <summary>Upward speed while stepping up.</summary>
+    public float StepUpSpeed = 3f;
+
     // Stamina.
     public float MaxStamina = 100f;
 
@@ -645,7 +651,35 @@ public class ThirdPersonMotor : Character
         }
 
         var t = MoveSmooth * dt;
-        Body.Velocity = new Vector3(MathUtil.Lerp(v.X, target.X, t), v.Y, MathUtil.Lerp(v.Z, target.Z, t));
+        var vy = v.Y;
+        IsSteppingUp = !IsRolling && StepAhead(target);
+        if (IsSteppingUp)
+        {
+            vy = MathF.Max(vy, StepUpSpeed);
+        }
+
+        Body.Velocity = new Vector3(MathUtil.Lerp(v.X, target.X, t), vy, MathUtil.Lerp(v.Z, target.Z, t));
+    }
+
+    /// <summary>A step low enough to walk up stands right ahead in the direction of motion.</summary>
+    private bool StepAhead(Vector3 motion)
+    {
+        if (StepHeight <= 0f || motion.LengthSquared() < 0.25f)
+        {
+            return false;
+        }
+
+        var direction = Vector3.Normalize(motion);
+        var reach = (Capsule.Radius * Transform.LossyScale.X) + 0.15f;
+        var feet = Transform.Position + (Transform.Up * 0.05f);
+        if (!CharacterPhysics.CastIgnoringSelf(Runtime.Physics, Body, feet, direction, reach, GroundLayers, out _))
+        {
+            return false;
+        }
+
+        // Blocked at the feet but free above the step: walk up it.
+        var above = Transform.Position + (Transform.Up * (StepHeight + 0.05f));
+        return !CharacterPhysics.CastIgnoringSelf(Runtime.Physics, Body, above, direction, reach + 0.1f, GroundLayers, out _);
     }
 
     /// <summary>Ground speed for a locomotion speed: up to the run speed at 1, the sprint speed at 1.5.</summary>

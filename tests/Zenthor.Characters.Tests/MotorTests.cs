@@ -145,6 +145,36 @@ public sealed class MotorTests
         Assert.Equal(1.8f, hero.StandardColliderHeight);
     }
 
+    [Theory]
+    [InlineData(0.25f, true)]
+    [InlineData(0.8f, false)]
+    public void Low_steps_are_walked_up_and_high_ones_block(float stepHeight, bool climbed)
+    {
+        using var world = new CharacterWorld();
+        world.AddFloor();
+        var step = new SceneObject(world.Runtime, "Step");
+        step.Transform.LocalPosition = new Vector3(0, stepHeight / 2f, -4f);
+        step.AddComponent(new BoxCollider { Size = new Vector3(6, stepHeight, 4) });
+        world.Runtime.AddRoot(step);
+        var hero = world.AddCharacter<ThirdPersonController>("Hero", Vector3.Zero);
+        world.Seconds(0.5f);
+
+        hero.InputVector = new Vector2(0, 0.6f);
+        var stepped = false;
+        for (var i = 0; i < 150; i++)
+        {
+            world.Frames(1);
+            stepped |= hero.IsSteppingUp;
+        }
+
+        Assert.Equal(climbed, stepped);
+        Assert.Equal(climbed, hero.Transform.Position.Z < -2.5f);
+        if (climbed)
+        {
+            Assert.InRange(hero.Transform.Position.Y, stepHeight - 0.05f, stepHeight + 0.05f);
+        }
+    }
+
     private sealed class FloatingController : ThirdPersonController
     {
         protected override bool SkipExtraGravity() => true;

@@ -68,8 +68,21 @@ internal sealed class PhysicsBody
     public void PushPose()
     {
         var t = Transform;
-        Body.Position = t.Position;
-        Body.Orientation = t.Rotation;
+        // Each assignment drops the body's saved contacts, so only what changed is set: a
+        // character turned by code every frame keeps its footing.
+        JVector position = t.Position;
+        if (position != Body.Position)
+        {
+            Body.Position = position;
+        }
+
+        JQuaternion rotation = t.Rotation;
+        var current = Body.Orientation;
+        if (rotation.X != current.X || rotation.Y != current.Y || rotation.Z != current.Z || rotation.W != current.W)
+        {
+            Body.Orientation = rotation;
+        }
+
         SyncedVersion = t.Version;
     }
 

@@ -8,9 +8,20 @@ namespace Zenthor.Engine;
 
 /// <summary>
 /// The physics of the running scene: bodies, colliders, contacts, triggers and ray casts.
-/// Components register themselves when enabled and leave when disabled; the bodies are built
-/// lazily before the next step or query. Notifications found during a step are delivered after it.
 /// </summary>
+/// <remarks>
+/// Rigid bodies and colliders register when enabled on an active object and leave when disabled
+/// or destroyed; their Jitter bodies are built before the next step or query. A collider without
+/// a rigid body on itself or a parent is a static body of its own; a collider under a rigid body
+/// is a shape of that body at its offset. Before each step, transforms moved by code are pushed
+/// into Jitter and gravity, continuous forces and kinematic moves are applied to the velocities;
+/// after it, dynamic bodies write their poses back. Contacts (enter, stay, exit) between solid
+/// colliders and trigger overlaps are collected during and after the step and delivered after it
+/// to every enabled component on both parties' objects (and on the rigid body's object when the
+/// collider sits on a child). A party that leaves the world mid-contact ends it with an exit to
+/// the one that stays. Triggers report colliders of rigid bodies (moving, kinematic or asleep),
+/// and other triggers when one of the two rides a rigid body; static geometry is not reported.
+/// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Runtime _runtime;

@@ -35,6 +35,29 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_character_turned_by_code_every_frame_keeps_one_unbroken_contact_with_the_ground()
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var hero = scene.Capsule("Player", Vector3.Zero);
+        var log = hero.AddComponent<ContactRecorder>();
+        var rb = hero.GetComponent<Rigidbody>()!;
+        for (var i = 0; i < 180; i++)
+        {
+            hero.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0, i * 4f, 0));
+            rb.Velocity = new Vector3(hero.Transform.Forward.X * 2f, rb.Velocity.Y, hero.Transform.Forward.Z * 2f);
+            scene.Run(1);
+        }
+
+        var folded = log.Folded();
+        Assert.Equal(2, folded.Count);
+        Assert.Equal("enter Floor", folded[0]);
+        Assert.StartsWith("stay Floor x", folded[1]);
+        Assert.InRange(hero.Transform.Position.Y, 0.97f, 1.03f);
+        Assert.True(Vector3.Dot(hero.Transform.Up, Vector3.UnitY) > 0.9999f);
+    }
+
+    [Fact]
     public void The_landing_contact_reports_how_fast_the_parties_met()
     {
         using var scene = new PhysicsScene();

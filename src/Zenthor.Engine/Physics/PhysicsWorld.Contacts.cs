@@ -144,7 +144,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (_world.GetArbiter(pair.Key.First, pair.Key.Second, out var arbiter))
+            if (Jitter.GetArbiter(pair.Key.First, pair.Key.Second, out var arbiter))
             {
                 ReadContact(ref arbiter.Handle.Data, arbiter.Body1, out pair.Point, out pair.Normal);
             }
@@ -162,7 +162,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FindTriggerOverlaps()
     {
-        var tree = _world.DynamicTree;
+        var tree = Jitter.DynamicTree;
         for (var i = 0; i < _triggers.Count; i++)
         {
             var trigger = _triggers[i];

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        if (!_world.DynamicTree.RayCast(origin, direction, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
+        if (!Jitter.DynamicTree.RayCast(origin, direction, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
             || proxy is not ColliderShape shape)
         {
             return false;
@@ -62,7 +62,7 @@ public sealed partial class PhysicsWorld
         var sink = new ProxySink(_queryCandidates);
         JVector o = origin;
         JVector d = direction;
-        _world.DynamicTree.Query(ref sink, in o, in d);
+        Jitter.DynamicTree.Query(ref sink, in o, in d);
         for (var i = 0; i < _queryCandidates.Count; i++)
         {
             if (_queryCandidates[i] is not ColliderShape shape || !Accepts(shape))
@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
         JVector o = origin;
         JVector d = direction;
         var limit = float.IsFinite(maxDistance) ? maxDistance : 1e9f;
-        if (!_world.DynamicTree.SweepCastSphere(radius, in o, in d, limit, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda)
+        if (!Jitter.DynamicTree.SweepCastSphere(radius, in o, in d, limit, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda)
             || proxy is not ColliderShape shape)
         {
             return false;
@@ -135,12 +135,17 @@ public sealed partial class PhysicsWorld
         }
 
         FlushIfPending();
+        if (_jitter is null)
+        {
+            return 0;
+        }
+
         _queryMask = layerMask;
         _queryTriggers = QueriesHitTriggers;
         var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
         _queryCandidates.Clear();
         var sink = new ProxySink(_queryCandidates);
-        _world.DynamicTree.Query(ref sink, in box);
+        Jitter.DynamicTree.Query(ref sink, in box);
         if (_queryCandidates.Count > 1)
         {
             _queryCandidates.Sort(ShapeOrder);
@@ -182,6 +187,11 @@ public sealed partial class PhysicsWorld
 
         direction /= length;
         FlushIfPending();
+        if (_jitter is null)
+        {
+            return false;
+        }
+
         _queryMask = layerMask;
         _queryTriggers = QueriesHitTriggers;
         return true;

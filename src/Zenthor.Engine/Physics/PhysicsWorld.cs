@@ -25,7 +25,8 @@ namespace Zenthor.Engine;
 public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Runtime _runtime;
-    private readonly World _world;
+    private World? _jitter;
+    private Vector3 _gravity = new(0, -9.81f, 0);
     private readonly List<PhysicsBody> _bodies = new(64);
     private readonly List<PhysicsBody> _statics = new(256);
     private readonly List<ColliderShape> _triggers = new(16);
@@ -41,8 +42,6 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
-        _world = new World();
-        _world.BroadPhaseFilter = new ContactFilter(this);
         Array.Fill(_layerCollisions, uint.MaxValue);
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
@@ -52,8 +51,15 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public Vector3 Gravity
     {
-        get => _world.Gravity;
-        set => _world.Gravity = value;
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_jitter is not null)
+            {
+                _jitter.Gravity = value;
+            }
+        }
     }
 
     /// <summary>Whether ray casts and overlap queries report trigger colliders.</summary>
@@ -79,8 +85,17 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Jitter's world, made when the first body needs it: scenes without physics pay nothing.</summary>
+    private World Jitter => _jitter ??= CreateJitter();
+
     /// <summary>Length of the step that drag is computed for.</summary>
     internal float StepSeconds => _stepSeconds;
+
+    private World CreateJitter()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return new World { BroadPhaseFilter = new ContactFilter(this), Gravity = _gravity };
+    }
 
     /// <summary>Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again).</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
@@ -143,7 +158,13 @@ public sealed partial class PhysicsWorld : IDisposable
         PushChanges(dt);
         FlushIfPending();
 
-        _world.Step(dt, multiThread: !_runtime.Services.DeterministicPhysics);
+        if (_jitter is null)
+        {
+            // Nothing has taken part in physics yet.
+            return;
+        }
+
+        _jitter.Step(dt, multiThread: !_runtime.Services.DeterministicPhysics);
 
         _step++;
         WritePosesBack();
@@ -195,7 +216,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _pendingBodies.Clear();
         _pendingColliders.Clear();
         _outbox.Clear();
-        _world.Dispose();
+        _jitter?.Dispose();
     }
 
     private void FlushIfPending()
@@ -292,7 +313,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void CreateBody(Rigidbody rb)
     {
-        var jitterBody = _world.CreateRigidBody();
+        var jitterBody = Jitter.CreateRigidBody();
         var body = new PhysicsBody(this, jitterBody, rb, rb.Transform);
         rb.Body = body;
         body.PushPose();
@@ -322,7 +343,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         body.Shapes.Clear();
-        _world.Remove(body.Body);
+        Jitter.Remove(body.Body);
         RemoveAt(_bodies, body);
         rb.Body = null;
     }
@@ -339,7 +360,7 @@ public sealed partial class PhysicsWorld : IDisposable
         PhysicsBody owner;
         if (target is null)
         {
-            var jitterBody = _world.CreateRigidBody();
+            var jitterBody = Jitter.CreateRigidBody();
             jitterBody.MotionType = MotionType.Static;
             owner = new PhysicsBody(this, jitterBody, null, c.Transform);
             owner.PushPose();
@@ -375,7 +396,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var owner = shape.Owner;
         if (owner.IsStatic)
         {
-            _world.Remove(owner.Body);
+            Jitter.Remove(owner.Body);
             RemoveAt(_statics, owner);
         }
         else
@@ -481,7 +502,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Before a step: bodies and shapes moved or resized by code, kinematic moves, gravity and pending forces.</summary>
     private void PushChanges(float dt)
     {
-        var gravityStep = (Vector3)_world.Gravity * dt;
+        var gravityStep = _gravity * dt;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -588,7 +609,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (Place(shape))
             {
                 shape.UpdateWorldBoundingBox();
-                _world.DynamicTree.Update(shape);
+                Jitter.DynamicTree.Update(shape);
                 // Saved contact points belong to the old shape.
                 body.Body.ClearContactCache();
                 if (!body.IsStatic)

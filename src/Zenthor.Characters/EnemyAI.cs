@@ -50,7 +50,7 @@ public class EnemyAI : Character
     public float ChaseSpeed = 4f;
 
     /// <summary>Distance (between the two pivots) from which the enemy punches.</summary>
-    public float AttackRange = 1.3f;
+    public float AttackRange = 1.1f;
 
     /// <summary>Seconds between two attacks.</summary>
     public float AttackInterval = 1.1f;

@@ -228,7 +228,8 @@ public class HumanoidModel : Component, IPartsModel
         }
         else if (Hair)
         {
-            Add(PrimitiveShape.Box, HairColor, new Vector3(0.25f, 0.08f, 0.27f), new Vector3(0, 0.255f, 0.01f), head);
+            // A cap over the top and the back of the head, leaving the face.
+            Add(PrimitiveShape.Sphere, HairColor, new Vector3(0.255f, 0.26f, 0.275f), new Vector3(0, 0.175f, 0.025f), head);
         }
 
         if (Belt)

@@ -4,9 +4,9 @@ using Zenthor.Engine;
 namespace Zenthor.Characters;
 
 /// <summary>
-/// A plain orbit camera behind a target: the pointer (or the right stick) turns it around the
-/// target and tilts it, and it follows smoothly after all per-frame updates. For sandboxes and
-/// tools; the game has its own follow camera.
+/// A plain orbit camera behind a target: the pointer with the right mouse button held (or the
+/// right stick) turns it around the target and tilts it, and it follows smoothly after all
+/// per-frame updates. For sandboxes and tools; the game has its own follow camera.
 /// </summary>
 public class SimpleFollowCamera : Component
 {
@@ -19,8 +19,14 @@ public class SimpleFollowCamera : Component
     /// <summary>Height above the target's pivot that the camera looks at.</summary>
     public float LookHeight = 1.5f;
 
-    /// <summary>Degrees of turn and tilt per unit of the pointer axes.</summary>
+    /// <summary>Degrees of turn and tilt per unit of pointer movement (0.1 units a pixel).</summary>
     public float Sensitivity = 4f;
+
+    /// <summary>Degrees per second of turn and tilt at full right stick.</summary>
+    public float StickSpeed = 120f;
+
+    /// <summary>Mouse button that, held, lets the pointer orbit the camera (1 is the right button).</summary>
+    public int OrbitMouseButton = 1;
 
     public float MinPitch = -20f;
     public float MaxPitch = 70f;
@@ -30,6 +36,9 @@ public class SimpleFollowCamera : Component
 
     /// <summary>Turn in degrees about the vertical axis; 0 looks along −Z.</summary>
     public float Yaw;
+
+    /// <summary>When set the camera starts behind the target, whatever <see cref="Yaw"/> says.</summary>
+    public bool StartBehindTarget = true;
 
     /// <summary>How fast the camera catches up: the fraction of the gap closed per second.</summary>
     public float FollowSmooth = 10f;
@@ -43,7 +52,7 @@ public class SimpleFollowCamera : Component
     protected override void Start()
     {
         FindTarget();
-        if (Target is not null)
+        if (Target is not null && StartBehindTarget)
         {
             Yaw = YawOf(Target.Forward);
         }
@@ -61,8 +70,16 @@ public class SimpleFollowCamera : Component
             }
         }
 
-        Yaw += Input.GetAxis(InputState.MouseX) * Sensitivity;
-        Pitch = Math.Clamp(Pitch - (Input.GetAxis(InputState.MouseY) * Sensitivity), MinPitch, MaxPitch);
+        // The pointer turns the view only while the orbit button is held, so a pointer that merely
+        // moves over the window (or jumps when the window opens) leaves the camera alone.
+        var orbit = Input.Current.RightStick * StickSpeed * Time.UnscaledDeltaTime;
+        if (Input.GetMouseButton(OrbitMouseButton))
+        {
+            orbit += Input.Current.MouseDelta * (InputState.PointerSensitivity * Sensitivity);
+        }
+
+        Yaw -= orbit.X;
+        Pitch = Math.Clamp(Pitch + orbit.Y, MinPitch, MaxPitch);
         var focus = Target.Position + new Vector3(0, LookHeight, 0);
         _focus = _placed ? MathUtil.Lerp(_focus, focus, FollowSmooth * Time.DeltaTime) : focus;
         _placed = true;

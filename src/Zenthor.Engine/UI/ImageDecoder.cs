@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using StbImageSharp;
 
 namespace Zenthor.Engine;
@@ -11,28 +12,61 @@ public static class ImageDecoder
     /// <summary>The longest side an image may have by default.</summary>
     public const int DefaultMaxSide = 4096;
 
-    /// <summary>Reads the width and height from the header without decoding; false when the bytes are no known image.</summary>
+    /// <summary>
+    /// Reads the width and height from a PNG's or JPEG's header without decoding anything;
+    /// false when the bytes are neither.
+    /// </summary>
     public static bool TryReadSize(byte[] bytes, out int width, out int height)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         width = height = 0;
-        try
+        ReadOnlySpan<byte> png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        var b = bytes.AsSpan();
+        if (b.Length >= 24 && b[..8].SequenceEqual(png) && b.Slice(12, 4).SequenceEqual("IHDR"u8))
         {
-            using var stream = new MemoryStream(bytes, writable: false);
-            var info = ImageInfo.FromStream(stream);
-            if (info is not { } i)
+            width = BinaryPrimitives.ReadInt32BigEndian(b[16..]);
+            height = BinaryPrimitives.ReadInt32BigEndian(b[20..]);
+            return true;
+        }
+
+        if (b.Length < 4 || b[0] != 0xFF || b[1] != 0xD8)
+        {
+            return false;
+        }
+
+        // JPEG: walk the marker segments to the first start-of-frame, which holds the size.
+        var i = 2;
+        while (i + 9 < b.Length)
+        {
+            if (b[i] != 0xFF)
             {
                 return false;
             }
 
-            width = i.Width;
-            height = i.Height;
-            return true;
+            var marker = b[i + 1];
+            if (marker == 0xFF)
+            {
+                i++;
+                continue;
+            }
+
+            var length = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 2)..]);
+            if (marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC)
+            {
+                height = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 5)..]);
+                width = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 7)..]);
+                return true;
+            }
+
+            if (length < 2)
+            {
+                return false;
+            }
+
+            i += 2 + length;
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or IndexOutOfRangeException)
-        {
-            return false;
-        }
+
+        return false;
     }
 
     /// <summary>Decodes to 8-bit RGBA; throws <see cref="ImageDecodeException"/> with a reason when it cannot.</summary>

@@ -1,0 +1,54 @@
+using Zenthor.Engine;
+using Zenthor.Game;
+
+namespace Zenthor.Desktop.Tests.Content;
+
+/// <summary>The sounds made in code: audible, never clipping, repeatable, and loops without a seam.</summary>
+public sealed class SoundSynthTests
+{
+    [Fact]
+    public void Every_game_sound_is_audible_within_full_scale_and_the_same_on_every_make()
+    {
+        foreach (var make in GameSounds.Makers)
+        {
+            var clip = make();
+            var again = make();
+            Assert.Equal(SoundSynth.SampleRate, clip.SampleRate);
+            Assert.True(clip.Length > 0.01f, clip.Name);
+            var peak = clip.Samples.Max(MathF.Abs);
+            Assert.InRange(peak, 0.3f, 1f);
+            Assert.All(clip.Samples, s => Assert.False(float.IsNaN(s), clip.Name));
+            Assert.Equal(clip.Samples, again.Samples);
+        }
+    }
+
+    [Fact]
+    public void A_music_loop_lasts_its_bars_exactly_and_its_end_runs_into_its_start()
+    {
+        int[][] chords = [[57, 60, 64], [53, 57, 60]];
+        var clip = SoundSynth.MusicLoop("loop", 120, chords, drums: true);
+
+        // Two bars of four beats at 120 beats a minute: four seconds.
+        Assert.Equal(4 * SoundSynth.SampleRate, clip.Samples.Length);
+
+        // Across the seam the wave moves no more than it does between neighbours anywhere else.
+        var samples = clip.Samples;
+        var steepest = 0f;
+        for (var i = 1; i < samples.Length; i++)
+        {
+            steepest = MathF.Max(steepest, MathF.Abs(samples[i] - samples[i - 1]));
+        }
+
+        Assert.True(MathF.Abs(samples[0] - samples[^1]) <= steepest, $"seam {samples[0] - samples[^1]}, steepest {steepest}");
+        // The tails of the last bar's notes sound again at the start of the loop.
+        Assert.True(MathF.Abs(samples[0]) > 1e-4f);
+    }
+
+    [Fact]
+    public void Note_numbers_follow_equal_temperament_from_A440()
+    {
+        Assert.Equal(440f, SoundSynth.NoteFrequency(69), 3);
+        Assert.Equal(880f, SoundSynth.NoteFrequency(81), 3);
+        Assert.Equal(261.626f, SoundSynth.NoteFrequency(60), 2);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Zenthor.Desktop;
+
+namespace Zenthor.Desktop.Tests.Rendering;
+
+/// <summary>The unit primitives: faces wound to face outward, normals of unit length, sizes of one.</summary>
+public sealed class MeshDataTests
+{
+    public static TheoryData<string> Shapes => new() { "box", "sphere", "cylinder", "cone", "plane" };
+
+    private static MeshData Make(string name) => name switch
+    {
+        "box" => MeshData.Box(),
+        "sphere" => MeshData.Sphere(),
+        "cylinder" => MeshData.Cylinder(),
+        "cone" => MeshData.Cone(),
+        _ => MeshData.Plane(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_triangle_is_wound_counter_clockwise_seen_from_the_side_its_normals_face(string name)
+    {
+        var mesh = Make(name);
+        Assert.Equal(0, mesh.Indices.Length % 3);
+        for (var i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            var a = mesh.Position(mesh.Indices[i]);
+            var b = mesh.Position(mesh.Indices[i + 1]);
+            var c = mesh.Position(mesh.Indices[i + 2]);
+            var face = Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-12f)
+            {
+                continue;
+            }
+
+            var normal = mesh.Normal(mesh.Indices[i]) + mesh.Normal(mesh.Indices[i + 1]) + mesh.Normal(mesh.Indices[i + 2]);
+            Assert.True(Vector3.Dot(face, normal) > 0, $"{name}: triangle {i / 3} faces inward");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Vertices_fill_the_unit_cube_and_normals_have_unit_length(string name)
+    {
+        var mesh = Make(name);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var v = 0; v < mesh.VertexCount; v++)
+        {
+            min = Vector3.Min(min, mesh.Position(v));
+            max = Vector3.Max(max, mesh.Position(v));
+            Assert.Equal(1f, mesh.Normal(v).Length(), 3);
+        }
+
+        var expectedHeight = name == "plane" ? 0f : 1f;
+        Assert.Equal(new Vector3(-0.5f, -expectedHeight / 2, -0.5f), min, new Vector3Comparer());
+        Assert.Equal(new Vector3(0.5f, expectedHeight / 2, 0.5f), max, new Vector3Comparer());
+    }
+
+    [Fact]
+    public void The_perspective_maps_the_near_plane_to_minus_one_and_the_far_plane_to_one()
+    {
+        var projection = SceneRenderer.Perspective(60, 16f / 9f, 0.5f, 100f);
+        static float Depth(Matrix4x4 p, float z)
+        {
+            var clip = Vector4.Transform(new Vector4(0, 0, z, 1), p);
+            return clip.Z / clip.W;
+        }
+
+        Assert.Equal(-1f, Depth(projection, -0.5f), 4);
+        Assert.Equal(1f, Depth(projection, -100f), 4);
+        // 60° vertical: a point at 30° up lands on the top edge.
+        var top = Vector4.Transform(new Vector4(0, MathF.Tan(MathF.PI / 6) * 10, -10, 1), projection);
+        Assert.Equal(1f, top.Y / top.W, 4);
+    }
+
+    private sealed class Vector3Comparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}

@@ -64,8 +64,12 @@ public class ThirdPersonMotor : Character
 
     public int GroundLayers = Layers.DefaultRaycastMask;
 
-    /// <summary>A fall at least this high ends in a hard landing.</summary>
-    public float HardLandingHeight = 6f;
+    /// <summary>
+    /// Falling at least this fast (units per second, downward) just before touching the ground
+    /// ends in a hard landing: about a five-unit drop. A slow descent from any height (a flight
+    /// coming down) lands softly.
+    /// </summary>
+    public float HardLandingSpeed = 13f;
 
     public float HardLandingTime = 0.8f;
 
@@ -107,7 +111,7 @@ public class ThirdPersonMotor : Character
     private float _rollCounter;
     private float _hardLandingCounter;
     private float _quickStopCounter;
-    private float _highestAirborneY;
+    private float _fallSpeed;
     private float _previousLocomotionSpeed;
 
     private Rigidbody? _body;
@@ -209,7 +213,6 @@ public class ThirdPersonMotor : Character
         StandardColliderCenter = Capsule.Center;
         Body.FreezeRotation = true;
         _currentStamina = MaxStamina;
-        _highestAirborneY = Transform.Position.Y;
     }
 
     protected override void Update() => UpdateMotor();
@@ -286,10 +289,10 @@ public class ThirdPersonMotor : Character
         var wasGrounded = IsGrounded;
         GroundDistance = MeasureGroundDistance();
         IsGrounded = GroundDistance <= GroundedDistance;
-        var y = Transform.Position.Y;
         if (!IsGrounded)
         {
-            _highestAirborneY = wasGrounded ? y : MathF.Max(_highestAirborneY, y);
+            var down = -Vector3.Dot(Body.Velocity, Transform.Up);
+            _fallSpeed = wasGrounded ? down : MathF.Max(_fallSpeed, down);
             if (!IsJumping && !SkipExtraGravity() && !IsRagdolled)
             {
                 var factor = GroundDistance <= ExtraGravityBand ? 2f : 1f;
@@ -299,12 +302,12 @@ public class ThirdPersonMotor : Character
             return;
         }
 
-        if (!wasGrounded && _highestAirborneY - y >= HardLandingHeight && !isDead)
+        if (!wasGrounded && _fallSpeed >= HardLandingSpeed && !isDead)
         {
             StartHardLanding();
         }
 
-        _highestAirborneY = y;
+        _fallSpeed = 0f;
     }
 
     /// <summary>

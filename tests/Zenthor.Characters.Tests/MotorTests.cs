@@ -98,20 +98,30 @@ public sealed class MotorTests
         Assert.True(hero.Transform.Position.Z < -2f, "a roll carries the hero forward");
     }
 
-    [Fact]
-    public void A_long_fall_ends_in_a_hard_landing()
+    [Theory]
+    [InlineData(9f, false, true)]
+    [InlineData(2f, false, false)]
+    [InlineData(30f, true, false)]
+    public void A_long_fall_ends_in_a_hard_landing_and_a_slow_descent_does_not(float height, bool slowDescent, bool hard)
     {
         using var world = new CharacterWorld();
         world.AddFloor();
-        var hero = world.AddCharacter<ThirdPersonController>("Hero", new Vector3(0, 9f, 0));
+        var hero = world.AddCharacter<ThirdPersonController>("Hero", new Vector3(0, height, 0));
         var hardLanding = false;
-        for (var i = 0; i < 180; i++)
+        for (var i = 0; i < 60 * 6 && !(hero.IsGrounded && i > 30); i++)
         {
+            if (slowDescent)
+            {
+                // Coming down at a steady 8 units per second, as a flight does.
+                hero.Body.Velocity = new Vector3(0, -8f, 0);
+            }
+
             world.Frames(1);
             hardLanding |= hero.IsHardLanding;
         }
 
-        Assert.True(hardLanding);
+        world.Seconds(1f);
+        Assert.Equal(hard, hardLanding);
         Assert.True(hero.IsGrounded);
         Assert.False(hero.IsHardLanding);
     }

@@ -20,6 +20,15 @@ public sealed class Autopilot : Component
     /// <summary>Quit the run when a result panel shows.</summary>
     public bool QuitOnResult = true;
 
+    /// <summary>Below this share of its health the hero runs off to recover, as a careful player would.</summary>
+    public float RetreatBelow = 0.35f;
+
+    /// <summary>The hero fights again from this share of its health on.</summary>
+    public float ReturnAbove = 0.8f;
+
+    /// <summary>Name of the on-screen sprint button the hero's input reads.</summary>
+    public string SprintButton = "Sprint";
+
     private readonly NavPath _path = new();
     private readonly List<EnemyController> _enemies = new(64);
     private GameController? _controller;
@@ -31,6 +40,8 @@ public sealed class Autopilot : Component
     private int _frame;
     private float _stuckTimer;
     private Vector3 _lastPosition;
+    private bool _retreating;
+    private Vector3 _retreatGoal;
 
     protected override void Update()
     {
@@ -82,7 +93,64 @@ public sealed class Autopilot : Component
             Runtime.Log.Info($"trace t={Time.Now:0} hero={_hero.Transform.Position} hp={hc?.currentHealth} target={_target.SceneObject.Path} at {_target.Transform.Position} state={_target.State} kill={EnemyController.kill}/{level_setting.enemies_count} stick={Input.ScreenStick} v={_hero.GetComponent<Rigidbody>()?.Velocity} speed={hc?.LocomotionSpeed} grounded={hc?.IsGrounded} corners={_path.CornerCount} status={_path.Status}");
         }
 
+        var hero = _hero.GetComponent<HeroController>();
+        if (hero is not null && ShouldRetreat(hero))
+        {
+            Retreat(_hero.Transform.Position);
+            return;
+        }
+
+        Input.SetScreenButton(SprintButton, false);
         Drive(_hero.Transform.Position, _target.Transform.Position);
+    }
+
+    private bool ShouldRetreat(HeroController hero)
+    {
+        var share = hero.maxHealth <= 0f ? 1f : hero.currentHealth / hero.maxHealth;
+        if (!_retreating && share < RetreatBelow)
+        {
+            _retreating = true;
+            _retreatGoal = new Vector3(float.NaN);
+        }
+        else if (_retreating && share >= ReturnAbove)
+        {
+            _retreating = false;
+            _pathGoal = new Vector3(float.NaN);
+        }
+
+        return _retreating;
+    }
+
+    // Runs away from the enemies still standing, toward open ground, sprinting.
+    private void Retreat(Vector3 hero)
+    {
+        Input.SetScreenButton(AttackButton, false);
+        Input.SetScreenButton(SprintButton, true);
+        if (float.IsNaN(_retreatGoal.X) || Vector3.Distance(hero, _retreatGoal) < 3f)
+        {
+            var away = Vector3.Zero;
+            foreach (var e in _enemies)
+            {
+                if (!e.isDead && e.IsActiveAndEnabled)
+                {
+                    var d = hero - e.Transform.Position;
+                    d.Y = 0;
+                    var length = MathF.Max(1f, d.Length());
+                    away += d / (length * length);
+                }
+            }
+
+            if (away.LengthSquared() < 1e-8f)
+            {
+                away = Transform.WorldForward;
+            }
+
+            var wanted = hero + (Vector3.Normalize(away) * 30f);
+            _retreatGoal = Runtime.Navigation.SamplePosition(wanted, 20f, out var open) ? open : wanted;
+            _pathGoal = new Vector3(float.NaN);
+        }
+
+        Drive(hero, _retreatGoal, punch: false);
     }
 
     private bool ReportResult()
@@ -105,12 +173,12 @@ public sealed class Autopilot : Component
         return true;
     }
 
-    private void Drive(Vector3 hero, Vector3 enemy)
+    private void Drive(Vector3 hero, Vector3 enemy, bool punch = true)
     {
         var toEnemy = enemy - hero;
         toEnemy.Y = 0;
         var distance = toEnemy.Length();
-        if (distance <= PunchRange)
+        if (punch && distance <= PunchRange)
         {
             // Face it with a nudge of the stick, and punch on every other frame so each is a fresh press.
             Steer(toEnemy, 0.15f);
@@ -212,6 +280,7 @@ public sealed class Autopilot : Component
     {
         Input.ScreenStick = Vector2.Zero;
         Input.SetScreenButton(AttackButton, false);
+        Input.SetScreenButton(SprintButton, false);
         Input.SetScreenButton("Jump", false);
     }
 }

@@ -12,7 +12,8 @@ internal sealed class GameRun : IDisposable
 
     private readonly bool _ownsFolder;
 
-    public GameRun(string? startScene = null, string? dataDirectory = null, string? inputScript = null, Action<ISavedState>? prepare = null)
+    public GameRun(string? startScene = null, string? dataDirectory = null, string? inputScript = null, Action<ISavedState>? prepare = null,
+        IReadOnlyDictionary<string, string>? gameOptions = null)
     {
         _ownsFolder = dataDirectory is null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("zenthor-test-").FullName;
@@ -35,6 +36,7 @@ internal sealed class GameRun : IDisposable
             StartScene = startScene,
             InputScriptPath = scriptPath,
             RandomSeed = 7,
+            GameOptions = gameOptions ?? new Dictionary<string, string>(),
         };
         Session = new GameSession(options, game, new FileSceneSource(RepoPaths.Assets, game.ComponentAssemblies), Log, SavedState);
         Session.Start();

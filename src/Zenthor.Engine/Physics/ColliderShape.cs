@@ -117,15 +117,19 @@ internal sealed class ColliderShape : TransformedShape
         switch (collider)
         {
             case BoxCollider box:
-                return Vector3.Max(box.Size * s, new Vector3(MinExtent));
+                var size = Vector3.Abs(box.Size) * s;
+                return new Vector3(Extent(size.X), Extent(size.Y), Extent(size.Z));
             case SphereCollider sphere:
-                return new Vector3(MathF.Max(MinExtent, MathF.Abs(sphere.Radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z))), 0, 0);
+                return new Vector3(Extent(MathF.Abs(sphere.Radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z))), 0, 0);
             case CapsuleCollider capsule:
-                var r = MathF.Max(MinExtent, MathF.Abs(capsule.Radius) * MathF.Max(s.X, s.Z));
-                var length = MathF.Max(0, (MathF.Abs(capsule.Height) * s.Y) - (2 * r));
-                return new Vector3(r, length, 0);
+                var r = Extent(MathF.Abs(capsule.Radius) * MathF.Max(s.X, s.Z));
+                var length = (MathF.Abs(capsule.Height) * s.Y) - (2 * r);
+                return new Vector3(r, length > 0 && float.IsFinite(length) ? length : 0, 0);
             default:
                 return Vector3.Zero;
         }
     }
+
+    // Jitter refuses sizes that are zero, negative or not finite; such a collider becomes a speck.
+    private static float Extent(float value) => value > MinExtent && float.IsFinite(value) ? value : MinExtent;
 }

@@ -68,6 +68,13 @@ internal sealed class PhysicsBody
     public void PushPose()
     {
         var t = Transform;
+        SyncedVersion = t.Version;
+        if (!IsFinite(t.Position) || !IsFinite(t.Rotation))
+        {
+            // A broken pose would poison the whole simulation; the body stays where it was.
+            return;
+        }
+
         // Each assignment drops the body's saved contacts, so only what changed is set: a
         // character turned by code every frame keeps its footing.
         JVector position = t.Position;
@@ -82,9 +89,11 @@ internal sealed class PhysicsBody
         {
             Body.Orientation = rotation;
         }
-
-        SyncedVersion = t.Version;
     }
+
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    public static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     /// <summary>Gravity and drag of the component.</summary>
     public void ApplySettings()
@@ -157,13 +166,22 @@ internal sealed class PhysicsBody
             unitMass += shapeMass;
         }
 
-        if (unitMass <= 1e-12f)
+        // A body without solid shapes, or one of slivers too thin to invert, turns like a unit cube.
+        var fallback = JSymmetricMatrix.Identity * (rb.Mass / 6f);
+        var scaled = unitMass > 1e-12f ? inertia * (rb.Mass / unitMass) : fallback;
+        if (!JSymmetricMatrix.Inverse(in scaled, out _))
         {
-            Body.SetMassInertia(JSymmetricMatrix.Identity * rb.Mass, rb.Mass);
-            return;
+            scaled = fallback;
         }
 
-        Body.SetMassInertia(inertia * (rb.Mass / unitMass), rb.Mass);
+        try
+        {
+            Body.SetMassInertia(in scaled, rb.Mass);
+        }
+        catch (ArgumentException)
+        {
+            Body.SetMassInertia(in fallback, rb.Mass);
+        }
     }
 
     // Jitter raises both bodies' events for one pair; the first body's handler records it.

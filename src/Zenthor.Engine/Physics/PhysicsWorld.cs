@@ -461,22 +461,27 @@ public sealed partial class PhysicsWorld : IDisposable
         var c = shape.Collider;
         var changed = shape.UpdateDimensions();
         var t = c.Transform;
+        var center = PhysicsBody.IsFinite(c.Center) ? c.Center : Vector3.Zero;
         Vector3 position;
         Quaternion rotation;
         if (shape.Owner.Transform == t)
         {
-            position = c.Center * t.LossyScale;
+            position = center * t.LossyScale;
             rotation = Quaternion.Identity;
         }
         else
         {
             var bodyTransform = shape.Owner.Transform;
             var inverse = Quaternion.Inverse(bodyTransform.Rotation);
-            position = Vector3.Transform(t.TransformPoint(c.Center) - bodyTransform.Position, inverse);
+            position = Vector3.Transform(t.TransformPoint(center) - bodyTransform.Position, inverse);
             rotation = Quaternion.Normalize(inverse * t.Rotation);
         }
 
-        changed |= shape.SetPlacement(position, rotation);
+        if (PhysicsBody.IsFinite(position) && PhysicsBody.IsFinite(rotation))
+        {
+            changed |= shape.SetPlacement(position, rotation);
+        }
+
         if (shape.IsTrigger != c.IsTrigger)
         {
             shape.IsTrigger = c.IsTrigger;

@@ -115,6 +115,11 @@ public sealed class Rigidbody : Component
         get => Body is { } b && !_isKinematic ? b.Velocity : _velocity;
         set
         {
+            if (!PhysicsBody.IsFinite(value))
+            {
+                return;
+            }
+
             _velocity = value;
             if (Body is { } b && !_isKinematic)
             {
@@ -130,6 +135,11 @@ public sealed class Rigidbody : Component
         get => Body is { } b && !_isKinematic ? b.AngularVelocity : _angularVelocity;
         set
         {
+            if (!PhysicsBody.IsFinite(value))
+            {
+                return;
+            }
+
             _angularVelocity = value;
             if (Body is { } b && !_isKinematic && !_freezeRotation)
             {
@@ -168,7 +178,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!float.IsFinite(force.X) || !float.IsFinite(force.Y) || !float.IsFinite(force.Z))
+        if (!PhysicsBody.IsFinite(force))
         {
             return;
         }
@@ -196,6 +206,11 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void MovePosition(Vector3 position)
     {
+        if (!PhysicsBody.IsFinite(position))
+        {
+            return;
+        }
+
         if (Body is not null && _isKinematic)
         {
             _moveTarget = position;
@@ -210,6 +225,11 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body to <paramref name="rotation"/> over the next step, as <see cref="MovePosition"/> moves it.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        if (!PhysicsBody.IsFinite(rotation) || rotation.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+
         if (Body is not null && _isKinematic)
         {
             _turnTarget = Quaternion.Normalize(rotation);

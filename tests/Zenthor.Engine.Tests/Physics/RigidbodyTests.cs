@@ -315,6 +315,60 @@ public sealed class RigidbodyTests
         Assert.Equal(0f, rb.Velocity.Y, 4);
     }
 
+    public enum BrokenValue
+    {
+        Velocity,
+        Force,
+        Position,
+        BoxSize,
+        Center,
+        Radius,
+    }
+
+    [Theory]
+    [InlineData(BrokenValue.Velocity)]
+    [InlineData(BrokenValue.Force)]
+    [InlineData(BrokenValue.Position)]
+    [InlineData(BrokenValue.BoxSize)]
+    [InlineData(BrokenValue.Center)]
+    [InlineData(BrokenValue.Radius)]
+    public void A_value_that_is_not_a_number_does_not_poison_the_world(BrokenValue broken)
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var crate = scene.Box("Crate", new Vector3(0, 3, 0), Vector3.One);
+        var ball = scene.Ball("Ball", new Vector3(4, 3, 0));
+        scene.Run(5);
+        var rb = crate.GetComponent<Rigidbody>()!;
+        switch (broken)
+        {
+            case BrokenValue.Velocity:
+                rb.Velocity = new Vector3(float.NaN, 0, 0);
+                break;
+            case BrokenValue.Force:
+                rb.AddForce(new Vector3(0, float.PositiveInfinity, 0), ForceMode.Impulse);
+                break;
+            case BrokenValue.Position:
+                crate.Transform.Position = new Vector3(float.NaN, 1, 0);
+                break;
+            case BrokenValue.BoxSize:
+                crate.GetComponent<BoxCollider>()!.Size = new Vector3(float.NaN, -1, 0);
+                break;
+            case BrokenValue.Center:
+                crate.GetComponent<BoxCollider>()!.Center = new Vector3(float.NaN, 0, 0);
+                break;
+            case BrokenValue.Radius:
+                ball.GetComponent<SphereCollider>()!.Radius = float.NaN;
+                break;
+        }
+
+        scene.RunSeconds(2);
+        Assert.True(PhysicsBody.IsFinite(rb.Velocity), $"velocity {rb.Velocity}");
+        Assert.InRange(ball.Transform.Position.Y, broken == BrokenValue.Radius ? -100f : 0.45f, broken == BrokenValue.Radius ? 0.1f : 0.55f);
+        Assert.True(scene.Physics.Raycast(new Vector3(-10, 5, 10), -Vector3.UnitY, out var ground));
+        Assert.Equal(5f, ground.Distance, 3);
+    }
+
     [Fact]
     public void Two_identical_runs_end_in_identical_poses()
     {

@@ -21,6 +21,16 @@ internal static class BenchReport
                 $" draw_ms_p50={stats.DrawPercentile(50):0.000} draw_ms_p95={stats.DrawPercentile(95):0.000} draw_ms_p99={stats.DrawPercentile(99):0.000}");
         }
 
-        return line + string.Create(CultureInfo.InvariantCulture, $" alloc_bytes_per_frame={stats.AllocatedBytesPerFrame:0.##}");
+        line += string.Create(CultureInfo.InvariantCulture, $" alloc_bytes_per_frame={stats.AllocatedBytesPerFrame:0.##}");
+        var probe = session.Runtime.AllocationProbe;
+        if (probe.Enabled)
+        {
+            foreach (var (what, bytes) in probe.Top(8))
+            {
+                line += string.Create(CultureInfo.InvariantCulture, $"\n  allocates: {what} {bytes / (double)Math.Max(1, stats.Measured):0.#} B/frame");
+            }
+        }
+
+        return line;
     }
 }

@@ -21,7 +21,9 @@ public sealed class ZenthorGame : IGameContent
         GameContent.Register(runtime);
         if (options.GameOptions.ContainsKey(GameOptionNames.Autopilot))
         {
-            runtime.Scenes.SceneLoaded += scene => StartAutopilot(runtime, scene, quitOnResult: options.Headless);
+            // A bench run measures its whole length, so it does not stop at the result panel.
+            var quit = options.Headless && !options.GameOptions.ContainsKey(GameOptionNames.Bench);
+            runtime.Scenes.SceneLoaded += scene => StartAutopilot(runtime, scene, quit);
         }
         // Controllers described in files; those made in code are registered by their owners.
         var animation = Path.Combine(options.AssetsDirectory, "animation");

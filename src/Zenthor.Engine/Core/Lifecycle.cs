@@ -293,9 +293,12 @@ public sealed class Lifecycle
 
     internal void Invoke(Component c, Action<Component> call, string what)
     {
+        var probe = _runtime.AllocationProbe;
+        var start = probe.Begin();
         try
         {
             call(c);
+            probe.End(start, c.GetType(), what);
         }
         catch (Exception e) when (_runtime.CatchComponentErrors)
         {

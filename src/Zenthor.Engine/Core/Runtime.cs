@@ -54,6 +54,9 @@ public sealed class Runtime : IDisposable
     public AssetLibrary Assets { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
 
+    /// <summary>Measures allocations of component calls and frame phases when switched on.</summary>
+    public AllocationProbe AllocationProbe { get; } = new();
+
     /// <summary>
     /// When set, an exception in a component call is logged and the frame goes on, as a player
     /// expects; tests clear it to see failures.
@@ -88,8 +91,12 @@ public sealed class Runtime : IDisposable
         _mainThreadId = Environment.CurrentManagedThreadId;
         Phase = FramePhase.Input;
         var steps = Time.BeginFrame(realSeconds);
+        var inputStart = AllocationProbe.Begin();
         Input.BeginFrame(Time.UnscaledDeltaTime);
+        AllocationProbe.End(inputStart, typeof(InputState), "BeginFrame");
+        inputStart = AllocationProbe.Begin();
         Ui.Update();
+        AllocationProbe.End(inputStart, typeof(UiSystem), "Update");
 
         Phase = FramePhase.FixedStep;
         for (var s = 0; s < steps; s++)
@@ -115,7 +122,9 @@ public sealed class Runtime : IDisposable
         updates.Compact();
 
         Phase = FramePhase.Routines;
+        var probeStart = AllocationProbe.Begin();
         Routines.StepAll();
+        AllocationProbe.End(probeStart, typeof(RoutineScheduler), "StepAll");
 
         Phase = FramePhase.LateUpdate;
         var lates = Lifecycle.LateUpdates;
@@ -130,10 +139,14 @@ public sealed class Runtime : IDisposable
         }
 
         lates.Compact();
+        probeStart = AllocationProbe.Begin();
         Audio.Update();
+        AllocationProbe.End(probeStart, typeof(AudioSystem), "Update");
 
         Phase = FramePhase.Notifications;
+        probeStart = AllocationProbe.Begin();
         MainThread.RunAll(Log);
+        AllocationProbe.End(probeStart, typeof(MainThreadQueue), "RunAll");
         Phase = FramePhase.Draw;
     }
 
@@ -141,9 +154,11 @@ public sealed class Runtime : IDisposable
     public void EndFrame()
     {
         Phase = FramePhase.EndOfFrame;
+        var probeStart = AllocationProbe.Begin();
         RunDueDestroys();
         Scenes.RunPendingLoad();
         SavedState.EndOfFrame();
+        AllocationProbe.End(probeStart, typeof(Runtime), "EndFrame");
         Phase = FramePhase.Idle;
     }
 
@@ -162,8 +177,12 @@ public sealed class Runtime : IDisposable
         }
 
         fixedList.Compact();
+        var probeStart = AllocationProbe.Begin();
         Physics.Step(Time.FixedDeltaTime);
+        AllocationProbe.End(probeStart, typeof(PhysicsWorld), "Step");
+        probeStart = AllocationProbe.Begin();
         Physics.DeliverContacts();
+        AllocationProbe.End(probeStart, typeof(PhysicsWorld), "DeliverContacts");
         Time.AdvanceFixed();
         Time.InFixedStep = false;
     }

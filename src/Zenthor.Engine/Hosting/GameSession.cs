@@ -35,6 +35,9 @@ public sealed class GameSession : IDisposable
         {
             _script.Target = Runtime.Input;
         }
+
+        // An engineer's switch: name what allocates per frame in the bench line.
+        Runtime.AllocationProbe.Enabled = Environment.GetEnvironmentVariable("ZENTHOR_ALLOC_PROBE") == "1";
     }
 
     public Runtime Runtime { get; }
@@ -94,6 +97,10 @@ public sealed class GameSession : IDisposable
         Runtime.EndFrame();
         Stats.EndSim();
         Stats.EndFrame();
+        if (Stats.Frames == Stats.WarmupFrames)
+        {
+            Runtime.AllocationProbe.Reset();
+        }
     }
 
     /// <summary>One whole frame without drawing.</summary>

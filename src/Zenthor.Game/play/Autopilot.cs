@@ -41,7 +41,11 @@ public sealed class Autopilot : Component
     private float _stuckTimer;
     private Vector3 _lastPosition;
     private bool _retreating;
+    private bool _trace;
     private Vector3 _retreatGoal;
+
+    // ZENTHOR_AUTOPILOT_TRACE=1 writes what the autopilot is doing every five seconds, to see why a level is lost.
+    protected override void Start() => _trace = Environment.GetEnvironmentVariable("ZENTHOR_AUTOPILOT_TRACE") == "1";
 
     protected override void Update()
     {
@@ -87,7 +91,7 @@ public sealed class Autopilot : Component
             return;
         }
 
-        if (_frame % 300 == 0 && Environment.GetEnvironmentVariable("ZENTHOR_AUTOPILOT_TRACE") is not null)
+        if (_trace && _frame % 300 == 0)
         {
             var hc = _hero.GetComponent<HeroController>();
             Runtime.Log.Info($"trace t={Time.Now:0} hero={_hero.Transform.Position} hp={hc?.currentHealth} target={_target.SceneObject.Path} at {_target.Transform.Position} state={_target.State} kill={EnemyController.kill}/{level_setting.enemies_count} stick={Input.ScreenStick} v={_hero.GetComponent<Rigidbody>()?.Velocity} speed={hc?.LocomotionSpeed} grounded={hc?.IsGrounded} corners={_path.CornerCount} status={_path.Status}");

@@ -5,10 +5,14 @@ namespace Zenthor.Game;
 
 /// <summary>
 /// The celebration of a completed mission: coloured paper falling and fluttering over the screen
-/// while the object is shown. The pieces are made once, the first time it shows.
+/// while the <see cref="host"/> object is shown. The pieces are made under the host when the
+/// scene starts, so showing the celebration costs nothing.
 /// </summary>
 public sealed class Confetti : Component
 {
+    /// <summary>The object the game shows for the celebration; the pieces hang under it.</summary>
+    public SceneObject? host;
+
     public int pieces = 90;
     public float fallSpeed = 160f;
     public Color[] colors = [new(0.95f, 0.7f, 0.2f), new(0.85f, 0.25f, 0.3f), new(0.3f, 0.6f, 0.95f), new(0.5f, 0.85f, 0.4f), new(0.9f, 0.9f, 0.95f)];
@@ -16,23 +20,34 @@ public sealed class Confetti : Component
     private UiRect[] _rects = [];
     private Vector3[] _motion = [];
     private float _time;
+    private bool _showing;
 
-    protected override void OnEnable()
+    protected override void Start()
     {
-        if (_rects.Length == 0)
+        if (host is not null)
         {
-            Build();
-        }
-
-        _time = 0;
-        for (var i = 0; i < _rects.Length; i++)
-        {
-            Place(i, startAbove: false);
+            Build(host.Transform);
         }
     }
 
     protected override void Update()
     {
+        var shown = host is not null && host.ActiveInHierarchy;
+        if (shown && !_showing)
+        {
+            _time = 0;
+            for (var i = 0; i < _rects.Length; i++)
+            {
+                Place(i, startAbove: false);
+            }
+        }
+
+        _showing = shown;
+        if (!shown)
+        {
+            return;
+        }
+
         _time += Time.DeltaTime;
         for (var i = 0; i < _rects.Length; i++)
         {
@@ -50,13 +65,13 @@ public sealed class Confetti : Component
         }
     }
 
-    private void Build()
+    private void Build(Transform parent)
     {
         _rects = new UiRect[pieces];
         _motion = new Vector3[pieces];
         for (var i = 0; i < pieces; i++)
         {
-            var piece = Runtime.CreateObject("Piece" + i, Transform);
+            var piece = Runtime.CreateObject("Piece" + i, parent);
             piece.Layer = Layers.UI;
             var rect = piece.AddComponent<UiRect>();
             rect.Size = new Vector2(10 + (i % 3 * 4), 16 + (i % 4 * 3));

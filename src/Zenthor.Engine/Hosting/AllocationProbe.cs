@@ -1,0 +1,52 @@
+namespace Zenthor.Engine;
+
+/// <summary>
+/// Finds what allocates on the frame loop: when switched on, every component call and every
+/// frame phase is measured with the thread's allocation counter and the bytes are added up by
+/// "Type.Call". A tool for engineers; off by default, and free when off.
+/// </summary>
+public sealed class AllocationProbe
+{
+    private readonly Dictionary<string, long> _bytes = new(StringComparer.Ordinal);
+    private readonly Dictionary<(Type, string), string> _keys = new();
+
+    public bool Enabled { get; set; }
+
+    internal long Begin() => Enabled ? GC.GetAllocatedBytesForCurrentThread() : 0;
+
+    internal void End(long start, Type type, string what)
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        var used = GC.GetAllocatedBytesForCurrentThread() - start;
+        if (used <= 0)
+        {
+            return;
+        }
+
+        // The bookkeeping below allocates the first time a key is seen; measure it out.
+        Enabled = false;
+        if (!_keys.TryGetValue((type, what), out var key))
+        {
+            key = type.Name + "." + what;
+            _keys[(type, what)] = key;
+        }
+
+        _bytes[key] = _bytes.GetValueOrDefault(key) + used;
+        Enabled = true;
+    }
+
+    /// <summary>Forgets what was measured (after a warm-up).</summary>
+    public void Reset() => _bytes.Clear();
+
+    /// <summary>The biggest allocators so far, most first.</summary>
+    public IReadOnlyList<KeyValuePair<string, long>> Top(int count)
+    {
+        var list = _bytes.ToList();
+        list.Sort(static (a, b) => b.Value.CompareTo(a.Value));
+        return list.Take(count).ToList();
+    }
+}

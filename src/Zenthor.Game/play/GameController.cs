@@ -285,15 +285,7 @@ public sealed class GameController : Component
         }
 
         canvas_failed.SetActive(true);
-        Mission = true;
-        SetJoysticks(false);
-        mobile_control?.SetActive(false);
-        pause_bttn?.SetActive(false);
-        power1?.SetActive(false);
-        power2?.SetActive(false);
-        shoot_btn?.SetActive(false);
-        Sprint?.SetActive(false);
-        Fly?.SetActive(false);
+        EndAttempt(hideShoot: true);
         EnemyController.kill = 0;
         SetLabel(Score_failed, EnemyController.enemy_kill);
         AdsManager.Instance?.ShowVideoInterstitial();
@@ -302,14 +294,8 @@ public sealed class GameController : Component
     /// <summary>The mission-complete sequence.</summary>
     public IEnumerator MC()
     {
-        Mission = true;
-        SetJoysticks(false);
-        mobile_control?.SetActive(false);
-        pause_bttn?.SetActive(false);
-        power1?.SetActive(false);
-        power2?.SetActive(false);
-        Sprint?.SetActive(false);
-        Fly?.SetActive(false);
+        // The shoot button stays until the panel shows.
+        EndAttempt(hideShoot: false);
         yield return new WaitSeconds(2f);
         mission_complete();
         yield return new WaitSeconds(2f);
@@ -317,6 +303,24 @@ public sealed class GameController : Component
         yield return new WaitSeconds(2f);
         canvas_MC?.SetActive(true);
         shoot_btn?.SetActive(false);
+    }
+
+    /// <summary>Marks the attempt ended and takes the touch controls away.</summary>
+    private void EndAttempt(bool hideShoot)
+    {
+        Mission = true;
+        SetJoysticks(false);
+        mobile_control?.SetActive(false);
+        pause_bttn?.SetActive(false);
+        power1?.SetActive(false);
+        power2?.SetActive(false);
+        if (hideShoot)
+        {
+            shoot_btn?.SetActive(false);
+        }
+
+        Sprint?.SetActive(false);
+        Fly?.SetActive(false);
     }
 
     private void mission_complete()

@@ -363,7 +363,12 @@ public sealed partial class PhysicsWorld
         _collision.RelativeVelocity = relativeVelocity;
     }
 
-    private void SendCollision(SceneObject target, NoticeKind kind)
+    private void SendCollision(SceneObject target, NoticeKind kind) => Send(target, kind, null);
+
+    private void SendTrigger(SceneObject target, Collider other, NoticeKind kind) => Send(target, kind, other);
+
+    /// <summary>Calls one notification on every enabled component of an active object that listens for contacts.</summary>
+    private void Send(SceneObject target, NoticeKind kind, Collider? other)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy)
         {
@@ -395,51 +400,17 @@ public sealed partial class PhysicsWorld
                     case NoticeKind.CollisionStay:
                         c.OnCollisionStay(_collision);
                         break;
-                    default:
+                    case NoticeKind.CollisionExit:
                         c.OnCollisionExit(_collision);
                         break;
-                }
-            }
-            catch (Exception e) when (_runtime.CatchComponentErrors)
-            {
-                _runtime.Log.Error($"{kind} of {c} failed: {e.GetType().Name}: {e.Message}");
-            }
-        }
-    }
-
-    private void SendTrigger(SceneObject target, Collider other, NoticeKind kind)
-    {
-        if (target.IsDestroyed || !target.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!c.Enabled || c.IsDestroyed || !c.TypeInfo.HasContacts)
-            {
-                continue;
-            }
-
-            if (!target.ActiveInHierarchy)
-            {
-                return;
-            }
-
-            try
-            {
-                switch (kind)
-                {
                     case NoticeKind.TriggerEnter:
-                        c.OnTriggerEnter(other);
+                        c.OnTriggerEnter(other!);
                         break;
                     case NoticeKind.TriggerStay:
-                        c.OnTriggerStay(other);
+                        c.OnTriggerStay(other!);
                         break;
                     default:
-                        c.OnTriggerExit(other);
+                        c.OnTriggerExit(other!);
                         break;
                 }
             }

@@ -96,7 +96,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the raylib window; false with the reason when there is no display or no OpenGL 3.3.</summary>
     public static bool OpenWindow(out string problem, bool vsync = true, int width = DefaultWidth, int height = DefaultHeight, string title = Title)
     {
-        problem = DisplayProbe.Problem() ?? "";
+        using var probe = DisplayProbe.Connect();
+        problem = probe.Problem ?? "";
         if (problem.Length > 0)
         {
             return false;

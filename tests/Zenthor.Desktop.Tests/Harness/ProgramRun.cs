@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Zenthor.Desktop.Tests;
 
 /// <summary>One run of the real program: its exit code and what it wrote.</summary>
-internal sealed record ProgramRun(int ExitCode, string StandardOutput, string StandardError)
+public sealed record ProgramRun(int ExitCode, string StandardOutput, string StandardError)
 {
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 

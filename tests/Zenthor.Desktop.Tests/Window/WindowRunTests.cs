@@ -1,20 +1,20 @@
 namespace Zenthor.Desktop.Tests.Window;
 
 /// <summary>The real program in a real window, under a virtual display.</summary>
-public sealed class WindowRunTests
+public sealed class WindowRunTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     private static readonly (int R, int G, int B) Gold = (242, 178, 51);
 
     [SkippableFact]
     public void The_window_shows_the_splash_and_writes_the_screenshot_asked_for()
     {
-        VirtualDisplay.Require();
+        display.Require();
         using var temp = new TempFolder();
         var shot = Path.Combine(temp.Path, "shots", "splash.png");
 
-        var run = VirtualDisplay.RunGame(["--screenshot", shot, "--at", "1", "--seconds", "1.5", "--data-dir", temp.Path]);
+        var run = display.RunGame(["--screenshot", shot, "--at", "1", "--seconds", "1.5", "--data-dir", temp.Path]);
 
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.StandardError}");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.StandardError}\nstdout:\n{run.StandardOutput}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}; stderr:\n{run.StandardError}");
         Assert.Contains("show statick ", run.StandardError, StringComparison.Ordinal);
         var picture = Picture.Load(shot);
@@ -41,13 +41,13 @@ public sealed class WindowRunTests
     [SkippableFact]
     public void The_first_loading_screen_shows_the_instructions_panel_with_its_confirm_control()
     {
-        VirtualDisplay.Require();
+        display.Require();
         using var temp = new TempFolder();
         var shot = Path.Combine(temp.Path, "loading.png");
 
-        var run = VirtualDisplay.RunGame(["--scene", "Loading", "--screenshot", shot, "--at", "2.2", "--seconds", "2.3", "--data-dir", temp.Path]);
+        var run = display.RunGame(["--scene", "Loading", "--screenshot", shot, "--at", "2.2", "--seconds", "2.3", "--data-dir", temp.Path]);
 
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.StandardError}");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.StandardError}\nstdout:\n{run.StandardOutput}");
         var picture = Picture.Load(shot);
         // The panel's purple fills its middle; the confirm control is gold below the text.
         var panel = picture.Mean(260, 430, 480, 500);
@@ -61,12 +61,12 @@ public sealed class WindowRunTests
 
     [Theory]
     [MemberData(nameof(NoDisplays))]
-    public void Without_a_display_the_program_says_so_in_one_line_and_suggests_headless(string? display)
+    public void Without_a_display_the_program_says_so_in_one_line_and_suggests_headless(string? missing)
     {
         using var temp = new TempFolder();
         var run = ProgramRun.Game(["--seconds", "1", "--data-dir", temp.Path], new Dictionary<string, string?>
         {
-            ["DISPLAY"] = display,
+            ["DISPLAY"] = missing,
             ["WAYLAND_DISPLAY"] = null,
         });
 
@@ -74,6 +74,6 @@ public sealed class WindowRunTests
         var lines = run.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var line = Assert.Single(lines);
         Assert.Contains("--headless", line, StringComparison.Ordinal);
-        Assert.Contains(display is null ? "DISPLAY is not set" : "cannot open the display :987", line, StringComparison.Ordinal);
+        Assert.Contains(missing is null ? "DISPLAY is not set" : "cannot open the display :987", line, StringComparison.Ordinal);
     }
 }

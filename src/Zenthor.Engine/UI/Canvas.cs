@@ -14,4 +14,9 @@ public sealed class Canvas : Component
     /// buttons. A gameplay HUD whose arrow keys steer the hero turns it off.
     /// </summary>
     public bool Navigation { get; set; } = true;
+
+    // The UI keeps a list of the canvases that are shown, so it never walks the whole scene for them.
+    protected internal override void OnEnable() => Runtime.Ui.Register(this);
+
+    protected internal override void OnDisable() => Runtime.Ui.Unregister(this);
 }

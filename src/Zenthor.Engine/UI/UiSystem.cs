@@ -23,6 +23,7 @@ public sealed class UiSystem
 
     private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = new(8);
+    private readonly List<Canvas> _shown = new(8);
     private readonly List<Button> _navigable = new(32);
     private Button? _pressed;
     private Button? _hovered;
@@ -380,17 +381,32 @@ public sealed class UiSystem
         }
     }
 
+    internal void Register(Canvas canvas)
+    {
+        if (!_shown.Contains(canvas))
+        {
+            _shown.Add(canvas);
+        }
+
+        _canvasFrame = -1;
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        _shown.Remove(canvas);
+        _canvasFrame = -1;
+    }
+
     private void RefreshCanvases()
     {
         _canvasFrame = _runtime.Time.FrameCount;
         _canvases.Clear();
-        var roots = _runtime.Objects.Roots;
-        for (var i = 0; i < roots.Count; i++)
+        for (var i = 0; i < _shown.Count; i++)
         {
-            CollectCanvases(roots[i]);
+            _canvases.Add(_shown[i]);
         }
 
-        // Insertion sort keeps scene order among equal sort orders and allocates nothing.
+        // Insertion sort keeps the order in which they were shown among equal sort orders and allocates nothing.
         for (var i = 1; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -402,25 +418,6 @@ public sealed class UiSystem
             }
 
             _canvases[j + 1] = c;
-        }
-    }
-
-    private void CollectCanvases(SceneObject obj)
-    {
-        if (!obj.ActiveSelf || obj.IsDestroyed)
-        {
-            return;
-        }
-
-        if (obj.GetComponent<Canvas>() is { Enabled: true } canvas)
-        {
-            _canvases.Add(canvas);
-        }
-
-        var t = obj.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            CollectCanvases(t.GetChild(i).SceneObject);
         }
     }
 

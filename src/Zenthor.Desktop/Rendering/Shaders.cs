@@ -25,7 +25,11 @@ internal static class Shaders
             mat4 model = mat4(instanceRow0, instanceRow1, instanceRow2, instanceRow3);
             vec4 world = model * vec4(vertexPosition, 1.0);
             worldPosition = world.xyz;
-            worldNormal = transpose(inverse(mat3(model))) * vertexNormal;
+            // For a model of rotation and scale, m * (n / scale²) is the inverse-transpose normal,
+            // without an inverse per vertex.
+            mat3 m = mat3(model);
+            vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            worldNormal = m * (vertexNormal / max(scale2, vec3(1e-8)));
             tint = instanceColor;
             unlit = instanceParams.x;
             gl_Position = viewProjection * world;
@@ -64,22 +68,23 @@ internal static class Shaders
         }
         """;
 
-    // A triangle that covers the screen; each pixel looks up its view ray for the gradient.
+    // A triangle that covers the screen. Each corner carries its point on the far plane; the
+    // points interpolate exactly across the screen, so a pixel needs only a divide to find its ray.
     public const string SkyVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
-        out vec2 ndc;
+        uniform mat4 inverseViewProjection;
+        out vec4 farPoint;
         void main()
         {
-            ndc = vertexPosition.xy;
+            farPoint = inverseViewProjection * vec4(vertexPosition.xy, 1.0, 1.0);
             gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec2 ndc;
-        uniform mat4 inverseViewProjection;
+        in vec4 farPoint;
         uniform vec3 cameraPosition;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
@@ -89,14 +94,16 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 far = inverseViewProjection * vec4(ndc, 1.0, 1.0);
-            vec3 ray = normalize(far.xyz / far.w - cameraPosition);
+            vec3 ray = normalize(farPoint.xyz / farPoint.w - cameraPosition);
             float up = ray.y;
             vec3 color = up >= 0.0
-                ? mix(skyHorizon, skyTop, pow(smoothstep(0.0, 0.65, up), 0.8))
+                ? mix(skyHorizon, skyTop, sqrt(smoothstep(0.0, 0.65, up)))
                 : mix(skyHorizon, groundColor, smoothstep(0.0, 0.25, -up));
             float sun = max(dot(ray, -lightDirection), 0.0);
-            color += lightColor * (pow(sun, 900.0) * 1.2 + pow(sun, 12.0) * 0.18);
+            float s2 = sun * sun;
+            float s4 = s2 * s2;
+            float s12 = s4 * s4 * s4;
+            color += lightColor * (smoothstep(0.9990, 0.9996, sun) * 1.2 + s12 * 0.18);
             finalColor = vec4(color, 1.0);
         }
         """;

@@ -94,7 +94,7 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Opens the raylib window; false with the reason when there is no display or no OpenGL 3.3.</summary>
-    public static bool OpenWindow(out string problem, bool vsync = true, int width = DefaultWidth, int height = DefaultHeight, string title = Title)
+    public static bool OpenWindow(out string problem, bool vsync = true, bool msaa = true, int width = DefaultWidth, int height = DefaultHeight, string title = Title)
     {
         using var probe = DisplayProbe.Connect();
         problem = probe.Problem ?? "";
@@ -104,7 +104,12 @@ public sealed class WindowHost : IDisposable
         }
 
         RL.SetTraceLogLevel(RlTraceLogLevel.Warning);
-        var flags = RlConfigFlags.ResizableWindow | RlConfigFlags.Msaa4xHint;
+        var flags = RlConfigFlags.ResizableWindow;
+        if (msaa)
+        {
+            flags |= RlConfigFlags.Msaa4xHint;
+        }
+
         if (vsync)
         {
             flags |= RlConfigFlags.VSyncHint;

@@ -31,6 +31,12 @@ public sealed class RaylibInputDevice(CanvasScaler scaler) : IInputDevice
             }
         }
 
+        // Alt+Enter is the window's full-screen toggle, not the game's Enter.
+        if (keys[(int)Key.LeftAlt] || keys[(int)Key.RightAlt])
+        {
+            keys[(int)Key.Return] = false;
+        }
+
         snapshot.MouseButtons[0] = RL.IsMouseButtonDown(RlMouse.Left);
         snapshot.MouseButtons[1] = RL.IsMouseButtonDown(RlMouse.Right);
         snapshot.MouseButtons[2] = RL.IsMouseButtonDown(RlMouse.Middle);

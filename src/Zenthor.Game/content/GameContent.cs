@@ -18,6 +18,8 @@ namespace Zenthor.Game;
 /// "icon_punch", "icon_fly", "icon_car", "icon_laser", "icon_shield", "icon_jump", "icon_menu".
 ///
 /// Textures (RawImage.Texture): every sprite's texture under the sprite's name.
+///
+/// Animation controllers: the characters' humanoid state machine (Characters.HumanoidAnimation).
 /// </summary>
 public static class GameContent
 {

@@ -29,6 +29,15 @@ public sealed class ScreenButton : Component
         }
     }
 
+    // Known by name from the start, so the first press in play costs nothing.
+    protected internal override void Awake()
+    {
+        if (ButtonName.Length > 0)
+        {
+            Input.SetScreenButton(ButtonName, false);
+        }
+    }
+
     // A control hidden under the player's finger must not stay held.
     protected internal override void OnDisable() => SetHeld(false);
 }

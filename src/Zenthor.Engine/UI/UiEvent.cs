@@ -5,8 +5,8 @@ namespace Zenthor.Engine;
 /// <summary>One handler a control calls: a public method without arguments, or with one number or text.</summary>
 public sealed class UiEventHandler
 {
-    private MethodInfo? _method;
-    private object?[]? _arguments;
+    // Bound once: a click then costs a delegate call, with no reflection and no allocation.
+    private Action? _call;
 
     /// <summary>The component whose method is called.</summary>
     public Component? Target { get; set; }
@@ -34,32 +34,34 @@ public sealed class UiEventHandler
             var parameters = m.GetParameters();
             if (parameters.Length == 0 && Argument is null)
             {
-                _method = m;
-                _arguments = [];
+                _call = m.CreateDelegate<Action>(Target);
                 return null;
             }
 
             if (parameters.Length == 1 && Argument is not null)
             {
                 var p = parameters[0].ParameterType;
+                var argument = Argument;
                 if (p == typeof(string))
                 {
-                    _arguments = [Argument];
+                    var call = m.CreateDelegate<Action<string>>(Target);
+                    _call = () => call(argument);
                 }
-                else if (p == typeof(int) && int.TryParse(Argument, System.Globalization.CultureInfo.InvariantCulture, out var i))
+                else if (p == typeof(int) && int.TryParse(argument, System.Globalization.CultureInfo.InvariantCulture, out var i))
                 {
-                    _arguments = [i];
+                    var call = m.CreateDelegate<Action<int>>(Target);
+                    _call = () => call(i);
                 }
-                else if (p == typeof(float) && float.TryParse(Argument, System.Globalization.CultureInfo.InvariantCulture, out var f))
+                else if (p == typeof(float) && float.TryParse(argument, System.Globalization.CultureInfo.InvariantCulture, out var f))
                 {
-                    _arguments = [f];
+                    var call = m.CreateDelegate<Action<float>>(Target);
+                    _call = () => call(f);
                 }
                 else
                 {
                     continue;
                 }
 
-                _method = m;
                 return null;
             }
         }
@@ -76,7 +78,7 @@ public sealed class UiEventHandler
             return;
         }
 
-        if (_method is null && Resolve() is { } problem)
+        if (_call is null && Resolve() is { } problem)
         {
             log.Error($"click handler: {problem}");
             return;
@@ -84,11 +86,11 @@ public sealed class UiEventHandler
 
         try
         {
-            _method!.Invoke(Target, _arguments);
+            _call!();
         }
-        catch (TargetInvocationException e) when (Target.Runtime.CatchComponentErrors)
+        catch (Exception e) when (Target.Runtime.CatchComponentErrors)
         {
-            log.Error($"{Target.GetType().Name}.{Method} failed: {e.InnerException?.GetType().Name}: {e.InnerException?.Message}");
+            log.Error($"{Target.GetType().Name}.{Method} failed: {e.GetType().Name}: {e.Message}");
         }
     }
 }

@@ -87,7 +87,7 @@ public static class Program
                 return Finish(session, parsed);
             }
 
-            return WindowEntry.Run(hostOptions, game, scenes, log, savedState);
+            return WindowEntry.Run(hostOptions, game, scenes, log, savedState, session => Finish(session, parsed));
         }
         catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException or IOException or SceneDataException)
         {

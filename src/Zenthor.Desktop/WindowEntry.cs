@@ -5,6 +5,7 @@ namespace Zenthor.Desktop;
 /// <summary>Runs the game in a window.</summary>
 internal static class WindowEntry
 {
-    public static int Run(HostOptions options, IGameContent game, ISceneSource scenes, Log log, ISavedState savedState) =>
-        WindowHost.Run(options, game, scenes, log, savedState);
+    public static int Run(HostOptions options, IGameContent game, ISceneSource scenes, Log log, ISavedState savedState,
+        Func<GameSession, int> finish) =>
+        WindowHost.Run(options, game, scenes, log, savedState, finish);
 }

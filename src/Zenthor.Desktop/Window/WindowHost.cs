@@ -70,7 +70,9 @@ public sealed class WindowHost : IDisposable
     /// closed, and returns the game's exit code; 2 with one line on standard error when there
     /// is no display.
     /// </summary>
-    public static int Run(HostOptions options, IGameContent game, ISceneSource scenes, Log log, ISavedState savedState)
+    /// <param name="finish">Turns the finished session into the exit code (and may report on it); by default the game's exit code.</param>
+    public static int Run(HostOptions options, IGameContent game, ISceneSource scenes, Log log, ISavedState savedState,
+        Func<GameSession, int>? finish = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
@@ -85,7 +87,7 @@ public sealed class WindowHost : IDisposable
             using var host = new WindowHost(options, game, scenes, log, savedState);
             host.Start();
             host.Loop();
-            return host._session.Runtime.ExitCode;
+            return finish is null ? host._session.Runtime.ExitCode : finish(host._session);
         }
         finally
         {

@@ -22,28 +22,12 @@ internal static class CharacterBenchmark
     /// <summary>Options: --characters 10,100,300 --warmup 300 --frames 900.</summary>
     public static int Run(string[] args)
     {
-        int[] counts = [10, 100, 300];
-        var warmUp = 300;
-        var measured = 900;
-        for (var i = 0; i + 1 < args.Length; i += 2)
+        if (BenchOptions.Parse(args, "characters", [10, 100, 300], 300, 900) is not { } options)
         {
-            switch (args[i])
-            {
-                case "--characters":
-                    counts = Array.ConvertAll(args[i + 1].Split(','), int.Parse);
-                    break;
-                case "--warmup":
-                    warmUp = int.Parse(args[i + 1]);
-                    break;
-                case "--frames":
-                    measured = int.Parse(args[i + 1]);
-                    break;
-                default:
-                    Console.Error.WriteLine($"unknown option {args[i]}; options: --characters 10,100,300 --warmup 300 --frames 900");
-                    return 2;
-            }
+            return 2;
         }
 
+        var (counts, warmUp, measured) = (options.Counts, options.WarmUp, options.Measured);
         Console.WriteLine("characters: half heroes (motor, input stick, melee, humanoid model, animator), half enemies (AI on nav agents, melee, model, animator)");
         Console.WriteLine($"on a static floor, frames of 1/60 s with one fixed step each, one thread; {warmUp} frames of warm-up, then {measured} measured");
         Console.WriteLine();

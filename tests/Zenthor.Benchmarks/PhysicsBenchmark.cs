@@ -19,28 +19,12 @@ internal static class PhysicsBenchmark
     /// <summary>Options: --bodies 10,100,300 --warmup 600 --frames 1200.</summary>
     public static int Run(string[] args)
     {
-        int[] counts = [10, 100, 300];
-        var warmUp = 600;
-        var measured = 1200;
-        for (var i = 0; i + 1 < args.Length; i += 2)
+        if (BenchOptions.Parse(args, "bodies", [10, 100, 300], 600, 1200) is not { } options)
         {
-            switch (args[i])
-            {
-                case "--bodies":
-                    counts = Array.ConvertAll(args[i + 1].Split(','), int.Parse);
-                    break;
-                case "--warmup":
-                    warmUp = int.Parse(args[i + 1]);
-                    break;
-                case "--frames":
-                    measured = int.Parse(args[i + 1]);
-                    break;
-                default:
-                    Console.Error.WriteLine($"unknown option {args[i]}; options: --bodies 10,100,300 --warmup 600 --frames 1200");
-                    return 2;
-            }
+            return 2;
         }
 
+        var (counts, warmUp, measured) = (options.Counts, options.WarmUp, options.Measured);
         Console.WriteLine("physics: capsules (radius 0.5, height 2, frozen rotation) walking on a static floor, steps of 1/60 s, one thread");
         Console.WriteLine($"{warmUp} frames of warm-up, then {measured} measured; the walkers bump into each other now and then");
         Console.WriteLine();

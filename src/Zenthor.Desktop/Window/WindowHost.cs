@@ -156,11 +156,11 @@ public sealed class WindowHost : IDisposable
             var frameSeconds = (float)(now - _lastFrameSeconds);
             _lastFrameSeconds = now;
 
-            HandleWindowKeys();
             _scaler.Update(RL.GetScreenWidth(), RL.GetScreenHeight());
             runtime.Ui.CanvasArea = _scaler.Area;
 
             _session.BeginFrame(frameSeconds);
+            HandleWindowKeys(runtime.Input.Current);
             _session.Stats.BeginDraw();
             RL.BeginDrawing();
             DrawFrame(runtime);
@@ -199,26 +199,40 @@ public sealed class WindowHost : IDisposable
         _textures.Collect();
     }
 
-    private void HandleWindowKeys()
+    // Read from the frame's input, so that a script's "press F12" works as the key would.
+    private void HandleWindowKeys(InputSnapshot input)
     {
-        var alt = RL.IsKeyDown(RlKey.LeftAlt) || RL.IsKeyDown(RlKey.RightAlt);
-        if (RL.IsKeyPressed(RlKey.F11) || (alt && (RL.IsKeyPressed(RlKey.Enter) || RL.IsKeyPressed(RlKey.KpEnter))))
+        var keys = input.Keys;
+        var alt = keys[(int)Key.LeftAlt] || keys[(int)Key.RightAlt];
+        var enter = RL.IsKeyDown(RlKey.Enter) || RL.IsKeyDown(RlKey.KpEnter);
+        if (Pressed(ref _f11Was, keys[(int)Key.F11]) | Pressed(ref _altEnterWas, alt && enter))
         {
             RL.ToggleBorderlessWindowed();
         }
 
-        if (RL.IsKeyPressed(RlKey.F3))
+        if (Pressed(ref _f3Was, keys[(int)Key.F3]))
         {
             _showStats = !_showStats;
         }
 
-        if (RL.IsKeyPressed(RlKey.F12))
+        if (Pressed(ref _f12Was, keys[(int)Key.F12]))
         {
             var name = "zenthor-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
             _pendingScreenshot = Path.Combine(_options.DataDirectory, "screenshots", name);
         }
     }
 
+    private static bool Pressed(ref bool was, bool now)
+    {
+        var pressed = now && !was;
+        was = now;
+        return pressed;
+    }
+
+    private bool _f11Was;
+    private bool _f3Was;
+    private bool _f12Was;
+    private bool _altEnterWas;
     private string? _pendingScreenshot;
 
     // Reads the frame just drawn, before the overlay, so screenshots show the game alone.

@@ -57,6 +57,25 @@ public sealed class WindowRunTests(VirtualDisplay display) : IClassFixture<Virtu
         Assert.True(picture.ShareNear(500, 165, 780, 200, Gold, 45) > 0.1, "no gold heading");
     }
 
+    [SkippableFact]
+    public void F12_saves_a_timestamped_screenshot_in_the_data_folder()
+    {
+        display.Require();
+        using var temp = new TempFolder();
+        var script = Path.Combine(temp.Path, "keys.txt");
+        File.WriteAllText(script, "0.4 press F12\n");
+        var data = Path.Combine(temp.Path, "data");
+
+        var run = display.RunGame(["--input-script", script, "--seconds", "0.8", "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.StandardError}");
+        var shot = Assert.Single(Directory.GetFiles(Path.Combine(data, "screenshots"), "zenthor-*.png"));
+        Assert.Matches(@"zenthor-\d{8}-\d{6}-\d{3}\.png$", shot);
+        Assert.Contains("screenshot: " + shot, run.StandardError, StringComparison.Ordinal);
+        var picture = Picture.Load(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+    }
+
     public static TheoryData<string?> NoDisplays => new() { null, ":987" };
 
     [Theory]

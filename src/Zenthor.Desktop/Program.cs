@@ -40,7 +40,9 @@ public static class Program
     {
         if (parsed.Bench)
         {
+            // A bench measures frames; it does not judge the mission.
             Console.WriteLine(BenchReport.Line(session, parsed));
+            return 0;
         }
 
         // An autopilot run that no result panel ended ran out of time.

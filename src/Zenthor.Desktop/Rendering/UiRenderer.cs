@@ -360,30 +360,23 @@ public sealed class UiRenderer(TextureCache textures, FontSet font)
         var cx = dest.X + hw;
         var cy = dest.Y + hh;
         var rgba = ToRl(color);
-        Rlgl.CheckRenderBatchLimit(count * 3);
-        // Begin first: raylib resets the texture when the drawing mode changes.
-        Rlgl.Begin(RlDrawMode.Triangles);
+        // Quads, each a triangle with its last corner doubled, as raylib's own textured shapes
+        // are: a change of drawing mode would make raylib drop the texture of what follows.
+        Rlgl.CheckRenderBatchLimit(count * 4);
         Rlgl.SetTexture(textureId);
+        Rlgl.Begin(RlDrawMode.Quads);
         Rlgl.Color4ub(rgba.R, rgba.G, rgba.B, rgba.A);
         for (var i = 0; i + 1 < count; i++)
         {
             var a0 = reversed ? -angles[i] : angles[i];
             var a1 = reversed ? -angles[i + 1] : angles[i + 1];
-            var p0 = Edge(a0, hw, hh);
-            var p1 = Edge(a1, hw, hh);
-            // raylib draws triangles wound anticlockwise on screen.
-            if (reversed)
-            {
-                RadialVertex(cx, cy, 0, 0, dest, source, textureWidth, textureHeight);
-                RadialVertex(cx, cy, p0.X, p0.Y, dest, source, textureWidth, textureHeight);
-                RadialVertex(cx, cy, p1.X, p1.Y, dest, source, textureWidth, textureHeight);
-            }
-            else
-            {
-                RadialVertex(cx, cy, 0, 0, dest, source, textureWidth, textureHeight);
-                RadialVertex(cx, cy, p1.X, p1.Y, dest, source, textureWidth, textureHeight);
-                RadialVertex(cx, cy, p0.X, p0.Y, dest, source, textureWidth, textureHeight);
-            }
+            // raylib draws shapes wound anticlockwise on screen.
+            var first = Edge(reversed ? a0 : a1, hw, hh);
+            var second = Edge(reversed ? a1 : a0, hw, hh);
+            RadialVertex(cx, cy, 0, 0, dest, source, textureWidth, textureHeight);
+            RadialVertex(cx, cy, first.X, first.Y, dest, source, textureWidth, textureHeight);
+            RadialVertex(cx, cy, second.X, second.Y, dest, source, textureWidth, textureHeight);
+            RadialVertex(cx, cy, second.X, second.Y, dest, source, textureWidth, textureHeight);
         }
 
         Rlgl.End();

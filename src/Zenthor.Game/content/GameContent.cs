@@ -17,7 +17,10 @@ namespace Zenthor.Game;
 /// "icon_sound_on", "icon_sound_off", "icon_share", "icon_info", "icon_gear", "icon_trophy",
 /// "icon_punch", "icon_fly", "icon_car", "icon_laser", "icon_shield", "icon_jump", "icon_menu".
 ///
-/// Textures (RawImage.Texture): every sprite's texture under the sprite's name.
+/// Every sprite but the two pictures is packed into one atlas texture ("ui_atlas"), so that a
+/// screen of them draws in few batches.
+///
+/// Textures (RawImage.Texture): every sprite's own texture under the sprite's name.
 ///
 /// Animation controllers: the characters' humanoid state machine (Characters.HumanoidAnimation).
 /// </summary>
@@ -25,13 +28,13 @@ public static class GameContent
 {
     // The sounds and pictures are the same on every run, and making them takes a noticeable
     // moment, so one process makes them once (in parallel) and every run shares them.
-    private static readonly Lazy<(AudioClip[] Clips, Sprite[] Sprites)> Made = new(Make, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<(AudioClip[] Clips, Sprite[] Sprites, Sprite[] Packed)> Made = new(Make, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static void Register(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         Characters.HumanoidAnimation.Register(runtime);
-        var (clips, sprites) = Made.Value;
+        var (clips, sprites, packed) = Made.Value;
         foreach (var clip in clips)
         {
             runtime.Audio.AddClip(clip);
@@ -39,12 +42,16 @@ public static class GameContent
 
         foreach (var sprite in sprites)
         {
-            runtime.Assets.Add(sprite.Name, sprite);
             runtime.Assets.Add(sprite.Name, sprite.Texture);
+        }
+
+        foreach (var sprite in packed)
+        {
+            runtime.Assets.Add(sprite.Name, sprite);
         }
     }
 
-    private static (AudioClip[], Sprite[]) Make()
+    private static (AudioClip[], Sprite[], Sprite[]) Make()
     {
         var spriteMakers = new List<Func<Sprite>>
         {
@@ -79,6 +86,22 @@ public static class GameContent
                 sprites[i - clips.Length] = spriteMakers[i - clips.Length]();
             }
         });
-        return (clips, sprites);
+        // The full-screen pictures stay textures of their own; the rest share the atlas.
+        var small = new List<Sprite>(sprites.Length);
+        var packed = new List<Sprite>(sprites.Length);
+        foreach (var sprite in sprites)
+        {
+            if (sprite.Width <= 256 && sprite.Height <= 256)
+            {
+                small.Add(sprite);
+            }
+            else
+            {
+                packed.Add(sprite);
+            }
+        }
+
+        packed.AddRange(SpriteAtlas.Pack("ui_atlas", small));
+        return (clips, sprites, [.. packed]);
     }
 }

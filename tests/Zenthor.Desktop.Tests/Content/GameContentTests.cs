@@ -21,12 +21,16 @@ public sealed class GameContentTests
         {
             var sprite = runtime.Assets.Find<Sprite>(name);
             Assert.True(sprite is not null, $"no sprite {name}");
-            Assert.Same(sprite.Texture, runtime.Assets.Find<Texture2D>(name));
-            Assert.Contains(sprite.Texture.Pixels, b => b != 0);
+            var own = runtime.Assets.Find<Texture2D>(name);
+            Assert.True(own is not null, $"no texture {name}");
+            Assert.Equal((own.Width, own.Height), ((int)sprite.Width, (int)sprite.Height));
+            Assert.Contains(own.Pixels, b => b != 0);
         }
 
         var splash = runtime.Assets.Find<Sprite>("splash_art")!;
         Assert.Equal((1280, 720), (splash.Texture.Width, splash.Texture.Height));
+        // Icons, panels and buttons share one texture, so a menu draws in few batches.
+        Assert.Same(runtime.Assets.Find<Sprite>("icon_play")!.Texture, runtime.Assets.Find<Sprite>("panel")!.Texture);
         Assert.True(runtime.Assets.Find<Sprite>("panel")!.IsSliced);
     }
 

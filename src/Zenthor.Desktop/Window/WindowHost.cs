@@ -182,8 +182,13 @@ public sealed class WindowHost : IDisposable
     public void DrawFrame(Runtime runtime)
     {
         RL.ClearBackground(UiRenderer.ToRl(SceneRenderer.ClearColor(runtime)));
+        var probe = runtime.AllocationProbe;
+        var start = probe.Begin();
         _world.Draw(runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
+        probe.End(start, typeof(SceneRenderer), "Draw");
+        start = probe.Begin();
         _ui.Draw(runtime, _scaler);
+        probe.End(start, typeof(UiRenderer), "Draw");
         LastDrawCalls = _world.Stats.DrawCalls + _ui.Batches;
     }
 

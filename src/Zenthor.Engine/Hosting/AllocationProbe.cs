@@ -12,9 +12,10 @@ public sealed class AllocationProbe
 
     public bool Enabled { get; set; }
 
-    internal long Begin() => Enabled ? GC.GetAllocatedBytesForCurrentThread() : 0;
+    /// <summary>Starts measuring one piece of the frame; pass the result to <see cref="End"/>.</summary>
+    public long Begin() => Enabled ? GC.GetAllocatedBytesForCurrentThread() : 0;
 
-    internal void End(long start, Type type, string what)
+    public void End(long start, Type type, string what)
     {
         if (!Enabled)
         {

@@ -26,5 +26,18 @@ public sealed class FollowActiveHero : Component
 
         _followed = hero;
         SmoothCameraAdvanced.FocusOn(hero.Transform);
+        SnapBehind(camera);
+    }
+
+    // The first look at a hero should not be a long glide from wherever the camera stood in the
+    // scene: one instant move and turn, then the camera's own easing takes over.
+    private static void SnapBehind(SmoothCameraAdvanced camera)
+    {
+        var (translation, rotation) = (camera.translationType, camera.rotationType);
+        camera.translationType = MovementType.Instant;
+        camera.rotationType = MovementType.Instant;
+        camera.UpdateCameraPosition();
+        camera.translationType = translation;
+        camera.rotationType = rotation;
     }
 }

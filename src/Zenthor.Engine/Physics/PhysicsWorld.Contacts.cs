@@ -14,7 +14,9 @@ public sealed partial class PhysicsWorld
     private readonly List<ShapePair> _contacts = new(128);
     private readonly Dictionary<PairKey, ShapePair> _overlapIndex = new(32);
     private readonly List<ShapePair> _overlaps = new(32);
-    private readonly Stack<ShapePair> _pairPool = new(64);
+    // Pairs made when the world is: a crowd's first contacts take them from here, not from the heap.
+    private const int PairPoolSize = 64;
+    private readonly Stack<ShapePair> _pairPool = new(PairPoolSize);
     private readonly List<IDynamicTreeProxy> _candidates = new(32);
     private readonly Collision _collision = new();
     private List<Notice> _outbox = new(128);

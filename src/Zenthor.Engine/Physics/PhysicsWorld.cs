@@ -94,7 +94,16 @@ public sealed partial class PhysicsWorld : IDisposable
     private World CreateJitter()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        return new World { BroadPhaseFilter = new ContactFilter(this), Gravity = _gravity };
+        var world = new World { BroadPhaseFilter = new ContactFilter(this), Gravity = _gravity };
+        // What a fight would otherwise make mid-step: the solver's buffers on this thread, Jitter's first tables, our contact pairs.
+        JitterCapacity.WarmThread();
+        JitterCapacity.Prepare(world);
+        for (var i = _pairPool.Count; i < PairPoolSize; i++)
+        {
+            _pairPool.Push(new ShapePair());
+        }
+
+        return world;
     }
 
     /// <summary>Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again).</summary>
@@ -286,6 +295,10 @@ public sealed partial class PhysicsWorld : IDisposable
             }
 
             _pendingColliders.Clear();
+            if (_jitter is not null)
+            {
+                JitterCapacity.PrepareSleep(_jitter);
+            }
         }
         finally
         {
@@ -314,6 +327,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void CreateBody(Rigidbody rb)
     {
         var jitterBody = Jitter.CreateRigidBody();
+        JitterCapacity.Prepare(jitterBody);
         var body = new PhysicsBody(this, jitterBody, rb, rb.Transform);
         rb.Body = body;
         body.PushPose();
@@ -361,6 +375,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (target is null)
         {
             var jitterBody = Jitter.CreateRigidBody();
+            JitterCapacity.Prepare(jitterBody);
             jitterBody.MotionType = MotionType.Static;
             owner = new PhysicsBody(this, jitterBody, null, c.Transform);
             owner.PushPose();

@@ -163,7 +163,7 @@ public class MeleeCombat : Component
             }
 
             var receiver = other.GetComponentInParent<IDamageReceiver>();
-            if (receiver is null || _struck.Contains(receiver) || receiver is Component { SceneObject: var owner } && (owner == SceneObject || (SpareSameTag && owner.Tag == SceneObject.Tag)))
+            if (receiver is null || _struck.ContainsReference(receiver) || receiver is Component { SceneObject: var owner } && (owner == SceneObject || (SpareSameTag && owner.Tag == SceneObject.Tag)))
             {
                 continue;
             }

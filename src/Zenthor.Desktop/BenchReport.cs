@@ -29,6 +29,11 @@ internal static class BenchReport
             {
                 line += string.Create(CultureInfo.InvariantCulture, $"\n  allocates: {what} {bytes / (double)Math.Max(1, stats.Measured):0.#} B/frame");
             }
+
+            foreach (var (frame, what, bytes) in probe.First)
+            {
+                line += string.Create(CultureInfo.InvariantCulture, $"\n  frame {frame}: {what} {bytes} B");
+            }
         }
 
         return line;

@@ -38,13 +38,13 @@ public sealed class AudioSystem
 
     internal void Started(AudioSource source)
     {
-        if (!_playing.Contains(source))
+        if (!_playing.ContainsReference(source))
         {
             _playing.Add(source);
         }
     }
 
-    internal void Stopped(AudioSource source) => _playing.Remove(source);
+    internal void Stopped(AudioSource source) => _playing.RemoveReference(source);
 
     internal void Update()
     {

@@ -5,8 +5,21 @@ namespace Zenthor.Engine;
 /// </summary>
 public sealed class Lifecycle
 {
+    // The calls as delegates made once, with the type: a lambda's delegate would be made on its
+    // first use, which for OnDestroy comes in the middle of play.
+    private static readonly Action<Component> CallAwake = static x => x.Awake();
+    private static readonly Action<Component> CallOnEnable = static x => x.OnEnable();
+    private static readonly Action<Component> CallOnDisable = static x => x.OnDisable();
+    private static readonly Action<Component> CallStart = static x => x.Start();
+    private static readonly Action<Component> CallOnDestroy = static x => x.OnDestroy();
+
     private readonly Runtime _runtime;
     private readonly List<Component> _pendingStart = new(64);
+
+    // Stable copies of the components and children being activated. Activation re-enters itself
+    // (children, objects an Awake shows), so each call works on its own segment at the end.
+    private readonly List<Component> _activatingComponents = new(256);
+    private readonly List<SceneObject> _activatingChildren = new(256);
 
     internal Lifecycle(Runtime runtime) => _runtime = runtime;
 
@@ -38,23 +51,35 @@ public sealed class Lifecycle
         }
 
         // Copy first: Awake may add components, or activate other objects, re-entering here.
-        var components = obj.Components.ToArray();
-        foreach (var c in components)
+        var components = _activatingComponents;
+        var first = components.Count;
+        var own = obj.Components;
+        for (var i = 0; i < own.Count; i++)
         {
+            components.Add(own[i]);
+        }
+
+        var end = components.Count;
+        for (var i = first; i < end; i++)
+        {
+            var c = components[i];
             if (!c.IsDestroyed && !c.Awoken && obj.ActiveInHierarchy)
             {
                 c.Awoken = true;
-                Invoke(c, static x => x.Awake(), "Awake");
+                Invoke(c, CallAwake, "Awake");
             }
         }
 
-        foreach (var c in components)
+        for (var i = first; i < end; i++)
         {
+            var c = components[i];
             if (c.Enabled && !c.IsDestroyed && obj.ActiveInHierarchy)
             {
                 EnableNow(c);
             }
         }
+
+        components.RemoveRange(first, components.Count - first);
 
         // Children may change while activating; walk a stable copy.
         var childCount = obj.Transform.ChildCount;
@@ -63,25 +88,31 @@ public sealed class Lifecycle
             return;
         }
 
-        var children = new SceneObject[childCount];
+        var children = _activatingChildren;
+        var firstChild = children.Count;
         for (var i = 0; i < childCount; i++)
         {
-            children[i] = obj.Transform.GetChild(i).SceneObject;
+            children.Add(obj.Transform.GetChild(i).SceneObject);
         }
 
-        foreach (var child in children)
+        for (var i = firstChild; i < firstChild + childCount; i++)
         {
+            var child = children[i];
             if (child.Parent == obj && obj.ActiveInHierarchy)
             {
                 Activate(child);
             }
         }
+
+        children.RemoveRange(firstChild, children.Count - firstChild);
     }
 
     internal void Deactivate(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.EnableDispatched)
             {
                 DisableNow(c);
@@ -108,7 +139,7 @@ public sealed class Lifecycle
         }
 
         c.Awoken = true;
-        Invoke(c, static x => x.Awake(), "Awake");
+        Invoke(c, CallAwake, "Awake");
         if (c.Enabled && !c.IsDestroyed && obj.ActiveInHierarchy)
         {
             EnableNow(c);
@@ -127,7 +158,7 @@ public sealed class Lifecycle
             if (!c.Awoken)
             {
                 c.Awoken = true;
-                Invoke(c, static x => x.Awake(), "Awake");
+                Invoke(c, CallAwake, "Awake");
             }
 
             EnableNow(c);
@@ -201,7 +232,7 @@ public sealed class Lifecycle
             _pendingStart.Add(c);
         }
 
-        Invoke(c, static x => x.OnEnable(), "OnEnable");
+        Invoke(c, CallOnEnable, "OnEnable");
     }
 
     private void DisableNow(Component c)
@@ -210,7 +241,7 @@ public sealed class Lifecycle
         Updates.Remove(c);
         LateUpdates.Remove(c);
         FixedUpdates.Remove(c);
-        Invoke(c, static x => x.OnDisable(), "OnDisable");
+        Invoke(c, CallOnDisable, "OnDisable");
         _runtime.Routines.StopAll(c);
     }
 
@@ -229,7 +260,7 @@ public sealed class Lifecycle
             c.Started = true;
             if (c.TypeInfo.HasStart)
             {
-                Invoke(c, static x => x.Start(), "Start");
+                Invoke(c, CallStart, "Start");
             }
         }
 
@@ -253,7 +284,7 @@ public sealed class Lifecycle
         _runtime.Routines.StopAll(c);
         if (c.Awoken)
         {
-            Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+            Invoke(c, CallOnDestroy, "OnDestroy");
         }
 
         c.IsDestroyed = true;

@@ -99,13 +99,13 @@ public sealed class ObjectRegistry
 
     internal void AddRoot(SceneObject obj)
     {
-        if (!_roots.Contains(obj))
+        if (!_roots.ContainsReference(obj))
         {
             _roots.Add(obj);
         }
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj) => _roots.RemoveReference(obj);
 
     /// <summary>Takes a subtree into the world: marks it and indexes its tags.</summary>
     internal void Adopt(SceneObject obj)
@@ -133,12 +133,12 @@ public sealed class ObjectRegistry
         obj.IsInWorld = false;
         if (_byTag.TryGetValue(obj.Tag, out var list))
         {
-            list.Remove(obj);
+            list.RemoveReference(obj);
         }
 
         if (obj.Parent is null)
         {
-            _roots.Remove(obj);
+            _roots.RemoveReference(obj);
         }
     }
 
@@ -146,7 +146,7 @@ public sealed class ObjectRegistry
     {
         if (_byTag.TryGetValue(oldTag, out var list))
         {
-            list.Remove(obj);
+            list.RemoveReference(obj);
         }
 
         Index(newTag).Add(obj);

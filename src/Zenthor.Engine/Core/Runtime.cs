@@ -85,6 +85,11 @@ public sealed class Runtime : IDisposable
         EndFrame();
     }
 
+    // Made with the type rather than on first use (see Lifecycle).
+    private static readonly Action<Component> CallUpdate = static x => x.Update();
+    private static readonly Action<Component> CallLateUpdate = static x => x.LateUpdate();
+    private static readonly Action<Component> CallFixedUpdate = static x => x.FixedUpdate();
+
     /// <summary>Input, fixed steps, Start, Update, routines, LateUpdate and background notifications.</summary>
     public void BeginFrame(float realSeconds)
     {
@@ -105,7 +110,9 @@ public sealed class Runtime : IDisposable
         }
 
         Phase = FramePhase.Start;
+        var startsStart = AllocationProbe.Begin();
         Lifecycle.RunPendingStarts();
+        AllocationProbe.End(startsStart, typeof(Lifecycle), "RunPendingStarts");
 
         Phase = FramePhase.Update;
         var updates = Lifecycle.Updates;
@@ -115,7 +122,7 @@ public sealed class Runtime : IDisposable
             var c = updates[i];
             if (c is { Started: true })
             {
-                Lifecycle.Invoke(c, static x => x.Update(), "Update");
+                Lifecycle.Invoke(c, CallUpdate, "Update");
             }
         }
 
@@ -134,7 +141,7 @@ public sealed class Runtime : IDisposable
             var c = lates[i];
             if (c is { Started: true })
             {
-                Lifecycle.Invoke(c, static x => x.LateUpdate(), "LateUpdate");
+                Lifecycle.Invoke(c, CallLateUpdate, "LateUpdate");
             }
         }
 
@@ -172,7 +179,7 @@ public sealed class Runtime : IDisposable
             var c = fixedList[i];
             if (c is { Started: true })
             {
-                Lifecycle.Invoke(c, static x => x.FixedUpdate(), "FixedUpdate");
+                Lifecycle.Invoke(c, CallFixedUpdate, "FixedUpdate");
             }
         }
 

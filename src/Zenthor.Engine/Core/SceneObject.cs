@@ -127,7 +127,7 @@ public sealed class SceneObject
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component) => _components.RemoveReference(component);
 
     public T? GetComponent<T>() where T : class
     {

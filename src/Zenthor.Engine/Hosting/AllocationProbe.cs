@@ -9,8 +9,13 @@ public sealed class AllocationProbe
 {
     private readonly Dictionary<string, long> _bytes = new(StringComparer.Ordinal);
     private readonly Dictionary<(Type, string), string> _keys = new();
+    private readonly List<(long Frame, string What, long Bytes)> _first = new(FirstKept);
+    private const int FirstKept = 16;
 
     public bool Enabled { get; set; }
+
+    /// <summary>The frame being measured, to tell a one-off from a steady cost.</summary>
+    public long Frame { get; set; }
 
     /// <summary>Starts measuring one piece of the frame; pass the result to <see cref="End"/>.</summary>
     public long Begin() => Enabled ? GC.GetAllocatedBytesForCurrentThread() : 0;
@@ -37,11 +42,23 @@ public sealed class AllocationProbe
         }
 
         _bytes[key] = _bytes.GetValueOrDefault(key) + used;
+        if (_first.Count < FirstKept)
+        {
+            _first.Add((Frame, key, used));
+        }
+
         Enabled = true;
     }
 
     /// <summary>Forgets what was measured (after a warm-up).</summary>
-    public void Reset() => _bytes.Clear();
+    public void Reset()
+    {
+        _bytes.Clear();
+        _first.Clear();
+    }
+
+    /// <summary>The first allocations since the reset, with their frames.</summary>
+    public IReadOnlyList<(long Frame, string What, long Bytes)> First => _first;
 
     /// <summary>The biggest allocators so far, most first.</summary>
     public IReadOnlyList<KeyValuePair<string, long>> Top(int count)

@@ -97,6 +97,7 @@ public sealed class GameSession : IDisposable
         Runtime.EndFrame();
         Stats.EndSim();
         Stats.EndFrame();
+        Runtime.AllocationProbe.Frame = Stats.Frames;
         if (Stats.Frames == Stats.WarmupFrames)
         {
             Runtime.AllocationProbe.Reset();

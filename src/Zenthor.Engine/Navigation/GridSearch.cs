@@ -51,6 +51,16 @@ internal sealed class GridSearch
             _seen = new int[count];
             _closed = new int[count];
             _stamp = 0;
+
+            // Room for a search over a quarter of the grid, more than a walk across the city takes,
+            // so searches in play do not grow them.
+            var room = Math.Max(256, count / 4);
+            _cells = new int[room];
+            if (_heapF.Length < room)
+            {
+                _heapF = new float[room];
+                _heapNode = new int[room];
+            }
         }
 
         if (++_stamp == int.MaxValue)

@@ -5,7 +5,7 @@ namespace Zenthor.Engine;
 /// <summary>A path as a list of corners on the ground, reused between searches.</summary>
 public sealed class NavPath
 {
-    private Vector3[] _corners = new Vector3[16];
+    private Vector3[] _corners = new Vector3[64];
 
     public int CornerCount { get; private set; }
 

@@ -206,7 +206,7 @@ public sealed class NavigationWorld
 
     internal void Register(NavAgent agent)
     {
-        if (!_agents.Contains(agent))
+        if (!_agents.ContainsReference(agent))
         {
             _agents.Add(agent);
         }
@@ -214,7 +214,7 @@ public sealed class NavigationWorld
 
     internal void Unregister(NavAgent agent)
     {
-        _agents.Remove(agent);
+        _agents.RemoveReference(agent);
         if (_searching == agent)
         {
             _searching = null;

@@ -28,11 +28,12 @@ public sealed class FileSavedState : ISavedState, IDisposable
     // Writer hand-off: guarded by _gate.
     private readonly object _gate = new();
     private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
+    private readonly Stack<Snapshot> _freeSnapshots = new(4);
     private Snapshot? _pending;
     private long _handSequence;
     private long _attemptedSequence;
     private bool _stopping;
-    private Thread? _writer;
+    private readonly Thread? _writer;
 
     // Frame-thread state.
     private long _version;
@@ -50,6 +51,18 @@ public sealed class FileSavedState : ISavedState, IDisposable
         _log = log;
         _values = values;
         IsMemoryOnly = memoryOnly;
+
+        // The writer and its snapshots are made up front, so the first change in play costs no allocation.
+        if (!memoryOnly)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                _freeSnapshots.Push(new Snapshot(values.Count));
+            }
+
+            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "saved state writer" };
+            _writer.Start();
+        }
     }
 
     /// <summary>
@@ -171,16 +184,19 @@ public sealed class FileSavedState : ISavedState, IDisposable
         writer?.Join();
     }
 
+    // Snapshots are reused (one being written, one waiting, one being filled at most), so a
+    // score change in play hands the writer its copy without allocating.
     private Snapshot TakeSnapshot()
     {
-        var entries = new KeyValuePair<string, int>[_values.Count];
-        var i = 0;
-        foreach (var pair in _values)
+        Snapshot? snapshot;
+        lock (_gate)
         {
-            entries[i++] = pair;
+            _freeSnapshots.TryPop(out snapshot);
         }
 
-        return new Snapshot(_version, entries);
+        snapshot ??= new Snapshot(_values.Count);
+        snapshot.Fill(_version, _values);
+        return snapshot;
     }
 
     private void WaitForAttempt(long sequence)
@@ -204,12 +220,12 @@ public sealed class FileSavedState : ISavedState, IDisposable
             snapshot.Sequence = ++_handSequence;
 
             // Only the newest state matters: a snapshot the writer has not started is replaced.
-            _pending = snapshot;
-            if (_writer is null)
+            if (_pending is not null)
             {
-                _writer = new Thread(WriterLoop) { IsBackground = true, Name = "saved state writer" };
-                _writer.Start();
+                _freeSnapshots.Push(_pending);
             }
+
+            _pending = snapshot;
 
             Monitor.PulseAll(_gate);
             return snapshot.Sequence;
@@ -250,6 +266,7 @@ public sealed class FileSavedState : ISavedState, IDisposable
             lock (_gate)
             {
                 _attemptedSequence = snapshot.Sequence;
+                _freeSnapshots.Push(snapshot);
                 Monitor.PulseAll(_gate);
             }
         }
@@ -260,7 +277,7 @@ public sealed class FileSavedState : ISavedState, IDisposable
         try
         {
             buffer.ResetWrittenCount();
-            Serialize(snapshot.Entries, buffer, options);
+            Serialize(snapshot.Entries.AsSpan(0, snapshot.Count), buffer, options);
             using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
             {
                 stream.Write(buffer.WrittenSpan);
@@ -300,9 +317,9 @@ public sealed class FileSavedState : ISavedState, IDisposable
         return true;
     }
 
-    internal static void Serialize(KeyValuePair<string, int>[] entries, IBufferWriter<byte> output, JsonWriterOptions options)
+    internal static void Serialize(Span<KeyValuePair<string, int>> entries, IBufferWriter<byte> output, JsonWriterOptions options)
     {
-        Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        entries.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         using (var writer = new Utf8JsonWriter(output, options))
         {
             writer.WriteStartObject();
@@ -364,10 +381,28 @@ public sealed class FileSavedState : ISavedState, IDisposable
         return false;
     }
 
-    private sealed class Snapshot(long version, KeyValuePair<string, int>[] entries)
+    private sealed class Snapshot(int capacity)
     {
-        public long Version { get; } = version;
-        public KeyValuePair<string, int>[] Entries { get; } = entries;
+        public long Version { get; private set; }
+        public KeyValuePair<string, int>[] Entries { get; private set; } = new KeyValuePair<string, int>[Math.Max(32, capacity * 2)];
+        public int Count { get; private set; }
         public long Sequence { get; set; }
+
+        public void Fill(long version, Dictionary<string, int> values)
+        {
+            if (Entries.Length < values.Count)
+            {
+                Entries = new KeyValuePair<string, int>[Math.Max(32, values.Count * 2)];
+            }
+
+            var i = 0;
+            foreach (var pair in values)
+            {
+                Entries[i++] = pair;
+            }
+
+            Version = version;
+            Count = i;
+        }
     }
 }

@@ -27,11 +27,25 @@ internal static class JitterCapacity
     private const int FirstHashSize = 3;
     private const int FirstListSize = 4;
 
+    // Room in the step's working lists for this many moving bodies, contacts and arbiters at once.
+    private const int StepListSize = 512;
+    private const int ArbiterPoolSize = 256;
+
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+    private const BindingFlags Static = BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public;
+
+    // The step's working lists and bags, which otherwise grow the first time a step needs more.
+    private static readonly string[] WorldStepLists = ["deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters", "sortedContacts", "islandRanges", "arbiterPool"];
+    private static readonly string[] TreeStepLists = ["movedProxies", "tempList", "freeNodes"];
+
+    // The island split's search lists, one set per thread, which grow with the island being split.
+    private static readonly string[] IslandSplitLists = ["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"];
+    private static readonly Type? IslandHelper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
 
     private static readonly FieldInfo? BodyContacts = typeof(JBody).GetField("InternalContacts", Instance);
     private static readonly FieldInfo? BodyConnections = typeof(JBody).GetField("InternalConnections", Instance);
     private static readonly FieldInfo? WorldArbiters = typeof(World).GetField("arbiters", Instance);
+    private static readonly FieldInfo? WorldArbiterPool = typeof(World).GetField("arbiterPool", Instance);
     private static readonly FieldInfo? WorldIslandPool = typeof(World).GetField("islandPool", Instance);
     private static readonly FieldInfo? WorldSleepingIslands = typeof(World).GetField("inactivateIslands", Instance);
     private static readonly FieldInfo? ShardDictionaries = WorldArbiters?.FieldType.GetField("dictionaries", Instance);
@@ -58,6 +72,108 @@ internal static class JitterCapacity
         }
 
         (WorldIslandPool?.GetValue(world) as Stack<Island>)?.EnsureCapacity(FirstListSize);
+    }
+
+    /// <summary>
+    /// Plays the world's first contacts before the scene's bodies join it: a box on a floor and a
+    /// second box on the first rest for a few steps, the top one is taken off (the island splits) and
+    /// all leave. Jitter makes its per-thread contact lists, island search queues, its first arbiters
+    /// and their comparers on such a first use, mid-fight otherwise.
+    /// </summary>
+    public static void Rehearse(World world, float dt, bool multiThread)
+    {
+        var floor = world.CreateRigidBody();
+        floor.AddShape(new BoxShape(4f, 1f, 4f));
+        floor.MotionType = MotionType.Static;
+        var lower = world.CreateRigidBody();
+        var lowerShape = new BoxShape(1f);
+        lower.AddShape(lowerShape);
+        lower.Position = new JVector(0f, 0.95f, 0f);
+        var upper = world.CreateRigidBody();
+        upper.AddShape(new BoxShape(1f));
+        upper.Position = new JVector(0f, 1.9f, 0f);
+        for (var i = 0; i < 3; i++)
+        {
+            world.Step(dt, multiThread);
+        }
+
+        upper.Position = new JVector(0f, 50f, 0f);
+        for (var i = 0; i < 3; i++)
+        {
+            world.Step(dt, multiThread);
+        }
+
+        lower.RemoveShape(lowerShape);
+        world.Remove(lower);
+        world.Remove(upper);
+        world.Remove(floor);
+        world.Step(dt, multiThread);
+    }
+
+    /// <summary>Arbiters made ahead, so the first time many bodies touch at once takes them from the pool.</summary>
+    public static void FillArbiterPool(World world)
+    {
+        if (WorldArbiterPool?.GetValue(world) is Stack<Arbiter> pool)
+        {
+            for (var i = pool.Count; i < ArbiterPoolSize; i++)
+            {
+                pool.Push(new Arbiter());
+            }
+        }
+    }
+
+    /// <summary>The step's working lists, sized for a busy scene so they do not grow in play.</summary>
+    public static void ReserveStepLists(World world)
+    {
+        foreach (var name in WorldStepLists)
+        {
+            Reserve(world, name);
+        }
+
+        foreach (var name in TreeStepLists)
+        {
+            Reserve(world.DynamicTree, name);
+        }
+
+        // Made on this thread by the rehearsal's island split.
+        foreach (var name in IslandSplitLists)
+        {
+            ReserveValue(IslandHelper?.GetField(name, Static)?.GetValue(null));
+        }
+
+        // The tree's walk stack, one per thread, grows with the depth of the walks a moving body takes.
+        ReserveValue(typeof(DynamicTree).GetProperty("QueryStack", Static)?.GetValue(null));
+    }
+
+    private static void Reserve(object owner, string fieldName) =>
+        ReserveValue(owner.GetType().GetField(fieldName, Instance)?.GetValue(owner));
+
+    private static void ReserveValue(object? value)
+    {
+        if (value is null)
+        {
+            return;
+        }
+
+        var type = value.GetType();
+        if (type.GetProperty("Capacity") is { CanWrite: true } capacity && capacity.GetValue(value) is int current)
+        {
+            if (current < StepListSize)
+            {
+                capacity.SetValue(value, StepListSize);
+            }
+        }
+        else if (type.GetMethod("EnsureCapacity", [typeof(int)]) is { } ensure)
+        {
+            ensure.Invoke(value, [StepListSize]);
+        }
+        else if (type.GetField("array", Instance) is { } arrayField && arrayField.GetValue(value) is Array array && array.Length < StepListSize)
+        {
+            // Jitter's bag keeps its items in a plain array it doubles when full.
+            var bigger = Array.CreateInstance(array.GetType().GetElementType()!, StepListSize);
+            Array.Copy(array, bigger, array.Length);
+            arrayField.SetValue(value, bigger);
+        }
     }
 
     /// <summary>A new body's contact set and connection list, as its first contact would make them.</summary>

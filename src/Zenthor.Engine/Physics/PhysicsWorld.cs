@@ -39,6 +39,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool _disposed;
     private float _stepSeconds = GameTime.DefaultFixedStep;
 
+    // Declared so the type's static tables are made with the first world rather than at the first
+    // query in play.
+    static PhysicsWorld()
+    {
+    }
+
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
@@ -94,10 +100,17 @@ public sealed partial class PhysicsWorld : IDisposable
     private World CreateJitter()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var world = new World { BroadPhaseFilter = new ContactFilter(this), Gravity = _gravity };
-        // What a fight would otherwise make mid-step: the solver's buffers on this thread, Jitter's first tables, our contact pairs.
+        var world = new World { Gravity = _gravity };
+        // What a fight would otherwise make mid-step: the solver's buffers on this thread, Jitter's
+        // first tables and working lists, our contact pairs. The rehearsal runs before our filter
+        // is set, as its bodies are none of ours.
         JitterCapacity.WarmThread();
+        JitterCapacity.Rehearse(world, _stepSeconds, multiThread: !_runtime.Services.DeterministicPhysics);
         JitterCapacity.Prepare(world);
+        JitterCapacity.ReserveStepLists(world);
+        JitterCapacity.FillArbiterPool(world);
+        world.BroadPhaseFilter = new ContactFilter(this);
+        _ = EqualityComparer<PairKey>.Default;
         for (var i = _pairPool.Count; i < PairPoolSize; i++)
         {
             _pairPool.Push(new ShapePair());
@@ -417,7 +430,7 @@ public sealed partial class PhysicsWorld : IDisposable
         else
         {
             owner.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            owner.Shapes.Remove(shape);
+            owner.Shapes.RemoveReference(shape);
             owner.MassDirty = true;
             owner.WakeUp();
         }

@@ -14,6 +14,12 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Color WithAlpha(float a) => new(R, G, B, a);
 
+    // Component by component, as the generated equality does, but without the float comparer
+    // it makes on first use: colours are compared every frame by the renderer and the models.
+    public bool Equals(Color other) => R.Equals(other.R) && G.Equals(other.G) && B.Equals(other.B) && A.Equals(other.A);
+
+    public override int GetHashCode() => HashCode.Combine(R, G, B, A);
+
     public static Color Lerp(Color a, Color b, float t)
     {
         t = MathUtil.Clamp01(t);

@@ -383,7 +383,7 @@ public sealed class UiSystem
 
     internal void Register(Canvas canvas)
     {
-        if (!_shown.Contains(canvas))
+        if (!_shown.ContainsReference(canvas))
         {
             _shown.Add(canvas);
         }
@@ -393,7 +393,7 @@ public sealed class UiSystem
 
     internal void Unregister(Canvas canvas)
     {
-        _shown.Remove(canvas);
+        _shown.RemoveReference(canvas);
         _canvasFrame = -1;
     }
 

@@ -45,7 +45,14 @@ public sealed class Autopilot : Component
     private Vector3 _retreatGoal;
 
     // ZENTHOR_AUTOPILOT_TRACE=1 writes what the autopilot is doing every five seconds, to see why a level is lost.
-    protected override void Start() => _trace = Environment.GetEnvironmentVariable("ZENTHOR_AUTOPILOT_TRACE") == "1";
+    protected override void Start()
+    {
+        _trace = Environment.GetEnvironmentVariable("ZENTHOR_AUTOPILOT_TRACE") == "1";
+
+        // Known by name from the start, as the HUD's own controls are.
+        Input.SetScreenButton(AttackButton, false);
+        Input.SetScreenButton(SprintButton, false);
+    }
 
     protected override void Update()
     {

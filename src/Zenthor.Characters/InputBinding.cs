@@ -51,13 +51,13 @@ public sealed class InputBinding
         (Key != Key.None && input.GetKeyDown(Key))
         || (Button != GamepadButton.None && input.GetGamepadButtonDown(Button))
         || (ScreenButton.Length > 0 && input.GetScreenButtonDown(ScreenButton))
-        || (MouseButton >= 0 && input.GetMouseButtonDown(MouseButton));
+        || (MouseButton >= 0 && !input.PointerOverUi && input.GetMouseButtonDown(MouseButton));
 
     public bool Get(InputState input) =>
         (Key != Key.None && input.GetKey(Key))
         || (Button != GamepadButton.None && input.GetGamepadButton(Button))
         || (ScreenButton.Length > 0 && input.GetScreenButton(ScreenButton))
-        || (MouseButton >= 0 && input.GetMouseButton(MouseButton));
+        || (MouseButton >= 0 && !input.PointerOverUi && input.GetMouseButton(MouseButton));
 
     /// <summary>
     /// Let go in this frame: one source was released and none is still held, so switching from the

@@ -50,6 +50,12 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => Enabled && Read(_current.Keys, (int)key) && !Read(_previous.Keys, (int)key);
     public bool GetKeyUp(Key key) => Enabled && !Read(_current.Keys, (int)key) && Read(_previous.Keys, (int)key);
 
+    /// <summary>
+    /// The pointer is on an on-screen control (or holds one) this frame: its buttons belong to the
+    /// interface, so game actions bound to mouse buttons leave them alone.
+    /// </summary>
+    public bool PointerOverUi { get; internal set; }
+
     public bool GetMouseButton(int button) => Enabled && Read(_current.MouseButtons, button);
     public bool GetMouseButtonDown(int button) => Enabled && Read(_current.MouseButtons, button) && !Read(_previous.MouseButtons, button);
     public bool GetMouseButtonUp(int button) => Enabled && !Read(_current.MouseButtons, button) && Read(_previous.MouseButtons, button);

@@ -116,6 +116,7 @@ public sealed class UiSystem
 
         _lastPointer = point;
         Navigate();
+        input.PointerOverUi = PointerOverControl;
     }
 
     /// <summary>Clicks the button on the object at <paramref name="path"/>; logs when there is none to click.</summary>

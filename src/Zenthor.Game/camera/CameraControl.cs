@@ -78,7 +78,8 @@ public sealed class CameraControl
     /// </summary>
     public float Value(InputState input, float frameTime)
     {
-        var axis = mouseCode switch
+        // A pointer working an on-screen control (the stick, a button) does not turn the camera.
+        var axis = input.PointerOverUi ? 0f : mouseCode switch
         {
             MouseCodeEnum.Y => input.GetAxis(InputState.MouseY),
             MouseCodeEnum.X => input.GetAxis(InputState.MouseX),

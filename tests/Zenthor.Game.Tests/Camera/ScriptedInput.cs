@@ -11,6 +11,11 @@ public sealed class ScriptedInput : IInputDevice
     public float Wheel { get; set; }
     public Vector2 MouseDelta { get; set; }
 
+    /// <summary>Pointer position in canvas units.</summary>
+    public Vector2 Pointer { get; set; }
+
+    public bool LeftButton { get; set; }
+
     public void Hold(Key key) => _held.Add(key);
 
     public void Release(Key key) => _held.Remove(key);
@@ -25,5 +30,7 @@ public sealed class ScriptedInput : IInputDevice
 
         snapshot.MouseWheel = Wheel;
         snapshot.MouseDelta = MouseDelta;
+        snapshot.MousePosition = Pointer;
+        snapshot.MouseButtons[0] = LeftButton;
     }
 }

@@ -13,7 +13,7 @@ internal sealed class GameRun : IDisposable
     private readonly bool _ownsFolder;
 
     public GameRun(string? startScene = null, string? dataDirectory = null, string? inputScript = null, Action<ISavedState>? prepare = null,
-        IReadOnlyDictionary<string, string>? gameOptions = null)
+        IReadOnlyDictionary<string, string>? gameOptions = null, IInputDevice? inputDevice = null)
     {
         _ownsFolder = dataDirectory is null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("zenthor-test-").FullName;
@@ -38,7 +38,7 @@ internal sealed class GameRun : IDisposable
             RandomSeed = 7,
             GameOptions = gameOptions ?? new Dictionary<string, string>(),
         };
-        Session = new GameSession(options, game, new FileSceneSource(RepoPaths.Assets, game.ComponentAssemblies), Log, SavedState);
+        Session = new GameSession(options, game, new FileSceneSource(RepoPaths.Assets, game.ComponentAssemblies), Log, SavedState, inputDevice: inputDevice);
         Session.Start();
     }
 

@@ -6,7 +6,7 @@ namespace Zenthor.Game.Tests.Play;
 /// <summary>The gameplay scene of the real game at a chosen level, with the process-wide values of a fresh run.</summary>
 internal sealed class LevelRun : IDisposable
 {
-    public LevelRun(int? level = 2, int? hero = null, bool freshRun = true, string? dataDirectory = null)
+    public LevelRun(int? level = 2, int? hero = null, bool freshRun = true, string? dataDirectory = null, IInputDevice? inputDevice = null)
     {
         if (freshRun)
         {
@@ -24,7 +24,7 @@ internal sealed class LevelRun : IDisposable
             {
                 s.SetInt(SavedKeys.CurrentItemInPlay, h);
             }
-        });
+        }, inputDevice: inputDevice);
         Run.Step();
         Controller = Run.Runtime.Objects.FindComponent<GameController>()!;
     }

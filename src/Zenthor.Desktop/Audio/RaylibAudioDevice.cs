@@ -37,6 +37,21 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool IsReady => _open;
 
+    public void Prepare(AudioSource source, AudioClip clip)
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        // The clip's sound and the source's voice; a loop's stream is opened when it first plays.
+        var data = Data(clip);
+        if (!source.Loop && !_voices.ContainsKey(source))
+        {
+            _voices[source] = NewVoice(data, looping: false);
+        }
+    }
+
     public void Play(AudioSource source, AudioClip clip)
     {
         if (!_open)
@@ -73,7 +88,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
 
         voice.Playing = true;
-        if (!_active.Contains(voice))
+        if (!_active.ContainsReference(voice))
         {
             _active.Add(voice);
         }

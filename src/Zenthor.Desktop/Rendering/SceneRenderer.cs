@@ -96,6 +96,13 @@ public sealed class SceneRenderer : IDisposable
             Collect(roots[i]);
         }
 
+        // Room for everything the scene holds, seen or not, so turning the camera never grows a list.
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            _opaque[i].ReserveCandidates();
+            _transparent[i].ReserveCandidates();
+        }
+
         Rlgl.DrawRenderBatchActive();
         var env = _environment;
         var lightDirection = _light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)) : _light.Transform.Forward;
@@ -259,13 +266,23 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
+        var lists = color.A < 0.999f ? _transparent : _opaque;
+        if (shape == PrimitiveShape.Capsule)
+        {
+            lists[(int)PrimitiveShape.Cylinder].Candidates++;
+            lists[(int)PrimitiveShape.Sphere].Candidates += 2;
+        }
+        else
+        {
+            lists[(int)shape].Candidates++;
+        }
+
         if (!Visible(world))
         {
             Stats.Culled++;
             return;
         }
 
-        var lists = color.A < 0.999f ? _transparent : _opaque;
         var rgba = new Vector4(color.R, color.G, color.B, color.A);
         var parameters = new Vector4(unlit ? 1 : 0, 0, 0, 0);
         if (shape != PrimitiveShape.Capsule)
@@ -370,6 +387,19 @@ public sealed class SceneRenderer : IDisposable
     {
         public InstanceData[] Items = new InstanceData[capacity];
         public int Count;
+
+        /// <summary>Instances asked for this frame, culled ones included.</summary>
+        public int Candidates;
+
+        public void ReserveCandidates()
+        {
+            if (Items.Length < Candidates)
+            {
+                Array.Resize(ref Items, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Candidates));
+            }
+
+            Candidates = 0;
+        }
 
         public void Add(in Matrix4x4 model, Vector4 color, Vector4 parameters)
         {

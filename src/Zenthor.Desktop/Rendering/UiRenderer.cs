@@ -20,6 +20,7 @@ public sealed class UiRenderer(TextureCache textures, FontSet font)
 {
     private const int RadialSteps = 48;
     private readonly Dictionary<TextLabel, TextLayout> _layouts = new(64);
+    private readonly List<TextLabel> _labels = new(64);
     private readonly Stack<RlRectangle> _clips = new(4);
     private byte[] _utf8 = new byte[256];
     private CanvasScaler _scaler = new();
@@ -40,6 +41,29 @@ public sealed class UiRenderer(TextureCache textures, FontSet font)
         {
             DrawObject(canvases[i].SceneObject);
         }
+    }
+
+    /// <summary>
+    /// Makes the text layouts of every label of the scene, hidden panels' too, so that a panel
+    /// shown in play (a result, the pause menu) draws its first frame without allocating.
+    /// </summary>
+    public void Prepare(Runtime runtime)
+    {
+        var roots = runtime.Objects.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            _labels.Clear();
+            roots[i].GetComponentsInChildren(_labels, includeInactive: true);
+            foreach (var label in _labels)
+            {
+                if (!_layouts.ContainsKey(label))
+                {
+                    _layouts[label] = new TextLayout();
+                }
+            }
+        }
+
+        _labels.Clear();
     }
 
     /// <summary>Drops text layouts of labels that are gone; call between scenes.</summary>

@@ -139,6 +139,7 @@ public sealed class WindowHost : IDisposable
         RL.EndDrawing();
         _session.Start();
         _scenesSeen = _session.Runtime.Scenes.LoadCount;
+        _ui.Prepare(_session.Runtime);
         if (_options.ScreenshotPath is { } path && _options.Seconds is { } seconds && seconds < _options.ScreenshotAt)
         {
             _log.Warning($"screenshot: the run ends at {seconds} s, before the screenshot at {_options.ScreenshotAt} s; none will be written to {path}");
@@ -201,6 +202,7 @@ public sealed class WindowHost : IDisposable
 
         _scenesSeen = runtime.Scenes.LoadCount;
         _ui.Forget();
+        _ui.Prepare(runtime);
         _textures.Collect();
     }
 

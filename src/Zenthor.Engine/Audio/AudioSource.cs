@@ -25,6 +25,12 @@ public sealed class AudioSource : Component
 
     protected internal override void Awake()
     {
+        _clip ??= Runtime.Audio.FindClip(Clip);
+        if (_clip is not null)
+        {
+            Runtime.Audio.Device.Prepare(this, _clip);
+        }
+
         if (PlayOnAwake)
         {
             Play();

@@ -5,6 +5,9 @@ public interface IAudioDevice
 {
     bool IsReady { get; }
 
+    /// <summary>Loads the source's clip ahead, when its object wakes, so that its first play in a fight costs nothing.</summary>
+    void Prepare(AudioSource source, AudioClip clip);
+
     void Play(AudioSource source, AudioClip clip);
 
     void Stop(AudioSource source);
@@ -20,6 +23,10 @@ public interface IAudioDevice
 public sealed class SilentAudioDevice : IAudioDevice
 {
     public bool IsReady => false;
+
+    public void Prepare(AudioSource source, AudioClip clip)
+    {
+    }
 
     public void Play(AudioSource source, AudioClip clip)
     {

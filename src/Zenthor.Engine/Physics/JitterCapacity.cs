@@ -9,23 +9,31 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Zenthor.Engine;
 
 /// <summary>
-/// Gives Jitter's lazily made buffers their first size when a world or body is made, so that a
-/// fight (bodies meeting for the first time, a deep overlap) does not allocate in the middle of a step.
+/// Gives Jitter's lazily made and growing buffers their room when a world or body is made, so that
+/// a fight (bodies meeting for the first time, a crowd around the hero, a deep overlap) does not
+/// allocate in the middle of a step.
 /// </summary>
 /// <remarks>
 /// Jitter 2.13 has no capacity options. Its collision solver keeps per-thread buffers that it makes
-/// on the thread's first deep-overlap test, and a body's contact set and connection list, the
-/// arbiter table's shards and the island pool are made on their first use, inside the step. The
-/// solver is warmed through the public narrow phase; the collections are reached by their field
-/// names and given exactly the size their first insertion would give them, so hashing and iteration
-/// order, and with them the simulation, stay as they were. If a later Jitter renames a field, that
-/// part is skipped (the allocation tests then fail) and nothing else changes.
+/// on the thread's first deep-overlap test; a body's contact set and connection list, the arbiter
+/// table's shards, the island pool and the step's working lists are made on first use and grow
+/// inside the step. The solver is warmed through the public narrow phase and a rehearsal of a first
+/// contact; the collections are reached by their field names and given room ahead. Room does not
+/// change the order in which .NET's lists, sets and dictionaries give back their items, so the
+/// simulation stays as it was. If a later Jitter renames a field, that part is skipped (the
+/// allocation tests then fail) and nothing else changes.
 /// </remarks>
 internal static class JitterCapacity
 {
-    // Sizes of a HashSet or Dictionary after its first insertion, of a List and a Stack after their first push.
-    private const int FirstHashSize = 3;
-    private const int FirstListSize = 4;
+    // Contacts and connections one body holds at once: the hero in a crowd, a car on a pile.
+    private const int BodyContactRoom = 12;
+
+    // Arbiters per shard of the arbiter table (17 shards, filled by the pair's ids, so unevenly).
+    private const int ShardRoom = 128;
+    private const int IslandPoolRoom = 64;
+
+    // Bodies in one island of touching bodies: a crowd of enemies round the hero, cars piled up.
+    private const int IslandRoom = 32;
 
     // Room in the step's working lists for this many moving bodies, contacts and arbiters at once.
     private const int StepListSize = 512;
@@ -36,7 +44,7 @@ internal static class JitterCapacity
 
     // The step's working lists and bags, which otherwise grow the first time a step needs more.
     private static readonly string[] WorldStepLists = ["deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters", "sortedContacts", "islandRanges", "arbiterPool"];
-    private static readonly string[] TreeStepLists = ["movedProxies", "tempList", "freeNodes"];
+    private static readonly string[] TreeStepLists = ["movedProxies", "tempList", "freeNodes", "priorityQueue"];
 
     // The island split's search lists, one set per thread, which grow with the island being split.
     private static readonly string[] IslandSplitLists = ["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"];
@@ -45,6 +53,7 @@ internal static class JitterCapacity
     private static readonly FieldInfo? BodyContacts = typeof(JBody).GetField("InternalContacts", Instance);
     private static readonly FieldInfo? BodyConnections = typeof(JBody).GetField("InternalConnections", Instance);
     private static readonly FieldInfo? WorldArbiters = typeof(World).GetField("arbiters", Instance);
+    private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Instance);
     private static readonly FieldInfo? WorldArbiterPool = typeof(World).GetField("arbiterPool", Instance);
     private static readonly FieldInfo? WorldIslandPool = typeof(World).GetField("islandPool", Instance);
     private static readonly FieldInfo? WorldSleepingIslands = typeof(World).GetField("inactivateIslands", Instance);
@@ -60,18 +69,18 @@ internal static class JitterCapacity
         _ = NarrowPhase.MprEpa(in a, in b, in orientation, in offset, out _, out _, out _, out _);
     }
 
-    /// <summary>The arbiter table's shards and the island pool, as their first use would make them.</summary>
+    /// <summary>Room in the arbiter table's shards and the island pool.</summary>
     public static void Prepare(World world)
     {
         if (ShardDictionaries?.GetValue(WorldArbiters!.GetValue(world)) is Array shards)
         {
             foreach (var shard in shards)
             {
-                (shard as Dictionary<ArbiterKey, Arbiter>)?.EnsureCapacity(FirstHashSize);
+                (shard as Dictionary<ArbiterKey, Arbiter>)?.EnsureCapacity(ShardRoom);
             }
         }
 
-        (WorldIslandPool?.GetValue(world) as Stack<Island>)?.EnsureCapacity(FirstListSize);
+        (WorldIslandPool?.GetValue(world) as Stack<Island>)?.EnsureCapacity(IslandPoolRoom);
     }
 
     /// <summary>
@@ -176,13 +185,21 @@ internal static class JitterCapacity
         }
     }
 
-    /// <summary>A new body's contact set and connection list, as its first contact would make them.</summary>
+    /// <summary>Room in a new body's contact set and connection list for a crowd of contacts.</summary>
     public static void Prepare(JBody body)
     {
-        (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(FirstHashSize);
-        if (BodyConnections?.GetValue(body) is List<JBody> { Capacity: < FirstListSize } connections)
+        (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(BodyContactRoom);
+
+        // The body's island takes in the bodies it comes to touch; islands go back to a pool and
+        // are handed out again, so room given once stays.
+        if (body.Island is { } island)
         {
-            connections.Capacity = FirstListSize;
+            (IslandBodies?.GetValue(island) as HashSet<JBody>)?.EnsureCapacity(IslandRoom);
+        }
+
+        if (BodyConnections?.GetValue(body) is List<JBody> { Capacity: < BodyContactRoom } connections)
+        {
+            connections.Capacity = BodyContactRoom;
         }
     }
 

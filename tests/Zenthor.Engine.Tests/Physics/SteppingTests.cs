@@ -84,6 +84,98 @@ public sealed class SteppingTests
     }
 
     [Fact]
+    public void A_fight_allocates_nothing_while_bodies_meet_for_the_first_time()
+    {
+        // Jitter keeps per-thread collision buffers: a thread of its own makes the first deep overlap happen in this scene.
+        long allocated = -1;
+        var contacts = 0;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                (allocated, contacts) = RunFight();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Null(failure);
+        Assert.Equal(0, allocated);
+        Assert.True(contacts > 150, $"the second wave should reach the hero, {contacts} contact notifications");
+    }
+
+    /// <summary>
+    /// A dynamic hero stands among crates; a first wave of seven kinematic enemies closes in and
+    /// backs off during the warm-up, then a second wave of seven that never touched anything closes
+    /// in, one after another. Returns the bytes allocated during the second wave and the hero's contact notifications.
+    /// </summary>
+    private static (long Allocated, int Contacts) RunFight()
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = (i + 0.5f) * MathF.Tau / 8;
+            scene.Box($"Crate{i}", new Vector3(MathF.Cos(angle) * 1.6f, 0.4f, MathF.Sin(angle) * 1.6f), new Vector3(0.6f, 0.8f, 0.6f), rigid: false);
+        }
+
+        var hero = scene.Capsule("Hero", Vector3.Zero);
+
+        // Heavy, so that the crowd leans on the hero rather than shoving it out of their reach.
+        hero.GetComponent<Rigidbody>()!.Mass = 500f;
+        var counter = hero.AddComponent<ContactCounter>();
+        var enemies = new Rigidbody[14];
+        var homes = new Vector3[enemies.Length];
+        for (var i = 0; i < enemies.Length; i++)
+        {
+            var angle = (i % 7) * MathF.Tau / 7;
+            var distance = i < 7 ? 8f : 14f;
+            homes[i] = new Vector3(MathF.Cos(angle) * distance, 1, MathF.Sin(angle) * distance);
+            enemies[i] = scene.Capsule($"Enemy{i}", homes[i] - Vector3.UnitY).GetComponent<Rigidbody>()!;
+            enemies[i].IsKinematic = true;
+        }
+
+        void Frame(int frame)
+        {
+            var target = hero.Transform.Position;
+            for (var i = 0; i < enemies.Length; i++)
+            {
+                // The first wave sets off at once and goes home after a while; the second sets off one by one later.
+                var start = i < 7 ? 0 : 400 + ((i - 7) * 40);
+                var goal = i < 7 && frame > 250 ? homes[i] : target;
+                var position = enemies[i].Transform.Position;
+                var toGoal = new Vector3(goal.X - position.X, 0, goal.Z - position.Z);
+                var distance = toGoal.Length();
+                var stop = goal == target ? 0.9f : 0.01f;
+                if (frame > start && distance > stop)
+                {
+                    enemies[i].MovePosition(position + (toGoal / distance * MathF.Min(0.08f, distance - stop)));
+                }
+            }
+
+            scene.Runtime.Frame(PhysicsScene.Frame);
+        }
+
+        for (var i = 0; i < 400; i++)
+        {
+            Frame(i);
+        }
+
+        counter.Count = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 400; i < 1000; i++)
+        {
+            Frame(i);
+        }
+
+        return (GC.GetAllocatedBytesForCurrentThread() - before, counter.Count);
+    }
+
+    [Fact]
     public void A_disposed_world_ignores_further_steps_and_queries()
     {
         var scene = new PhysicsScene();

@@ -58,6 +58,7 @@ public sealed class GameSession : IDisposable
     public void Start()
     {
         Game.Register(Runtime, _options);
+        TypeCheckWarmup.Run();
         var first = _options.StartScene ?? Game.ChooseStartScene(Runtime, _options);
         if (first is null)
         {

@@ -391,6 +391,13 @@ public sealed class GameController : Component
             {
                 image.Enabled = enabled;
             }
+
+            // A hidden stick must not steer the hero either.
+            var stick = obj.GetComponent<ScreenJoystick>();
+            if (stick is not null)
+            {
+                stick.Enabled = enabled;
+            }
         }
     }
 

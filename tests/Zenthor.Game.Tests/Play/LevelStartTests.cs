@@ -17,6 +17,7 @@ public class LevelStartTests
         Assert.False(c.mobile_control!.ActiveSelf);
         Assert.False(level.Run.Find("/HUD/JoystickBase").GetComponent<Image>()!.Enabled);
         Assert.False(level.Run.Find("/HUD/JoystickKnob").GetComponent<Image>()!.Enabled);
+        Assert.False(level.Run.Find("/HUD/JoystickBase").GetComponent<ScreenJoystick>()!.Enabled);
         Assert.Same(c.Players[0], c.currentPlayer);
 
         // The level's own numbers are published before the first check, and the hero stands at its start.
@@ -53,6 +54,7 @@ public class LevelStartTests
         Assert.True(GameController.time_run);
         Assert.True(level.Controller.mobile_control!.ActiveSelf);
         Assert.True(level.Run.Find("/HUD/JoystickBase").GetComponent<Image>()!.Enabled);
+        Assert.True(level.Run.Find("/HUD/JoystickBase").GetComponent<ScreenJoystick>()!.Enabled);
         Assert.Contains("Hide Banner", level.Run.Lines.Lines);
         level.Run.Step(60);
         Assert.Equal(before - 1f, level_setting.missiontime, 3);

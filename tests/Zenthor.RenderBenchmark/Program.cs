@@ -183,6 +183,29 @@ public static class Program
         });
         using var runtime = new Runtime(new RuntimeServices { Log = new Log(), Scenes = scenes });
         runtime.Scenes.LoadNow("Boxes");
+        return DrawFrames(runtime, warmup, frames);
+    }
+
+    // The UiTest scene from the game's files: every widget kind, drawn each frame.
+    private static (double MsPerFrame, int DrawCalls, double BytesPerFrame) Gallery(int warmup, int frames)
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Zenthor.sln")))
+        {
+            root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar)) ?? throw new InvalidOperationException("no Zenthor.sln above the benchmark");
+        }
+
+        var game = new Zenthor.Game.ZenthorGame();
+        var options = new HostOptions { AssetsDirectory = Path.Combine(root, "assets"), DataDirectory = Path.GetTempPath(), StartScene = "UiTest" };
+        using var session = new GameSession(options, game, new FileSceneSource(options.AssetsDirectory, game.ComponentAssemblies), new Log(), new MemorySavedState());
+        session.Start();
+        var (ms, drawCalls, _, bytes) = DrawFrames(session.Runtime, warmup, frames);
+        return (ms, drawCalls, bytes);
+    }
+
+    // The game's frame drawn as the window draws it: world, then interface.
+    private static (double MsPerFrame, int DrawCalls, int Instances, double BytesPerFrame) DrawFrames(Runtime runtime, int warmup, int frames)
+    {
         using var textures = new TextureCache();
         using var font = FontSet.Load(runtime.Log);
         using var world = new SceneRenderer();
@@ -207,46 +230,6 @@ public static class Program
             }
         }, () => counting = true);
         return (ms, world.Stats.DrawCalls + ui.Batches, world.Stats.Instances, allocated / (double)frames);
-    }
-
-    // The UiTest scene from the game's files: every widget kind, drawn each frame.
-    private static (double MsPerFrame, int DrawCalls, double BytesPerFrame) Gallery(int warmup, int frames)
-    {
-        var root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "Zenthor.sln")))
-        {
-            root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar)) ?? throw new InvalidOperationException("no Zenthor.sln above the benchmark");
-        }
-
-        var game = new Zenthor.Game.ZenthorGame();
-        var options = new HostOptions { AssetsDirectory = Path.Combine(root, "assets"), DataDirectory = Path.GetTempPath(), StartScene = "UiTest" };
-        using var session = new GameSession(options, game, new FileSceneSource(options.AssetsDirectory, game.ComponentAssemblies), new Log(), new MemorySavedState());
-        session.Start();
-        var runtime = session.Runtime;
-        using var textures = new TextureCache();
-        using var font = FontSet.Load(runtime.Log);
-        using var world = new SceneRenderer();
-        var ui = new UiRenderer(textures, font);
-        var scaler = new CanvasScaler();
-        scaler.Update(RL.GetScreenWidth(), RL.GetScreenHeight());
-        long allocated = 0;
-        var counting = false;
-        var ms = Time(warmup, frames, () =>
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            runtime.BeginFrame(1f / 60f);
-            RL.BeginDrawing();
-            RL.ClearBackground(UiRenderer.ToRl(SceneRenderer.ClearColor(runtime)));
-            world.Draw(runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
-            ui.Draw(runtime, scaler);
-            RL.EndDrawing();
-            runtime.EndFrame();
-            if (counting)
-            {
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-        }, () => counting = true);
-        return (ms, world.Stats.DrawCalls + ui.Batches, allocated / (double)frames);
     }
 
     // Milliseconds per frame over the measured frames, after the warm-up frames.

@@ -12,7 +12,12 @@ namespace Zenthor.Engine;
 /// </summary>
 public static class TypeCheckWarmup
 {
+    private const int PairsPerType = 6;
+
     private static int Done;
+
+    // Where the checks' answers go, so that none is dropped as unused.
+    private static int Answers;
 
     /// <summary>Runs once per process; later calls return at once. Returns the checks made.</summary>
     public static int Run()
@@ -34,7 +39,8 @@ public static class TypeCheckWarmup
             {
                 if (MakeArray(type) is { } array)
                 {
-                    checks += Check(array);
+                    Check(array);
+                    checks += PairsPerType;
                 }
             }
         }
@@ -42,7 +48,7 @@ public static class TypeCheckWarmup
         return checks;
     }
 
-    private static int Check(object array)
+    private static void Check(object array)
     {
         // Each line is one pair of types for the cache; the answers themselves do not matter.
         var yes = 0;
@@ -52,7 +58,7 @@ public static class TypeCheckWarmup
         yes += array is ICollection<object> ? 1 : 0;
         yes += array is IReadOnlyCollection<object> ? 1 : 0;
         yes += array is IEnumerable<IDisposable> ? 1 : 0;
-        return yes >= 0 ? 6 : 0;
+        Answers += yes;
     }
 
     private static Type[] TypesOf(Assembly assembly)

@@ -59,8 +59,21 @@ internal static class JitterCapacity
     private static readonly FieldInfo? WorldSleepingIslands = typeof(World).GetField("inactivateIslands", Instance);
     private static readonly FieldInfo? ShardDictionaries = WorldArbiters?.FieldType.GetField("dictionaries", Instance);
 
+    /// <summary>
+    /// Everything a new world needs before the scene's bodies join it, on the thread that will step
+    /// it: the solver's buffers, the rehearsal of a first contact, room in its tables and lists.
+    /// </summary>
+    public static void PrepareWorld(World world, float dt, bool multiThread)
+    {
+        WarmThread();
+        Rehearse(world, dt, multiThread);
+        Prepare(world);
+        ReserveStepLists(world);
+        FillArbiterPool(world);
+    }
+
     /// <summary>Makes the calling thread's collision solver buffers with one deep overlap test.</summary>
-    public static void WarmThread()
+    private static void WarmThread()
     {
         var a = new BoxShape(1f);
         var b = new BoxShape(1f);
@@ -70,7 +83,7 @@ internal static class JitterCapacity
     }
 
     /// <summary>Room in the arbiter table's shards and the island pool.</summary>
-    public static void Prepare(World world)
+    private static void Prepare(World world)
     {
         if (ShardDictionaries?.GetValue(WorldArbiters!.GetValue(world)) is Array shards)
         {
@@ -89,7 +102,7 @@ internal static class JitterCapacity
     /// all leave. Jitter makes its per-thread contact lists, island search queues, its first arbiters
     /// and their comparers on such a first use, mid-fight otherwise.
     /// </summary>
-    public static void Rehearse(World world, float dt, bool multiThread)
+    private static void Rehearse(World world, float dt, bool multiThread)
     {
         var floor = world.CreateRigidBody();
         floor.AddShape(new BoxShape(4f, 1f, 4f));
@@ -120,7 +133,7 @@ internal static class JitterCapacity
     }
 
     /// <summary>Arbiters made ahead, so the first time many bodies touch at once takes them from the pool.</summary>
-    public static void FillArbiterPool(World world)
+    private static void FillArbiterPool(World world)
     {
         if (WorldArbiterPool?.GetValue(world) is Stack<Arbiter> pool)
         {
@@ -132,7 +145,7 @@ internal static class JitterCapacity
     }
 
     /// <summary>The step's working lists, sized for a busy scene so they do not grow in play.</summary>
-    public static void ReserveStepLists(World world)
+    private static void ReserveStepLists(World world)
     {
         foreach (var name in WorldStepLists)
         {

@@ -104,12 +104,10 @@ public sealed partial class PhysicsWorld : IDisposable
         // What a fight would otherwise make mid-step: the solver's buffers on this thread, Jitter's
         // first tables and working lists, our contact pairs. The rehearsal runs before our filter
         // is set, as its bodies are none of ours.
-        JitterCapacity.WarmThread();
-        JitterCapacity.Rehearse(world, _stepSeconds, multiThread: !_runtime.Services.DeterministicPhysics);
-        JitterCapacity.Prepare(world);
-        JitterCapacity.ReserveStepLists(world);
-        JitterCapacity.FillArbiterPool(world);
+        JitterCapacity.PrepareWorld(world, _stepSeconds, multiThread: !_runtime.Services.DeterministicPhysics);
         world.BroadPhaseFilter = new ContactFilter(this);
+
+        // Our contact tables' key comparer, made on first use otherwise: the first contact in play.
         _ = EqualityComparer<PairKey>.Default;
         for (var i = _pairPool.Count; i < PairPoolSize; i++)
         {

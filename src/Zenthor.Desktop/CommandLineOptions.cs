@@ -21,11 +21,12 @@ public sealed class CommandLineOptions
     private readonly Option<bool> _autopilot = new("--autopilot") { Description = "Let the game play the hero: walk to the nearest enemy, fight it, move on. Headless, the exit code tells the outcome: 0 mission complete, 1 failure, 2 out of --seconds." };
     private readonly Option<bool> _bench = new("--bench") { Description = "With --level and --autopilot: run 1,800 frames and print one line of frame-time and allocation figures." };
     private readonly Option<int?> _seed = new("--seed") { Description = "Seed for the game's random numbers, so a run can be repeated." };
+    private readonly Option<string?> _report = new("--report") { Description = "When the run ends, write the game's state (scene, level, hero, panels, saved state...) to this file as one JSON object." };
 
     public RootCommand BuildCommand()
     {
         var root = new RootCommand("Zenthor: a third-person super-hero action game in one city, twenty missions.");
-        foreach (var option in new Option[] { _headless, _seconds, _scene, _inputScript, _dataDir, _assets, _checkData, _screenshot, _at, _level, _autopilot, _bench, _seed })
+        foreach (var option in new Option[] { _headless, _seconds, _scene, _inputScript, _dataDir, _assets, _checkData, _screenshot, _at, _level, _autopilot, _bench, _seed, _report })
         {
             root.Options.Add(option);
         }
@@ -63,6 +64,7 @@ public sealed class CommandLineOptions
             Screenshot = parse.GetValue(_screenshot),
             ScreenshotAt = parse.GetValue(_at),
             Seed = parse.GetValue(_seed),
+            Report = parse.GetValue(_report),
             GameOptions = game,
         };
     }
@@ -81,6 +83,7 @@ public sealed class ParsedOptions
     public string? Screenshot { get; init; }
     public double ScreenshotAt { get; init; }
     public int? Seed { get; init; }
+    public string? Report { get; init; }
     public IReadOnlyDictionary<string, string> GameOptions { get; init; } = new Dictionary<string, string>();
 
     public bool Autopilot => GameOptions.ContainsKey(GameOptionNames.Autopilot);
@@ -99,6 +102,7 @@ public sealed class ParsedOptions
         ScreenshotPath = Screenshot,
         ScreenshotAt = ScreenshotAt,
         RandomSeed = Seed,
+        ReportPath = Report,
         GameOptions = GameOptions,
     };
 }

@@ -38,6 +38,7 @@ public static class Program
     /// <summary>The exit code of a finished run, and the bench line when one was asked for.</summary>
     internal static int Finish(GameSession session, ParsedOptions parsed)
     {
+        session.WriteReport();
         if (parsed.Bench)
         {
             // A bench measures frames; it does not judge the mission.

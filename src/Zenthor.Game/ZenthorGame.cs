@@ -19,6 +19,7 @@ public sealed class ZenthorGame : IGameContent
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         GameContent.Register(runtime);
+        PlayReport.Register(runtime);
         if (options.GameOptions.ContainsKey(GameOptionNames.Autopilot))
         {
             // A bench run measures its whole length, so it does not stop at the result panel.

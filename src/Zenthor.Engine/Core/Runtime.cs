@@ -54,6 +54,9 @@ public sealed class Runtime : IDisposable
     public AssetLibrary Assets { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
 
+    /// <summary>The state report of <c>--report</c>: each system adds its section.</summary>
+    public StateReport Report { get; } = new();
+
     /// <summary>Measures allocations of component calls and frame phases when switched on.</summary>
     public AllocationProbe AllocationProbe { get; } = new();
 

@@ -130,5 +130,14 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>Writes the state report to <see cref="HostOptions.ReportPath"/>, if one was asked for.</summary>
+    public void WriteReport()
+    {
+        if (_options.ReportPath is { } path)
+        {
+            Runtime.Report.WriteFile(path, Runtime, Stats.Frames);
+        }
+    }
+
     public void Dispose() => Runtime.Dispose();
 }

@@ -26,6 +26,9 @@ public sealed class HostOptions
     /// <summary>Seconds of game time after which the screenshot is taken.</summary>
     public double ScreenshotAt { get; init; } = 1.0;
 
+    /// <summary>Write the state report (one JSON object) to this file when the run ends.</summary>
+    public string? ReportPath { get; init; }
+
     /// <summary>End the run after this many frames (benchmarks).</summary>
     public int? MaxFrames { get; init; }
 

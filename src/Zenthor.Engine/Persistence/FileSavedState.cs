@@ -20,6 +20,8 @@ public sealed class FileSavedState : ISavedState, IDisposable
     private const string LogPrefix = "saved state: ";
 
     private readonly Dictionary<string, int> _values;
+
+    public IReadOnlyDictionary<string, int> Values => _values;
     private readonly string _folder;
     private readonly string _path;
     private readonly string _tempPath;

@@ -12,6 +12,9 @@ public interface ISavedState
 
     bool HasKey(string key);
 
+    /// <summary>Every key and value, for the state report and tools; not for the frame path.</summary>
+    IReadOnlyDictionary<string, int> Values { get; }
+
     void DeleteAll();
 
     /// <summary>Called once at the end of every frame; a store that persists writes what changed.</summary>

@@ -14,7 +14,9 @@ namespace Zenthor.Characters;
 /// locomotion, stamina recovery. Derived controllers extend the steps through the hooks
 /// <see cref="OnAfterSprintDrain"/>, <see cref="SkipExtraGravity"/>,
 /// <see cref="ShapeColliderOverride"/> and <see cref="OnAfterJumpStep"/>, and every step is
-/// virtual. The object's pivot is at the character's feet.
+/// virtual. Each step's work lives in a small stage of its own: <see cref="GroundSensor"/>,
+/// <see cref="ColliderShaper"/>, <see cref="StaminaTank"/>, <see cref="JumpStep"/> and
+/// <see cref="Locomotion"/>. The object's pivot is at the character's feet.
 /// </remarks>
 public class ThirdPersonMotor : Character
 {
@@ -22,10 +24,10 @@ public class ThirdPersonMotor : Character
     public const float GroundedDistance = 0.05f;
 
     /// <summary>Crouching, rolling and hard landings divide the collider's centre and height by this.</summary>
-    public const float CrouchShrink = 1.4f;
+    public const float CrouchShrink = ColliderShaper.CrouchShrink;
 
     /// <summary>A ladder divides the collider's radius by this.</summary>
-    public const float LadderShrink = 1.25f;
+    public const float LadderShrink = ColliderShaper.LadderShrink;
 
     // Locomotion, in world units per second.
     public float RunSpeed = 4.5f;
@@ -95,7 +97,11 @@ public class ThirdPersonMotor : Character
 
     /// <summary>Seconds left before stamina recovers; controllers may set it (flight holds it at 0.5).</summary>
     [RuntimeOnly]
-    public float StaminaRecoveryDelay;
+    public float StaminaRecoveryDelay
+    {
+        get => _stamina.RecoveryDelay;
+        set => _stamina.RecoveryDelay = value;
+    }
 
     /// <summary>Stamina used per second of sprinting.</summary>
     public float SprintStamina = 15f;
@@ -106,16 +112,21 @@ public class ThirdPersonMotor : Character
     /// <summary>While set the stick and the actions do nothing; the character stands.</summary>
     public bool LockMovement;
 
-    private float _currentStamina;
-    private float _jumpCounter;
-    private float _rollCounter;
-    private float _hardLandingCounter;
-    private float _quickStopCounter;
-    private float _fallSpeed;
-    private float _previousLocomotionSpeed;
+    private readonly StaminaTank _stamina = new();
+    private readonly ColliderShaper _shape = new();
+    private readonly GroundSensor _ground;
+    private readonly JumpStep _jump;
+    private readonly Locomotion _locomotion;
 
     private Rigidbody? _body;
     private CapsuleCollider? _capsule;
+
+    public ThirdPersonMotor()
+    {
+        _ground = new GroundSensor(this);
+        _jump = new JumpStep(this);
+        _locomotion = new Locomotion(this);
+    }
 
     /// <summary>The character's rigid body, found on its object.</summary>
     public Rigidbody Body => _body ?? throw MissingPart(nameof(Rigidbody));
@@ -124,9 +135,9 @@ public class ThirdPersonMotor : Character
     public CapsuleCollider Capsule => _capsule ?? throw MissingPart(nameof(CapsuleCollider));
 
     // The collider's shape from the scene, restored whenever no special shape applies.
-    public float StandardColliderRadius { get; private set; }
-    public float StandardColliderHeight { get; private set; }
-    public Vector3 StandardColliderCenter { get; private set; }
+    public float StandardColliderRadius => _shape.StandardRadius;
+    public float StandardColliderHeight => _shape.StandardHeight;
+    public Vector3 StandardColliderCenter => _shape.StandardCenter;
 
     /// <summary>The camera whose view the stick is read in; null reads the stick along the world axes.</summary>
     [RuntimeOnly]
@@ -140,10 +151,10 @@ public class ThirdPersonMotor : Character
     public float InputHorizontal => InputVector.X;
 
     /// <summary>0 at rest, up to 1 at full stick, 0.5 more while sprinting.</summary>
-    public float LocomotionSpeed { get; protected set; }
+    public float LocomotionSpeed { get; protected internal set; }
 
     /// <summary>The stick direction in the world, on the ground plane (zero when the stick is idle).</summary>
-    public Vector3 MoveDirection { get; protected set; }
+    public Vector3 MoveDirection { get; protected internal set; }
 
     public bool IsGrounded { get; protected set; }
 
@@ -153,8 +164,8 @@ public class ThirdPersonMotor : Character
     [RuntimeOnly]
     public float CurrentStamina
     {
-        get => _currentStamina;
-        set => _currentStamina = value < 0f ? 0f : value;
+        get => _stamina.Current;
+        set => _stamina.Current = value;
     }
 
     [RuntimeOnly]
@@ -208,11 +219,9 @@ public class ThirdPersonMotor : Character
             Enabled = false;
             return;
         }
-        StandardColliderRadius = Capsule.Radius;
-        StandardColliderHeight = Capsule.Height;
-        StandardColliderCenter = Capsule.Center;
+        _shape.Remember(Capsule);
         Body.FreezeRotation = true;
-        _currentStamina = MaxStamina;
+        _stamina.Current = MaxStamina;
     }
 
     protected override void Update() => UpdateMotor();
@@ -258,7 +267,7 @@ public class ThirdPersonMotor : Character
         }
 
         OnAfterSprintDrain();
-        if (_currentStamina <= 0f)
+        if (_stamina.Current <= 0f)
         {
             IsSprinting = false;
         }
@@ -273,11 +282,7 @@ public class ThirdPersonMotor : Character
     }
 
     /// <summary>Takes stamina (floored at 0) and restarts the recovery delay.</summary>
-    public void UseStamina(float amount)
-    {
-        CurrentStamina = _currentStamina - amount;
-        StaminaRecoveryDelay = MathF.Max(StaminaRecoveryDelay, StaminaRecoveryDelayAfterUse);
-    }
+    public void UseStamina(float amount) => _stamina.Use(amount, StaminaRecoveryDelayAfterUse);
 
     /// <summary>
     /// Ground check: measures the ground distance, sets the grounded flag at 0.05 or less, detects
@@ -289,26 +294,14 @@ public class ThirdPersonMotor : Character
         var wasGrounded = IsGrounded;
         GroundDistance = MeasureGroundDistance();
         IsGrounded = GroundDistance <= GroundedDistance;
-        if (!IsGrounded)
-        {
-            var down = -Vector3.Dot(Body.Velocity, Transform.Up);
-            _fallSpeed = wasGrounded ? down : MathF.Max(_fallSpeed, down);
-            if (!IsJumping && !SkipExtraGravity() && !IsRagdolled)
-            {
-                var factor = GroundDistance <= ExtraGravityBand ? 2f : 1f;
-                Body.AddForce(Transform.Up * (ExtraGravity * factor * Time.DeltaTime), ForceMode.VelocityChange);
-            }
-
-            return;
-        }
-
-        if (!wasGrounded && _fallSpeed >= HardLandingSpeed && !isDead)
+        if (_ground.Track(wasGrounded, IsGrounded, GroundDistance) && !isDead)
         {
             StartHardLanding();
         }
-
-        _fallSpeed = 0f;
     }
+
+    /// <summary>Whether the airborne character is pulled down by the extra gravity this frame.</summary>
+    internal bool ExtraGravityApplies() => !IsJumping && !SkipExtraGravity() && !IsRagdolled;
 
     /// <summary>
     /// Exemption of the ground check: while it returns true the extra gravity is not applied
@@ -316,41 +309,8 @@ public class ThirdPersonMotor : Character
     /// </summary>
     protected virtual bool SkipExtraGravity() => false;
 
-    /// <summary>
-    /// Distance from the bottom of the capsule to the nearest ground below it, from five rays cast
-    /// down from inside the lower end of the capsule (centre and four points around it), so that
-    /// an edge under the capsule still counts as ground.
-    /// </summary>
-    protected virtual float MeasureGroundDistance()
-    {
-        var scale = Transform.LossyScale.Y;
-        var radius = Capsule.Radius * scale;
-        var bottom = Transform.TransformPoint(Capsule.Center) - (Transform.Up * (Capsule.Height * 0.5f * scale));
-        var up = Transform.Up;
-        var best = float.PositiveInfinity;
-        var spread = radius * 0.6f;
-        for (var i = 0; i < 5; i++)
-        {
-            var offset = i switch
-            {
-                1 => Transform.Right * spread,
-                2 => -Transform.Right * spread,
-                3 => Transform.Forward * spread,
-                4 => -Transform.Forward * spread,
-                _ => Vector3.Zero,
-            };
-
-            // Points off the centre start lower inside the rounded end, where the cap's surface is.
-            var start = i == 0 ? radius : radius - (radius - MathF.Sqrt((radius * radius) - (spread * spread)));
-            var origin = bottom + offset + (up * start);
-            if (CharacterPhysics.CastIgnoringSelf(Runtime.Physics, Body, origin, -up, start + GroundCheckDistance, GroundLayers, out var distance))
-            {
-                best = MathF.Min(best, distance - start);
-            }
-        }
-
-        return best < 0f ? 0f : best;
-    }
+    /// <summary>Distance from the bottom of the capsule to the nearest ground below it (see <see cref="GroundSensor.Measure"/>).</summary>
+    protected virtual float MeasureGroundDistance() => _ground.Measure();
 
     /// <summary>Ragdoll check: a dead character falls once it is on the ground (or has no ground below).</summary>
     protected virtual void CheckRagdoll()
@@ -380,21 +340,15 @@ public class ThirdPersonMotor : Character
     {
         if (IsCrouching || IsRolling || IsHardLanding)
         {
-            Capsule.Radius = StandardColliderRadius;
-            Capsule.Center = StandardColliderCenter / CrouchShrink;
-            Capsule.Height = StandardColliderHeight / CrouchShrink;
+            _shape.Crouched(Capsule);
         }
         else if (IsUsingLadder)
         {
-            Capsule.Radius = StandardColliderRadius / LadderShrink;
-            Capsule.Center = StandardColliderCenter;
-            Capsule.Height = StandardColliderHeight;
+            _shape.OnLadder(Capsule);
         }
         else if (!ShapeColliderOverride())
         {
-            Capsule.Radius = StandardColliderRadius;
-            Capsule.Center = StandardColliderCenter;
-            Capsule.Height = StandardColliderHeight;
+            _shape.Standard(Capsule);
         }
     }
 
@@ -406,27 +360,7 @@ public class ThirdPersonMotor : Character
     protected virtual bool ShapeColliderOverride() => false;
 
     /// <summary>Jump step: counts the jump timer down and keeps the jump's upward speed until the jumping flag ends.</summary>
-    protected virtual void ControlJumpBehaviour()
-    {
-        if (!IsJumping)
-        {
-            return;
-        }
-
-        _jumpCounter -= Time.DeltaTime;
-        if (_jumpCounter <= 0f)
-        {
-            _jumpCounter = 0f;
-            IsJumping = false;
-            return;
-        }
-
-        var v = Body.Velocity;
-        if (v.Y < JumpHeight)
-        {
-            Body.Velocity = new Vector3(v.X, JumpHeight, v.Z);
-        }
-    }
+    protected virtual void ControlJumpBehaviour() => _jump.Step(Time.DeltaTime);
 
     /// <summary>Hook between the jump step and locomotion, run every frame.</summary>
     protected virtual void OnAfterJumpStep()
@@ -438,71 +372,17 @@ public class ThirdPersonMotor : Character
     /// direction relative to the camera, turns the character toward it (in the air too), sets the
     /// ground velocity, and writes the animator's parameters.
     /// </summary>
-    protected virtual void ControlLocomotion()
-    {
-        var dt = Time.DeltaTime;
-        UpdateSpecialActions(dt);
-        var stick = LockMovement || isDead ? Vector2.Zero : InputVector;
-        var magnitude = MathF.Min(1f, stick.Length());
-        if (IsSprinting && magnitude <= 0.1f)
-        {
-            IsSprinting = false;
-        }
-
-        LocomotionSpeed = magnitude + (IsSprinting ? 0.5f : 0f);
-        MoveDirection = StickToWorld(stick);
-        if (IsGrounded && !IsJumping && _previousLocomotionSpeed >= 1.4f && LocomotionSpeed < 0.1f && !IsSpecialActionRunning)
-        {
-            IsQuickStop = true;
-            _quickStopCounter = QuickStopTime;
-        }
-
-        _previousLocomotionSpeed = LocomotionSpeed;
-        if (!isDead && !LockMovement && !IsRolling && !IsHardLanding)
-        {
-            RotateTowardStick(dt);
-        }
-
-        if (IsGrounded && !IsJumping && !IsRagdolled)
-        {
-            MoveOnGround(dt);
-        }
-
-        UpdateAnimatorParameters();
-    }
+    protected virtual void ControlLocomotion() => _locomotion.Step(Time.DeltaTime);
 
     /// <summary>Stamina recovery: after the delay, stamina climbs back toward its maximum.</summary>
-    protected virtual void StaminaRecoveryStep()
-    {
-        if (StaminaRecoveryDelay > 0f)
-        {
-            StaminaRecoveryDelay -= Time.DeltaTime;
-            return;
-        }
-
-        if (_currentStamina < MaxStamina)
-        {
-            _currentStamina = MathF.Min(MaxStamina, _currentStamina + (StaminaRecovery * Time.DeltaTime));
-        }
-    }
+    protected virtual void StaminaRecoveryStep() => _stamina.Recover(Time.DeltaTime, MaxStamina, StaminaRecovery);
 
     /// <summary>
     /// Jump air control, once per physics step (the input component calls it): while airborne the
     /// horizontal velocity follows the stick direction at <see cref="AirSpeed"/>; an idle stick
     /// keeps the momentum.
     /// </summary>
-    public virtual void ControlJumpAirControl()
-    {
-        if (IsGrounded || !JumpAirControl || isDead || LockMovement || MoveDirection.LengthSquared() < 0.01f)
-        {
-            return;
-        }
-
-        var v = Body.Velocity;
-        var target = MoveDirection * (AirSpeed * MathF.Min(LocomotionSpeed, 1.5f));
-        var t = AirSmooth * Time.DeltaTime;
-        Body.Velocity = new Vector3(MathUtil.Lerp(v.X, target.X, t), v.Y, MathUtil.Lerp(v.Z, target.Z, t));
-    }
+    public virtual void ControlJumpAirControl() => _jump.AirControl(Time.DeltaTime);
 
     /// <summary>The stick as a world direction on the ground plane, in the camera's view when there is one.</summary>
     public Vector3 StickToWorld(Vector2 stick)
@@ -541,25 +421,18 @@ public class ThirdPersonMotor : Character
     {
         IsHardLanding = true;
         IsSprinting = false;
-        _hardLandingCounter = HardLandingTime;
+        _locomotion.StartHardLanding(HardLandingTime);
         Animator?.Play(CharacterStates.HardLanding);
     }
 
     protected void StartRoll()
     {
         IsRolling = true;
-        _rollCounter = RollTime;
+        _locomotion.StartRoll(RollTime);
         Animator?.Play(CharacterStates.Roll);
     }
 
-    protected void StartJump()
-    {
-        IsJumping = true;
-        _jumpCounter = JumpTimer;
-        var v = Body.Velocity;
-        Body.Velocity = new Vector3(v.X, JumpHeight, v.Z);
-        Animator?.Play(CharacterStates.Jump);
-    }
+    protected void StartJump() => _jump.Start();
 
     protected override void OnHit(Damage damage)
     {
@@ -584,127 +457,8 @@ public class ThirdPersonMotor : Character
         }
     }
 
-    private void UpdateSpecialActions(float dt)
-    {
-        if (IsRolling)
-        {
-            _rollCounter -= dt;
-            IsRolling = _rollCounter > 0f;
-        }
-
-        if (IsHardLanding)
-        {
-            _hardLandingCounter -= dt;
-            IsHardLanding = _hardLandingCounter > 0f;
-        }
-
-        if (IsQuickStop)
-        {
-            _quickStopCounter -= dt;
-            IsQuickStop = _quickStopCounter > 0f;
-        }
-    }
-
-    private void RotateTowardStick(float dt)
-    {
-        Vector3 facing;
-        if (IsStrafing)
-        {
-            facing = StickToWorld(Vector2.UnitY);
-        }
-        else if (MoveDirection.LengthSquared() > 0.01f)
-        {
-            facing = MoveDirection;
-        }
-        else
-        {
-            return;
-        }
-
-        var current = Transform.Forward;
-        var currentYaw = MathF.Atan2(-current.X, -current.Z) * MathUtil.Rad2Deg;
-        var targetYaw = MathF.Atan2(-facing.X, -facing.Z) * MathUtil.Rad2Deg;
-        var yaw = currentYaw + Math.Clamp(MathUtil.DeltaAngle(currentYaw, targetYaw), -RotationSpeed * dt, RotationSpeed * dt);
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
-    }
-
-    private void MoveOnGround(float dt)
-    {
-        var v = Body.Velocity;
-        Vector3 target;
-        if (IsRolling)
-        {
-            target = Transform.Forward * RollSpeed;
-        }
-        else if (LockMovement || isDead || IsHardLanding)
-        {
-            target = Vector3.Zero;
-        }
-        else if (IsStrafing)
-        {
-            target = MoveDirection * StrafeSpeed;
-        }
-        else if (IsCrouching)
-        {
-            target = MoveDirection * CrouchSpeed;
-        }
-        else
-        {
-            target = MoveDirection.LengthSquared() < 1e-6f ? Vector3.Zero : Vector3.Normalize(MoveDirection) * GroundSpeed(LocomotionSpeed);
-        }
-
-        var t = MoveSmooth * dt;
-        var vy = v.Y;
-        IsSteppingUp = !IsRolling && StepAhead(target);
-        if (IsSteppingUp)
-        {
-            vy = MathF.Max(vy, StepUpSpeed);
-        }
-
-        Body.Velocity = new Vector3(MathUtil.Lerp(v.X, target.X, t), vy, MathUtil.Lerp(v.Z, target.Z, t));
-    }
-
-    /// <summary>A step low enough to walk up stands right ahead in the direction of motion.</summary>
-    private bool StepAhead(Vector3 motion)
-    {
-        if (StepHeight <= 0f || motion.LengthSquared() < 0.25f)
-        {
-            return false;
-        }
-
-        var direction = Vector3.Normalize(motion);
-        var reach = (Capsule.Radius * Transform.LossyScale.X) + 0.15f;
-        var feet = Transform.Position + (Transform.Up * 0.05f);
-        if (!CharacterPhysics.CastIgnoringSelf(Runtime.Physics, Body, feet, direction, reach, GroundLayers, out _))
-        {
-            return false;
-        }
-
-        // Blocked at the feet but free above the step: walk up it.
-        var above = Transform.Position + (Transform.Up * (StepHeight + 0.05f));
-        return !CharacterPhysics.CastIgnoringSelf(Runtime.Physics, Body, above, direction, reach + 0.1f, GroundLayers, out _);
-    }
-
     /// <summary>Ground speed for a locomotion speed: up to the run speed at 1, the sprint speed at 1.5.</summary>
-    public float GroundSpeed(float locomotionSpeed) =>
-        locomotionSpeed <= 1f
-            ? RunSpeed * MathF.Max(0f, locomotionSpeed)
-            : RunSpeed + ((SprintSpeed - RunSpeed) * MathF.Min(1f, (locomotionSpeed - 1f) / 0.5f));
-
-    private void UpdateAnimatorParameters()
-    {
-        if (Animator is null)
-        {
-            return;
-        }
-
-        Animator.SetFloat(CharacterStates.SpeedParameter, LocomotionSpeed);
-        Animator.SetFloat(CharacterStates.HorizontalParameter, InputHorizontal);
-        Animator.SetFloat(CharacterStates.VerticalVelocityParameter, Body.Velocity.Y);
-        Animator.SetBool(CharacterStates.GroundedParameter, IsGrounded);
-        Animator.SetBool(CharacterStates.CrouchingParameter, IsCrouching);
-        Animator.SetBool(CharacterStates.StrafingParameter, IsStrafing);
-    }
+    public float GroundSpeed(float locomotionSpeed) => _locomotion.GroundSpeed(locomotionSpeed);
 
     private void FindParts()
     {

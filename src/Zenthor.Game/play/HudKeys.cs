@@ -3,9 +3,10 @@ using Zenthor.Engine;
 namespace Zenthor.Game;
 
 /// <summary>
-/// Lets the keyboard and the gamepad press the HUD's own controls: Escape or Start presses the
-/// pause button, or resume while paused; Enter or A presses the instruction panel's continue
-/// control while it shows. A control that is hidden cannot be pressed this way either.
+/// Lets the keyboard and the gamepad press the HUD's own controls: the pause binding (Escape or
+/// Start) presses the pause button, or resume while paused; the continue binding (Enter or A)
+/// presses the instruction panel's continue control while it shows. A control that is hidden
+/// cannot be pressed this way either.
 /// </summary>
 public sealed class HudKeys : Component
 {
@@ -15,8 +16,8 @@ public sealed class HudKeys : Component
 
     protected override void Update()
     {
-        var input = Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.Start))
+        var bindings = GameBindings.Of(Runtime);
+        if (bindings[GameBindings.Pause].GetDown())
         {
             if (resumeButton is { IsActiveAndEnabled: true })
             {
@@ -28,7 +29,7 @@ public sealed class HudKeys : Component
             }
         }
 
-        if ((input.GetKeyDown(Key.Return) || input.GetGamepadButtonDown(GamepadButton.A)) && continueButton is { IsActiveAndEnabled: true })
+        if (bindings[GameBindings.Continue].GetDown() && continueButton is { IsActiveAndEnabled: true })
         {
             continueButton.Click();
         }

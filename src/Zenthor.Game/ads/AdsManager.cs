@@ -40,4 +40,10 @@ public sealed class AdsManager : Component
     /// is wired in, no ad is ever ready, so the request is only counted.
     /// </summary>
     public void ShowVideoInterstitial() => InterstitialRequests++;
+
+    /// <summary>
+    /// Shows a rewarded video when one is ready; otherwise the shop on screen opens its try-again
+    /// panel. Until the ad network is wired in, none is ever ready.
+    /// </summary>
+    public void ShowRewardedVideoInterstitial() => inapppurchase.instance?.tryAgainPanel();
 }

@@ -1,41 +1,128 @@
 using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
 using Zenthor.Engine;
 using Zenthor.Game;
 
 namespace Zenthor.Desktop;
 
-/// <summary>The program's options, as the player and the tools give them.</summary>
+/// <summary>
+/// The program's options, as the player and the tools give them. Each option is one field here
+/// (every field of type <see cref="Option"/> is on the command line and in the help page, in the
+/// order written) and one line in <see cref="Read"/>; a rule between options goes in <see cref="Mistakes"/>.
+/// </summary>
 public sealed class CommandLineOptions
 {
     private readonly Option<bool> _headless = new("--headless") { Description = "Run the game without a window at a fixed 1/60 s frame time, as fast as the machine allows." };
-    private readonly Option<double?> _seconds = new("--seconds") { Description = "Quit after this many seconds of game time." };
-    private readonly Option<string?> _scene = new("--scene") { Description = "Start at the named scene instead of the start-up scene (e.g. MainMenu, Sandbox, UiTest)." };
-    private readonly Option<string?> _inputScript = new("--input-script") { Description = "Play a plain-text script of timed input actions (press, hold, release a key; click a UI object by its path)." };
-    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for the saved state, the log and screenshots (default: $XDG_DATA_HOME/zenthor or ~/.local/share/zenthor)." };
-    private readonly Option<string?> _assets = new("--assets") { Description = "Read the game's content from this folder instead of the assets folder beside the program." };
-    private readonly Option<bool> _checkData = new("--check-data") { Description = "Check every scene and prefab file, print each problem, and exit non-zero if there is any." };
-    private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Write a PNG screenshot to this path (window runs)." };
-    private readonly Option<double> _at = new("--at") { Description = "Seconds of game time after which --screenshot is taken.", DefaultValueFactory = _ => 1.0 };
-    private readonly Option<int?> _level = new("--level") { Description = "Play level N directly: stores it as the current level and starts the gameplay scene." };
+    private readonly Option<double?> _seconds = new("--seconds") { Description = "Quit after S seconds of game time (a number above 0).", HelpName = "S", CustomParser = OptionValues.Seconds };
+    private readonly Option<string?> _scene = new("--scene") { Description = "Start at the named scene of the build list instead of the start-up scene (e.g. MainMenu, Sandbox, UiTest).", HelpName = "NAME" };
+    private readonly Option<string?> _inputScript = new("--input-script") { Description = "Play a plain-text script of timed input actions (press, hold, release a key; click a UI object by its path; button, unbutton, stick); the file must exist.", HelpName = "FILE" };
+    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for the saved state, the log and screenshots, made if missing; must be writable (default: $XDG_DATA_HOME/zenthor or ~/.local/share/zenthor).", HelpName = "DIR" };
+    private readonly Option<string?> _assets = new("--assets") { Description = "Read the game's content from this folder (it must exist) instead of the assets folder beside the program.", HelpName = "DIR" };
+    private readonly Option<bool> _checkData = new("--check-data") { Description = "Check every scene and prefab file, print each problem, and exit 65 if there is any." };
+    private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Write a PNG screenshot to this path (window runs only, not with --headless).", HelpName = "PATH" };
+    private readonly Option<double?> _at = new("--at") { Description = "With --screenshot: seconds of game time after which it is taken (default 1).", HelpName = "S", CustomParser = OptionValues.Seconds };
+    private readonly Option<int?> _level = new("--level") { Description = $"Play level N ({GameOptionNames.FirstLevel} to {GameOptionNames.LastLevel}) directly: stores it as the current level and starts the gameplay scene.", HelpName = "N", CustomParser = r => OptionValues.WholeNumber(r, GameOptionNames.FirstLevel, GameOptionNames.LastLevel, $"a level from {GameOptionNames.FirstLevel} to {GameOptionNames.LastLevel}") };
     private readonly Option<bool> _autopilot = new("--autopilot") { Description = "Let the game play the hero: walk to the nearest enemy, fight it, move on. Headless, the exit code tells the outcome: 0 mission complete, 1 failure, 2 out of --seconds." };
-    private readonly Option<bool> _bench = new("--bench") { Description = "With --level and --autopilot: run 1,800 frames and print one line of frame-time and allocation figures." };
-    private readonly Option<int?> _seed = new("--seed") { Description = "Seed for the game's random numbers, so a run can be repeated." };
-    private readonly Option<string?> _report = new("--report") { Description = "When the run ends, write the game's state (scene, level, hero, panels, saved state...) to this file as one JSON object." };
+    private readonly Option<bool> _bench = new("--bench") { Description = "Needs --level N and --autopilot: run 1,800 frames and print one line of frame-time and allocation figures." };
+    private readonly Option<int?> _seed = new("--seed") { Description = "Seed (a whole number) for the game's random numbers, so a run can be repeated.", HelpName = "N", CustomParser = r => OptionValues.WholeNumber(r) };
+    private readonly Option<string?> _report = new("--report") { Description = "When the run ends, write the game's state (scene, level, hero, panels, saved state...) to this file as one JSON object.", HelpName = "FILE" };
+    private readonly Option<bool> _verbose = new("--verbose") { Description = "Show every log line on the console, not only warnings and errors (the log file always has them all)." };
 
+    /// <summary>The command with every option, whose help page also lists the exit codes.</summary>
     public RootCommand BuildCommand()
     {
         var root = new RootCommand("Zenthor: a third-person super-hero action game in one city, twenty missions.");
-        foreach (var option in new Option[] { _headless, _seconds, _scene, _inputScript, _dataDir, _assets, _checkData, _screenshot, _at, _level, _autopilot, _bench, _seed, _report })
+        foreach (var field in typeof(CommandLineOptions).GetFields(BindingFlags.Instance | BindingFlags.NonPublic))
         {
-            root.Options.Add(option);
+            if (field.GetValue(this) is Option option)
+            {
+                root.Options.Add(option);
+            }
+        }
+
+        foreach (var option in root.Options)
+        {
+            if (option is HelpOption help && help.Action is HelpAction pageAction)
+            {
+                help.Action = new HelpWithExitCodes(pageAction);
+            }
         }
 
         return root;
     }
 
+    /// <summary>
+    /// Every mistake on the command line, one line each, in words for the player; empty when
+    /// the options can be used. Files and folders that the options name are checked here too.
+    /// </summary>
+    public IReadOnlyList<string> Mistakes(ParseResult parse)
+    {
+        ArgumentNullException.ThrowIfNull(parse);
+        var mistakes = new List<string>();
+        var valueLeftOut = false;
+        foreach (var error in parse.Errors)
+        {
+            if (error.SymbolResult is CommandResult or null && parse.UnmatchedTokens.Count > 0)
+            {
+                continue;
+            }
+
+            var line = Describe(error);
+            valueLeftOut |= line.Contains(" needs a value", StringComparison.Ordinal);
+            if (!mistakes.Contains(line))
+            {
+                mistakes.Add(line);
+            }
+        }
+
+        // After "--level --data-dir DIR" the folder is left over: a consequence, not a mistake of its own.
+        if (!valueLeftOut)
+        {
+            AddUnknownWords(parse.UnmatchedTokens, mistakes);
+        }
+
+        if (mistakes.Count > 0)
+        {
+            return mistakes;
+        }
+
+        if (Given(parse, _at) && parse.GetValue(_screenshot) is null)
+        {
+            mistakes.Add("--at says when to take the --screenshot, and no --screenshot PATH was given");
+        }
+
+        if (parse.GetValue(_screenshot) is not null && parse.GetValue(_headless))
+        {
+            mistakes.Add("--screenshot needs a window, so it cannot be used with --headless");
+        }
+
+        if (parse.GetValue(_bench) && (parse.GetValue(_level) is null || !parse.GetValue(_autopilot)))
+        {
+            mistakes.Add("--bench measures the autopilot playing one level: it needs --level N and --autopilot");
+        }
+
+        if (parse.GetValue(_inputScript) is { } script && !File.Exists(script))
+        {
+            mistakes.Add(Directory.Exists(script)
+                ? $"the input script {script} (--input-script) is a folder, not a file"
+                : $"the input script {script} (--input-script) does not exist");
+        }
+
+        if (parse.GetValue(_assets) is { } assets && !Directory.Exists(assets))
+        {
+            mistakes.Add($"the content folder {assets} (--assets) does not exist");
+        }
+
+        return mistakes;
+    }
+
     public ParsedOptions Read(ParseResult parse)
     {
+        ArgumentNullException.ThrowIfNull(parse);
         var game = new Dictionary<string, string>(StringComparer.Ordinal);
         if (parse.GetValue(_level) is { } level)
         {
@@ -62,11 +149,70 @@ public sealed class CommandLineOptions
             AssetsDirectory = parse.GetValue(_assets),
             CheckData = parse.GetValue(_checkData),
             Screenshot = parse.GetValue(_screenshot),
-            ScreenshotAt = parse.GetValue(_at),
+            ScreenshotAt = parse.GetValue(_at) ?? 1.0,
             Seed = parse.GetValue(_seed),
             Report = parse.GetValue(_report),
+            Verbose = parse.GetValue(_verbose),
             GameOptions = game,
         };
+    }
+
+    private static bool Given(ParseResult parse, Option option) => parse.GetResult(option) is { Implicit: false };
+
+    // The library names a .NET type only for values it converts itself, and every value here is
+    // read by OptionValues; its wording for missing and repeated values is replaced by ours so
+    // that every line reads the same way.
+    private static string Describe(ParseError error)
+    {
+        if (error.SymbolResult is OptionResult { Tokens.Count: 0 } missing)
+        {
+            return $"{missing.Option.Name} needs a value";
+        }
+
+        if (error.SymbolResult is OptionResult { Tokens.Count: > 1 } repeated)
+        {
+            return $"{repeated.Option.Name} is given more than once";
+        }
+
+        if (error.SymbolResult is ArgumentResult { Parent: OptionResult { Tokens.Count: 0 } missingArgument })
+        {
+            return $"{missingArgument.Option.Name} needs a value";
+        }
+
+        return error.Message.TrimEnd('.');
+    }
+
+    /// <summary>Each unknown option on a line; stray words together on one.</summary>
+    private static void AddUnknownWords(IReadOnlyList<string> unmatched, List<string> mistakes)
+    {
+        var words = new List<string>();
+        foreach (var token in unmatched)
+        {
+            if (token.StartsWith('-'))
+            {
+                mistakes.Add($"there is no option {token} (zenthor --help lists them)");
+            }
+            else
+            {
+                words.Add(token);
+            }
+        }
+
+        if (words.Count > 0)
+        {
+            mistakes.Add($"\"{string.Join(' ', words)}\" is not an option nor the value of one (zenthor --help lists the options)");
+        }
+    }
+
+    /// <summary>The library's help page, followed by what the exit codes mean.</summary>
+    private sealed class HelpWithExitCodes(HelpAction page) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            var code = page.Invoke(parseResult);
+            parseResult.InvocationConfiguration.Output.WriteLine(ExitCodes.HelpText);
+            return code;
+        }
     }
 }
 
@@ -81,9 +227,10 @@ public sealed class ParsedOptions
     public string? AssetsDirectory { get; init; }
     public bool CheckData { get; init; }
     public string? Screenshot { get; init; }
-    public double ScreenshotAt { get; init; }
+    public double ScreenshotAt { get; init; } = 1.0;
     public int? Seed { get; init; }
     public string? Report { get; init; }
+    public bool Verbose { get; init; }
     public IReadOnlyDictionary<string, string> GameOptions { get; init; } = new Dictionary<string, string>();
 
     public bool Autopilot => GameOptions.ContainsKey(GameOptionNames.Autopilot);

@@ -1,18 +1,42 @@
-using System.CommandLine;
+using System.CommandLine.Invocation;
 using Zenthor.Engine;
 using Zenthor.Game;
 
 namespace Zenthor.Desktop;
 
-/// <summary>The program: reads the command line, sets up the data folder and the log, and runs the game in a window or headless.</summary>
+/// <summary>
+/// The program: reads the command line, sets up the data folder and the log, and runs the game in
+/// a window or headless. Every way it can stop early says why in one line and exits with its own
+/// code (<see cref="ExitCodes"/>).
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Start(args, Console.Error);
+
+    /// <summary>Runs the program with <paramref name="args"/>; the lines that refuse a run go to <paramref name="errors"/>.</summary>
+    public static int Start(IReadOnlyList<string> args, TextWriter errors)
     {
+        ArgumentNullException.ThrowIfNull(errors);
         var options = new CommandLineOptions();
-        var root = options.BuildCommand();
-        root.SetAction(parse => Run(options.Read(parse)));
-        return root.Parse(args).Invoke();
+        var parse = options.BuildCommand().Parse(args);
+        if (parse.Action is not null and not ParseErrorAction)
+        {
+            // --help or --version.
+            return parse.Invoke();
+        }
+
+        var mistakes = options.Mistakes(parse);
+        if (mistakes.Count > 0)
+        {
+            foreach (var mistake in mistakes)
+            {
+                errors.WriteLine("zenthor: " + mistake);
+            }
+
+            return ExitCodes.Usage;
+        }
+
+        return Run(options.Read(parse), errors);
     }
 
     /// <summary>Checks every scene and prefab file; prints each problem and the verdict.</summary>
@@ -32,7 +56,7 @@ public static class Program
         Console.Error.WriteLine(errors.Count == 0
             ? $"check-data: every scene and prefab under {assets} is sound"
             : $"check-data: {errors.Count} problem(s) under {assets}");
-        return errors.Count == 0 ? 0 : 1;
+        return errors.Count == 0 ? ExitCodes.Success : ExitCodes.BrokenContent;
     }
 
     /// <summary>The exit code of a finished run, and the bench line when one was asked for.</summary>
@@ -43,26 +67,54 @@ public static class Program
         {
             // A bench measures frames; it does not judge the mission.
             Console.WriteLine(BenchReport.Line(session, parsed));
-            return 0;
+            return ExitCodes.Success;
         }
 
         // An autopilot run that no result panel ended ran out of time.
-        return parsed.Autopilot && !session.Runtime.QuitRequested ? 2 : session.Runtime.ExitCode;
+        return parsed.Autopilot && !session.Runtime.QuitRequested ? ExitCodes.OutOfTime : session.Runtime.ExitCode;
     }
 
-    private static int Run(ParsedOptions parsed)
+    private static int Run(ParsedOptions parsed, TextWriter errors)
     {
+        int Refuse(int code, string line)
+        {
+            errors.WriteLine("zenthor: " + line);
+            return code;
+        }
+
         var game = new ZenthorGame();
         var assets = Path.GetFullPath(parsed.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         if (!Directory.Exists(assets))
         {
-            Console.Error.WriteLine($"zenthor: the content folder {assets} does not exist; give another with --assets DIR");
-            return 2;
+            return Refuse(ExitCodes.BrokenContent, $"the content folder {assets} beside the program is missing; the installation is incomplete (or give one with --assets DIR)");
         }
 
         if (parsed.CheckData)
         {
             return CheckData(assets, game);
+        }
+
+        if (InputScriptProblems(parsed.InputScript) is { } scriptProblems)
+        {
+            foreach (var problem in scriptProblems)
+            {
+                errors.WriteLine("zenthor: input script " + problem);
+            }
+
+            return ExitCodes.Usage;
+        }
+
+        var scenes = new FileSceneSource(assets, game.ComponentAssemblies);
+        try
+        {
+            if (parsed.StartScene is { } start && !scenes.BuildList.Contains(start))
+            {
+                return Refuse(ExitCodes.Usage, $"--scene: there is no scene named \"{start}\"; the build list has {string.Join(", ", scenes.BuildList)}");
+            }
+        }
+        catch (SceneDataException e)
+        {
+            return Refuse(ExitCodes.BrokenContent, e.Message);
         }
 
         string dataDir;
@@ -72,16 +124,14 @@ public static class Program
         }
         catch (DataFolderException e)
         {
-            Console.Error.WriteLine($"zenthor: {e.Message}");
-            return 2;
+            return Refuse(ExitCodes.DataFolder, e.Message);
         }
 
-        using var log = new Log(new ConsoleLogSink(), new FileLogSink(dataDir));
+        using var log = new Log(new ConsoleLogSink(minimum: parsed.Verbose ? LogLevel.Info : LogLevel.Warning), new FileLogSink(dataDir));
         var hostOptions = parsed.ToHostOptions(assets, dataDir);
         using var savedState = FileSavedState.Open(dataDir, log);
         try
         {
-            var scenes = new FileSceneSource(assets, game.ComponentAssemblies);
             if (parsed.Headless)
             {
                 using var session = new GameSession(hostOptions, game, scenes, log, savedState);
@@ -92,15 +142,38 @@ public static class Program
 
             return WindowEntry.Run(hostOptions, game, scenes, log, savedState, session => Finish(session, parsed));
         }
-        catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException or IOException or SceneDataException)
+        catch (SceneDataException e)
         {
             log.Error(e.Message);
-            return 2;
+            return ExitCodes.BrokenContent;
         }
         finally
         {
             savedState.Flush();
             log.Flush();
+        }
+    }
+
+    /// <summary>Null when there is no script or it reads well; else each problem on a line of its own.</summary>
+    private static string[]? InputScriptProblems(string? path)
+    {
+        if (path is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            InputScript.Load(path);
+            return null;
+        }
+        catch (FormatException e)
+        {
+            return e.Message.Split('\n');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [$"{path} cannot be read: {e.Message}"];
         }
     }
 }

@@ -11,4 +11,10 @@ public static class GameOptionNames
 
     /// <summary>Measure 1,800 frames and print the figures.</summary>
     public const string Bench = "bench";
+
+    /// <summary>The story's levels are numbered from this one...</summary>
+    public const int FirstLevel = 1;
+
+    /// <summary>...to this one.</summary>
+    public const int LastLevel = 20;
 }

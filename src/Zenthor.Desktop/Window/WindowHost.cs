@@ -23,7 +23,7 @@ public sealed class WindowHost : IDisposable
     public const int DefaultHeight = 720;
 
     /// <summary>Exit code when no window can be opened.</summary>
-    public const int NoDisplayExitCode = 2;
+    public const int NoDisplayExitCode = ExitCodes.NoDisplay;
 
     private const float ToastSeconds = 2.5f;
 
@@ -67,7 +67,7 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Opens the window, runs the game until it quits, its seconds run out or the window is
-    /// closed, and returns the game's exit code; 2 with one line on standard error when there
+    /// closed, and returns the game's exit code; <see cref="NoDisplayExitCode"/> with one line on standard error when there
     /// is no display.
     /// </summary>
     /// <param name="finish">Turns the finished session into the exit code (and may report on it); by default the game's exit code.</param>

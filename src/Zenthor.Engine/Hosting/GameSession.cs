@@ -17,7 +17,7 @@ public sealed class GameSession : IDisposable
         IInputDevice input = inputDevice ?? new NullInputDevice();
         if (options.InputScriptPath is { } scriptPath)
         {
-            _script = new ScriptedInputDevice(InputScript.Load(scriptPath), input);
+            _script = new ScriptedInputDevice(InputScript.Load(scriptPath), input) { Log = log };
             input = _script;
         }
 
@@ -79,7 +79,7 @@ public sealed class GameSession : IDisposable
         Runtime.Scenes.LoadNow(first);
         if (Runtime.Scenes.ActiveSceneName != first)
         {
-            throw new InvalidOperationException($"the scene \"{first}\" could not be loaded; see the log");
+            throw new SceneDataException([$"the scene \"{first}\" could not be loaded; see the log"]);
         }
     }
 

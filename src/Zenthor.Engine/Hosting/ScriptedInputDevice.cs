@@ -10,11 +10,15 @@ public sealed class ScriptedInputDevice(InputScript script, IInputDevice? inner 
     private readonly bool[] _heldPad = new bool[InputSnapshot.GamepadButtonCount];
     private readonly List<Key> _releaseKeysNextFrame = new();
     private readonly List<GamepadButton> _releasePadNextFrame = new();
+    private readonly HashSet<string> _reportedButtons = new(StringComparer.Ordinal);
     private double _elapsed;
     private int _next;
 
     /// <summary>Set by the host so that clicks and on-screen buttons reach the runtime.</summary>
     public InputState? Target { get; set; }
+
+    /// <summary>Where a script's mistakes found while it plays are told (an unknown on-screen button).</summary>
+    public Log? Log { get; set; }
 
     public bool Finished => _next >= script.Actions.Count;
 
@@ -78,9 +82,11 @@ public sealed class ScriptedInputDevice(InputScript script, IInputDevice? inner 
                 snapshot.ScriptedClicks.Add(a.Argument!);
                 break;
             case InputScriptActionKind.ScreenButtonDown:
+                CheckScreenButton(a.Argument!);
                 Target?.SetScreenButton(a.Argument!, true);
                 break;
             case InputScriptActionKind.ScreenButtonUp:
+                CheckScreenButton(a.Argument!);
                 Target?.SetScreenButton(a.Argument!, false);
                 break;
             case InputScriptActionKind.Stick:
@@ -91,6 +97,22 @@ public sealed class ScriptedInputDevice(InputScript script, IInputDevice? inner 
 
                 break;
         }
+    }
+
+    // Said once per name, as a click on a path that leads nowhere is; the action still goes through,
+    // since game code may read a button whose control is not on screen yet.
+    private void CheckScreenButton(string name)
+    {
+        if (Target is null || Target.HasScreenButton(name) || !_reportedButtons.Add(name))
+        {
+            return;
+        }
+
+        var known = new List<string>(Target.ScreenButtonNames);
+        known.Sort(StringComparer.Ordinal);
+        Log?.Warning(known.Count == 0
+            ? $"button: no on-screen button named \"{name}\" (this screen has none)"
+            : $"button: no on-screen button named \"{name}\" (known: {string.Join(", ", known)})");
     }
 
     private void Set(InputScriptAction a, bool held)

@@ -107,6 +107,12 @@ public sealed class InputState
 
     public bool GetScreenButtonUp(string name) => Enabled && _screenButtons.TryGetValue(name, out var s) && !s.Held && s.WasHeld;
 
+    /// <summary>True once a control or the game has named this on-screen button.</summary>
+    public bool HasScreenButton(string name) => _screenButtons.ContainsKey(name);
+
+    /// <summary>The names of the on-screen buttons known so far, for messages.</summary>
+    public IReadOnlyCollection<string> ScreenButtonNames => _screenButtons.Keys;
+
     /// <summary>Set by on-screen controls; the change is seen from the next frame's input on.</summary>
     public void SetScreenButton(string name, bool held)
     {

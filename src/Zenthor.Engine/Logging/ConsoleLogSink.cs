@@ -1,13 +1,27 @@
 namespace Zenthor.Engine;
 
-/// <summary>Writes every line to standard error (or a writer given for it), as it comes.</summary>
+/// <summary>
+/// Writes lines to standard error (or a writer given for it), as they come; lines below
+/// <c>minimum</c> are left to the other sinks, so the console shows what needs the player's eye.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     private readonly TextWriter _writer;
+    private readonly LogLevel _minimum;
 
-    public ConsoleLogSink(TextWriter? writer = null) => _writer = writer ?? Console.Error;
+    public ConsoleLogSink(TextWriter? writer = null, LogLevel minimum = LogLevel.Info)
+    {
+        _writer = writer ?? Console.Error;
+        _minimum = minimum;
+    }
 
-    public void Write(LogLevel level, string line) => _writer.WriteLine(line);
+    public void Write(LogLevel level, string line)
+    {
+        if (level >= _minimum)
+        {
+            _writer.WriteLine(line);
+        }
+    }
 
     public void Flush() => _writer.Flush();
 }

@@ -16,7 +16,9 @@ public sealed class WindowRunTests(VirtualDisplay display) : IClassFixture<Virtu
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.StandardError}\nstdout:\n{run.StandardOutput}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}; stderr:\n{run.StandardError}");
-        Assert.Contains("show statick ", run.StandardError, StringComparison.Ordinal);
+        // The splash's own line is in the log; the console keeps to warnings and errors.
+        Assert.Contains("show statick \n", File.ReadAllText(Path.Combine(temp.Path, "zenthor.log")), StringComparison.Ordinal);
+        Assert.DoesNotContain("show statick", run.StandardError, StringComparison.Ordinal);
         var picture = Picture.Load(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
 
@@ -71,7 +73,7 @@ public sealed class WindowRunTests(VirtualDisplay display) : IClassFixture<Virtu
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.StandardError}");
         var shot = Assert.Single(Directory.GetFiles(Path.Combine(data, "screenshots"), "zenthor-*.png"));
         Assert.Matches(@"zenthor-\d{8}-\d{6}-\d{3}\.png$", shot);
-        Assert.Contains("screenshot: " + shot, run.StandardError, StringComparison.Ordinal);
+        Assert.Contains("screenshot: " + shot, File.ReadAllText(Path.Combine(data, "zenthor.log")), StringComparison.Ordinal);
         var picture = Picture.Load(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
     }
@@ -89,7 +91,7 @@ public sealed class WindowRunTests(VirtualDisplay display) : IClassFixture<Virtu
             ["WAYLAND_DISPLAY"] = null,
         });
 
-        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(69, run.ExitCode);
         var lines = run.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var line = Assert.Single(lines);
         Assert.Contains("--headless", line, StringComparison.Ordinal);

@@ -42,9 +42,9 @@ public sealed class GroundSensor
     }
 
     /// <summary>
-    /// Distance from the bottom of the capsule to the nearest ground below it, from five rays cast
-    /// down from inside the lower end of the capsule (centre and four points around it), so that
-    /// an edge under the capsule still counts as ground.
+    /// Distance from the bottom of the character (the lower of the collider's end and the feet) to
+    /// the nearest ground below it, from five rays cast down from inside the lower end (centre and
+    /// four points around it), so that an edge under the character still counts as ground.
     /// </summary>
     public float Measure()
     {
@@ -52,8 +52,16 @@ public sealed class GroundSensor
         var t = m.Transform;
         var scale = t.LossyScale.Y;
         var radius = m.Capsule.Radius * scale;
-        var bottom = t.TransformPoint(m.Capsule.Center) - (t.Up * (m.Capsule.Height * 0.5f * scale));
         var up = t.Up;
+        // The lower end of the collider (a height below twice the radius makes it a sphere), or
+        // the feet when a smaller collider leaves them hanging below it.
+        var bottom = t.TransformPoint(m.Capsule.Center) - (up * (MathF.Max(m.Capsule.Height * 0.5f, m.Capsule.Radius) * scale));
+        var feet = t.Position;
+        if (Vector3.Dot(feet - bottom, up) < 0f)
+        {
+            bottom = feet;
+        }
+
         var best = float.PositiveInfinity;
         var spread = radius * 0.6f;
         for (var i = 0; i < 5; i++)

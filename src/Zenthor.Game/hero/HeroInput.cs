@@ -28,4 +28,35 @@ public class HeroInput : ThirdPersonInput
         flyDownInput = table[GameBindings.FlyDown];
         base.Awake();
     }
+
+    private HeroController? Hero => Controller as HeroController;
+
+    /// <summary>Reads the three flight bindings: the toggle, then climb (which wins) or descend.</summary>
+    public void FlyInput()
+    {
+        if (Hero is not { } hero)
+        {
+            return;
+        }
+
+        if (flyInput.GetDown())
+        {
+            hero.Fly();
+        }
+
+        hero.ChangeFlyDirection(flyUpInput.Get() ? 1 : flyDownInput.Get() ? -1 : 0);
+    }
+
+    protected override void OnAfterJumpInput() => FlyInput();
+
+    /// <summary>The package's air steering for jumps does nothing while flying.</summary>
+    protected override void JumpAirControl()
+    {
+        if (Hero is not { isFlying: true })
+        {
+            base.JumpAirControl();
+        }
+    }
+
+    protected override void OnAfterAirControl() => Hero?.FlyAirControl();
 }

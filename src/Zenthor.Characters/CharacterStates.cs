@@ -15,6 +15,8 @@ public static class CharacterStates
     public const string Punch2 = "Punch2";
     public const string Punch3 = "Punch3";
     public const string Hit = "Hit";
+    public const string KnockDown = "KnockDown";
+    public const string Kick = "Kick";
     public const string Death = "Death";
     public const string FlyHover = "FlyHover";
     public const string FlyForward = "FlyForward";

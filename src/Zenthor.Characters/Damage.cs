@@ -8,4 +8,13 @@ public readonly record struct Damage(float Value, SceneObject? Sender = null, Ve
 {
     /// <summary>Name of the attack that dealt it, for reactions and logs; empty when unknown.</summary>
     public string AttackName { get; init; } = "";
+
+    /// <summary>How far the blow drives the struck body back, in world units.</summary>
+    public float KnockBack { get; init; }
+
+    /// <summary>The blow throws the struck character to the ground.</summary>
+    public bool KnockDown { get; init; }
+
+    /// <summary>The struck character blocked it: less health taken, no stagger.</summary>
+    public bool Blocked { get; init; }
 }

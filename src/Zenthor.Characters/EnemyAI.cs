@@ -64,6 +64,12 @@ public class EnemyAI : Character
     /// <summary>Seconds a blow stuns the enemy.</summary>
     public float HitStunTime = 0.35f;
 
+    /// <summary>Chance, 0 to 1, that a blow from the front is blocked while the enemy is on its feet and facing the fight.</summary>
+    public float BlockChance;
+
+    /// <summary>Share of a blocked blow's damage that still lands.</summary>
+    public float BlockedDamageFactor = 0.25f;
+
     /// <summary>Ground speed the animator's "Speed" of 1 stands for.</summary>
     public float RunSpeedForAnimation = 4.5f;
 
@@ -233,6 +239,11 @@ public class EnemyAI : Character
 
     public override void TakeDamage(Damage damage)
     {
+        if (!damage.Blocked && Blocks(damage))
+        {
+            damage = damage with { Value = damage.Value * BlockedDamageFactor, Blocked = true };
+        }
+
         base.TakeDamage(damage);
         if (isDead || currentHealth <= 0f)
         {
@@ -251,9 +262,16 @@ public class EnemyAI : Character
         }
     }
 
+    /// <summary>Keeps the enemy from moving and fighting for <paramref name="seconds"/> (a knock-down).</summary>
+    public void Stun(float seconds)
+    {
+        _stunTimer = MathF.Max(_stunTimer, seconds);
+        _melee?.Cancel();
+    }
+
     protected override void OnHit(Damage damage)
     {
-        if (currentHealth <= 0f)
+        if (currentHealth <= 0f || damage.Blocked)
         {
             return;
         }
@@ -299,6 +317,20 @@ public class EnemyAI : Character
         }
 
         Enabled = false;
+    }
+
+    private bool Blocks(in Damage damage)
+    {
+        if (BlockChance <= 0f || _stunTimer > 0f || isDead || State is not (EnemyState.Attack or EnemyState.Chase) || damage.Sender is not { } sender)
+        {
+            return false;
+        }
+
+        var toSender = sender.Transform.Position - Transform.Position;
+        toSender.Y = 0f;
+        var forward = Transform.Forward;
+        forward.Y = 0f;
+        return MathUtil.Angle(forward, toSender) < 60f && Runtime.Random.NextDouble() < BlockChance;
     }
 
     private bool TargetIsDead() => _targetCharacter is { isDead: true };

@@ -39,6 +39,8 @@ public static class HumanoidAnimation
         new(CharacterStates.Punch2, 0.5f, false),
         new(CharacterStates.Punch3, 0.7f, false),
         new(CharacterStates.Hit, 0.4f, false),
+        new(CharacterStates.KnockDown, 1.8f, false),
+        new(CharacterStates.Kick, 0.65f, false),
         new(CharacterStates.Death, 1.2f, false),
         new(CharacterStates.FlyHover, 2f, true),
         new(CharacterStates.FlyForward, 1f, true),

@@ -55,6 +55,10 @@ public class HumanoidModel : Component, IPartsModel
     /// <summary>Seconds over which a new state blends in from the previous pose.</summary>
     public float BlendTime = 0.15f;
 
+    /// <summary>How far every part is washed toward white, 0 to 1: the flash of a blow taken.</summary>
+    [RuntimeOnly]
+    public float Flash { get; set; }
+
     /// <summary>The animator that drives the pose; empty takes the one on this object or its parents.</summary>
     public Animator? Animator;
 
@@ -74,6 +78,8 @@ public class HumanoidModel : Component, IPartsModel
     private Vector3 _leftFist;
     private Vector3 _rightFist;
     private Vector3 _head;
+    private Vector3 _leftFoot;
+    private Vector3 _rightFoot;
 
     /// <summary>The most parts the figure has: fifteen body parts, two eyes and six features.</summary>
     public const int MaxPartCount = 23;
@@ -108,6 +114,9 @@ public class HumanoidModel : Component, IPartsModel
 
     /// <summary>World position of a fist, where melee blows land.</summary>
     public Vector3 FistPosition(bool right) => Transform.TransformPoint(FistPositionInModel(right));
+
+    /// <summary>World position of a foot, where kicks land.</summary>
+    public Vector3 FootPosition(bool right) => Transform.TransformPoint(right ? _rightFoot : _leftFoot);
 
     /// <summary>Position of a fist in the model's own space.</summary>
     public Vector3 FistPositionInModel(bool right) => right ? _rightFist : _leftFist;
@@ -214,8 +223,8 @@ public class HumanoidModel : Component, IPartsModel
 
         _leftFist = Arm(spine, -1f, p.LeftShoulderPitch, p.LeftShoulderOut, p.LeftElbow, w);
         _rightFist = Arm(spine, 1f, p.RightShoulderPitch, p.RightShoulderOut, p.RightElbow, w);
-        Leg(pelvis, -1f, p.LeftHipPitch, p.LeftHipOut, p.LeftKnee, w);
-        Leg(pelvis, 1f, p.RightHipPitch, p.RightHipOut, p.RightKnee, w);
+        _leftFoot = Leg(pelvis, -1f, p.LeftHipPitch, p.LeftHipOut, p.LeftKnee, w);
+        _rightFoot = Leg(pelvis, 1f, p.RightHipPitch, p.RightHipOut, p.RightKnee, w);
 
         if (Mask)
         {
@@ -261,8 +270,8 @@ public class HumanoidModel : Component, IPartsModel
         return Vector3.Transform(new Vector3(0, -0.31f, 0), forearm);
     }
 
-    /// <summary>Thigh, shin and foot of one side (−1 left, +1 right).</summary>
-    private void Leg(in Matrix4x4 pelvis, float side, float pitch, float outward, float knee, float w)
+    /// <summary>Thigh, shin and foot of one side (−1 left, +1 right); returns the foot's position.</summary>
+    private Vector3 Leg(in Matrix4x4 pelvis, float side, float pitch, float outward, float knee, float w)
     {
         var hip = Matrix4x4.CreateRotationZ(side * outward * Deg) * Matrix4x4.CreateRotationX(pitch * Deg)
             * Matrix4x4.CreateTranslation(side * 0.1f * w, 0, 0) * pelvis;
@@ -270,13 +279,14 @@ public class HumanoidModel : Component, IPartsModel
         var shin = Matrix4x4.CreateRotationX(-knee * Deg) * Matrix4x4.CreateTranslation(0, -0.45f, 0) * hip;
         Add(PrimitiveShape.Capsule, LegColor, new Vector3(0.13f * w, 0.45f, 0.13f * w), new Vector3(0, -0.215f, 0), shin);
         Add(PrimitiveShape.Box, AccentColor, new Vector3(0.12f * w, 0.08f, 0.26f), new Vector3(0, -0.46f, -0.06f), shin);
+        return Vector3.Transform(new Vector3(0, -0.46f, -0.06f), shin);
     }
 
     private void Add(PrimitiveShape shape, Color color, Vector3 size, Vector3 offset, in Matrix4x4 joint)
     {
         ref var part = ref _parts[_count++];
         part.Shape = shape;
-        part.Color = color;
+        part.Color = Flash > 0f ? Color.Lerp(color, Color.White, Flash * 0.85f) : color;
         part.Local = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(offset) * joint;
     }
 

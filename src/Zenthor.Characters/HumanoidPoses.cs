@@ -37,6 +37,10 @@ public static class HumanoidPoses
                 return Uppercut(t);
             case CharacterStates.Hit:
                 return Hit(t);
+            case CharacterStates.KnockDown:
+                return KnockDown(t);
+            case CharacterStates.Kick:
+                return Kick(t);
             case CharacterStates.Death:
                 return Death(t);
             case CharacterStates.FlyHover:
@@ -270,6 +274,57 @@ public static class HumanoidPoses
         p.LeftShoulderPitch = 20f * w;
         p.RightShoulderPitch = 20f * w;
         p.RootZ = 0.06f * w;
+        return p;
+    }
+
+    /// <summary>Thrown onto the back by a heavy blow, a moment down, then up again through a crouch.</summary>
+    public static HumanoidPose KnockDown(float t)
+    {
+        var p = Stand();
+        var fall = Smooth(Ramp(t, 0f, 0.22f));
+        var rise = Smooth(Ramp(t, 0.6f, 0.85f));
+        var stand = Smooth(Ramp(t, 0.85f, 1f));
+        var down = fall * (1f - rise);
+        p.PivotY = 0.2f;
+        p.RootPitch = -88f * down;
+        p.RootY = (0.1f * down) - (0.35f * rise * (1f - stand));
+        p.RootZ = 0.5f * fall;
+        p.LeftShoulderOut = 8f + (55f * down);
+        p.RightShoulderOut = 8f + (50f * down);
+        p.LeftShoulderPitch = (25f * down) + (40f * rise * (1f - stand));
+        p.RightShoulderPitch = (35f * down) + (40f * rise * (1f - stand));
+        p.LeftKnee = 3f + (30f * down);
+        p.RightKnee = 3f + (50f * down);
+        p.HeadPitch = (20f * MathF.Sin(MathF.PI * Ramp(t, 0.1f, 0.3f))) + (10f * down);
+        var crouch = rise * (1f - stand);
+        p.LeftHipPitch += 70f * crouch;
+        p.RightHipPitch += 40f * crouch;
+        p.LeftKnee += 95f * crouch;
+        p.RightKnee += 80f * crouch;
+        p.SpinePitch = 30f * crouch;
+        p.Cape = 4f + (40f * down);
+        return p;
+    }
+
+    /// <summary>A front kick of the right leg: chamber, snap out at 0.3–0.45, recoil, guard up all along.</summary>
+    public static HumanoidPose Kick(float t)
+    {
+        var p = Guard();
+        var chamber = Smooth(Ramp(t, 0f, 0.3f));
+        var snap = Smooth(Ramp(t, 0.3f, 0.42f));
+        var back = Smooth(Ramp(t, 0.6f, 1f));
+        var lift = chamber * (1f - back);
+        p.RightHipPitch = Mix(Mix(-12f, 75f, chamber), 95f, snap * (1f - back));
+        p.RightHipPitch = Mix(p.RightHipPitch, -12f, back);
+        p.RightKnee = Mix(Mix(15f, 100f, chamber), 5f, snap);
+        p.RightKnee = Mix(p.RightKnee, 15f, back);
+        p.LeftHipPitch = Mix(15f, 5f, lift);
+        p.LeftKnee = 15f + (10f * lift);
+        p.SpinePitch = -18f * lift;
+        p.LeftShoulderPitch = Mix(60f, 40f, snap * (1f - back));
+        p.RightShoulderPitch = Mix(60f, 20f, snap * (1f - back));
+        p.RightShoulderOut = 12f + (25f * snap * (1f - back));
+        p.Cape = 4f + (15f * lift);
         return p;
     }
 

@@ -4,22 +4,30 @@ using Zenthor.Engine;
 namespace Zenthor.Characters;
 
 /// <summary>
-/// Punches in combos of up to three. Each punch is an animator state; while its normalized time is
-/// inside the punch's hit window, a sphere at the fist damages every damage receiver it touches,
-/// once per swing, never the puncher. Attacking again during a punch queues the next one of the
-/// combo, which starts when the current punch's window closes.
+/// Strikes in combos (punches, and a kick where the combo has one). Each strike is an animator
+/// state; while its normalized time is inside the strike's hit window, a sphere at the fist (or
+/// the foot, for a kick) damages every damage receiver it touches, once per swing, never the
+/// striker. Attacking again during a strike queues the next one of the combo, which starts when
+/// the current strike's window closes.
 /// </summary>
 public class MeleeCombat : Component
 {
-    private static readonly string[] PunchStates = [CharacterStates.Punch1, CharacterStates.Punch2, CharacterStates.Punch3];
+    /// <summary>The combo's strikes, as animator states, in the order they are thrown.</summary>
+    public string[] Strikes = [CharacterStates.Punch1, CharacterStates.Punch2, CharacterStates.Punch3];
 
-    /// <summary>Damage of the first, second and third punch.</summary>
+    /// <summary>Damage of each strike of the combo.</summary>
     public float[] PunchDamage = [10f, 12f, 20f];
 
-    /// <summary>Punches in a combo, 1 to 3.</summary>
+    /// <summary>How far each strike drives the struck body back, in world units.</summary>
+    public float[] KnockBack = [0.25f, 0.3f, 0.7f];
+
+    /// <summary>Index of the strike that knocks the struck character down; -1 for none.</summary>
+    public int KnockDownStrike = -1;
+
+    /// <summary>Strikes in a combo, 1 to the number of strikes.</summary>
     public int ComboLength = 3;
 
-    /// <summary>Normalized-time windows (from, to) of the three punch states in which blows land.</summary>
+    /// <summary>Normalized-time windows (from, to) of the strikes in which blows land.</summary>
     public Vector2[] HitWindows = [new(0.25f, 0.5f), new(0.25f, 0.5f), new(0.3f, 0.55f)];
 
     /// <summary>Radius of the sphere around the fist that strikes.</summary>
@@ -70,7 +78,7 @@ public class MeleeCombat : Component
         {
             StartPunch(0);
         }
-        else if (ComboIndex + 1 < Math.Clamp(ComboLength, 1, PunchStates.Length))
+        else if (ComboIndex + 1 < Math.Clamp(ComboLength, 1, Math.Max(1, Strikes.Length)))
         {
             _queued = true;
         }
@@ -92,7 +100,7 @@ public class MeleeCombat : Component
         }
 
         _elapsed += Time.DeltaTime;
-        var state = PunchStates[ComboIndex];
+        var state = StrikeState(ComboIndex);
         float t;
         if (_animator is { IsDestroyed: false } animator)
         {
@@ -126,12 +134,20 @@ public class MeleeCombat : Component
         }
     }
 
-    /// <summary>Where the striking fist is now, in the world.</summary>
+    /// <summary>The strike being thrown, or the first one when none is.</summary>
+    public string CurrentStrike => StrikeState(ComboIndex);
+
+    /// <summary>Where the striking fist (or foot) is now, in the world.</summary>
     public Vector3 FistPosition()
     {
-        // The second punch is thrown with the left.
         if (_model is { IsDestroyed: false } model)
         {
+            if (CurrentStrike == CharacterStates.Kick)
+            {
+                return model.FootPosition(right: true);
+            }
+
+            // The second punch is thrown with the left.
             return model.FistPosition(right: ComboIndex != 1);
         }
 
@@ -146,7 +162,7 @@ public class MeleeCombat : Component
         _elapsed = 0f;
         _struck.Clear();
         SwingCount++;
-        _animator?.Play(PunchStates[index]);
+        _animator?.Play(StrikeState(index));
     }
 
     private void Strike()
@@ -170,12 +186,19 @@ public class MeleeCombat : Component
 
             _struck.Add(receiver);
             var index = Math.Min(ComboIndex, PunchDamage.Length - 1);
-            var damage = new Damage(index >= 0 ? PunchDamage[index] : 0f, SceneObject, fist) { AttackName = PunchStates[ComboIndex] };
+            var damage = new Damage(index >= 0 ? PunchDamage[index] : 0f, SceneObject, fist)
+            {
+                AttackName = StrikeState(ComboIndex),
+                KnockBack = KnockBack.Length == 0 ? 0f : KnockBack[Math.Min(ComboIndex, KnockBack.Length - 1)],
+                KnockDown = ComboIndex == KnockDownStrike,
+            };
             HitCount++;
             receiver.TakeDamage(damage);
             OnStrike?.Invoke(receiver, damage);
         }
     }
 
-    private static float PunchLength(int index) => HumanoidAnimation.Find(PunchStates[index])?.Length ?? 0.5f;
+    private string StrikeState(int index) => Strikes.Length == 0 ? CharacterStates.Punch1 : Strikes[Math.Min(index, Strikes.Length - 1)];
+
+    private float PunchLength(int index) => HumanoidAnimation.Find(StrikeState(index))?.Length ?? 0.5f;
 }

@@ -86,6 +86,19 @@ public static class UiArt
         return Sprite.FromTexture(c.ToTexture("glow"), "glow", new Vector2(0.5f, 0.5f));
     }
 
+    /// <summary>Screen edges: clear in the middle, thickening toward every side; sliced, so it stretches to any screen.</summary>
+    public static Sprite Vignette()
+    {
+        var c = new PixelCanvas(128, 128);
+        c.Paint((x, y) =>
+        {
+            var edge = MathF.Min(MathF.Min(x, 127 - x), MathF.Min(y, 127 - y)) / 60f;
+            var a = MathF.Pow(Math.Clamp(1f - edge, 0f, 1f), 2f);
+            return new Color(1, 1, 1, a);
+        });
+        return Sprite.Sliced(c.ToTexture("vignette"), "vignette", 62);
+    }
+
     /// <summary>The game's emblem: a gold-rimmed red shield struck by a white lightning bolt.</summary>
     public static Sprite Logo()
     {

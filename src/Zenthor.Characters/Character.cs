@@ -38,6 +38,10 @@ public abstract class Character : Component, IDamageReceiver
 
     private bool _deathStarted;
 
+    /// <summary>While set, blows take nothing (a knocked-down hero getting up).</summary>
+    [RuntimeOnly]
+    public bool IsInvulnerable { get; set; }
+
     /// <summary>Raised once, when the death behaviour starts, with the character's scene object.</summary>
     public event Action<SceneObject>? OnDead;
 
@@ -53,7 +57,7 @@ public abstract class Character : Component, IDamageReceiver
     /// <summary>Takes the blow's value from <c>currentHealth</c> and restarts the recovery delay; a beaten character takes no more.</summary>
     public virtual void TakeDamage(Damage damage)
     {
-        if (isDead || _deathStarted)
+        if (isDead || _deathStarted || IsInvulnerable)
         {
             return;
         }

@@ -6,7 +6,8 @@ namespace Zenthor.Characters;
 /// <summary>
 /// How a character shows the blows it takes and deals: a hit-stop that holds both fighters'
 /// animation for a few frames, then a knock-back of the struck body away from the attacker, a
-/// white flash on the struck figure, and for heavy blows a knock-down and get-up. It also tells
+/// white flash on the struck figure, and for heavy blows a knock-down and get-up (a hero takes no
+/// blows while down). It also tells
 /// the scene's <see cref="IFightObserver"/> of every blow taken and of the character's defeat.
 /// </summary>
 /// <remarks>
@@ -147,9 +148,13 @@ public class HitReaction : Component
         if (_downLeft > 0f)
         {
             _downLeft -= dt;
-            if (_downLeft <= 0f && _motor is { isDead: false } motor)
+            if (_downLeft <= 0f && _motor is { } motor)
             {
-                motor.LockMovement = false;
+                motor.IsInvulnerable = false;
+                if (!motor.isDead)
+                {
+                    motor.LockMovement = false;
+                }
             }
         }
     }
@@ -197,7 +202,9 @@ public class HitReaction : Component
         _downLeft = KnockDownTime;
         if (_motor is not null)
         {
+            // Nobody hits a hero who is down: he gets up before the next blow.
             _motor.LockMovement = true;
+            _motor.IsInvulnerable = true;
         }
         else if (_character is EnemyAI enemy)
         {

@@ -9,13 +9,44 @@ namespace Zenthor.Desktop;
 
 /// <summary>
 /// The GPU copies of the engine's textures: uploaded the first time they are drawn, refreshed
-/// when their pixels change, released when the engine's texture is gone.
+/// when their pixels change, released when the engine's texture is gone. Downloaded
+/// (streamed) textures are uploaded at most <see cref="StreamedUploadsPerFrame"/> a frame; until
+/// its turn comes such a texture is simply not drawn.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
+    /// <summary>One downloaded picture (at most 1024² after the web client's shrinking) fits in a frame.</summary>
+    public const int StreamedUploadsPerFrame = 1;
+
     private readonly List<Uploaded> _uploaded = new(64);
+    private int _streamedThisFrame;
 
     public int Count => _uploaded.Count;
+
+    /// <summary>Streamed textures uploaded in this run, for tests and figures.</summary>
+    public int StreamedUploads { get; private set; }
+
+    /// <summary>Opens a new frame's upload budget.</summary>
+    public void BeginFrame() => _streamedThisFrame = 0;
+
+    /// <summary>The GPU copy, or false when a streamed texture must wait for a later frame.</summary>
+    public bool TryGet(Texture2D texture, out RlTexture gpu)
+    {
+        if (texture.Streamed && texture.DeviceData is not Uploaded)
+        {
+            if (_streamedThisFrame >= StreamedUploadsPerFrame)
+            {
+                gpu = default;
+                return false;
+            }
+
+            _streamedThisFrame++;
+            StreamedUploads++;
+        }
+
+        gpu = Get(texture);
+        return true;
+    }
 
     public RlTexture Get(Texture2D texture)
     {

@@ -34,6 +34,7 @@ public sealed class UiRenderer(TextureCache textures, FontSet font)
     public void Draw(Runtime runtime, CanvasScaler scaler)
     {
         _scaler = scaler;
+        textures.BeginFrame();
         Batches = 0;
         _lastTexture = uint.MaxValue;
         var canvases = runtime.Ui.Canvases;
@@ -181,7 +182,11 @@ public sealed class UiRenderer(TextureCache textures, FontSet font)
             return;
         }
 
-        var texture = textures.Get(sprite.Texture);
+        if (!textures.TryGet(sprite.Texture, out var texture))
+        {
+            return;
+        }
+
         var source = new RlRectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height);
         var dest = image.PreserveAspect ? Fit(r, sprite.Width, sprite.Height) : r;
         UseTexture(texture.Id);
@@ -434,7 +439,11 @@ public sealed class UiRenderer(TextureCache textures, FontSet font)
             return;
         }
 
-        var texture = textures.Get(raw.Texture);
+        if (!textures.TryGet(raw.Texture, out var texture))
+        {
+            return;
+        }
+
         UseTexture(texture.Id);
         RL.DrawTexturePro(texture, new RlRectangle(0, 0, texture.Width, texture.Height), ToRl(r), Vector2.Zero, 0, ToRl(raw.Color));
     }

@@ -22,7 +22,7 @@ public sealed class Runtime : IDisposable
         Platform = services.Platform;
         Input = new InputState(services.InputDevice);
         Audio = new AudioSystem(services.AudioDevice, Log);
-        Web = new WebClient(this, services.WebLimits);
+        Web = new WebClient(MainThread, services.WebLimits);
         Objects = new ObjectRegistry();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);

@@ -19,9 +19,14 @@ public static class ImageDecoder
     public static bool TryReadSize(byte[] bytes, out int width, out int height)
     {
         ArgumentNullException.ThrowIfNull(bytes);
+        return TryReadSize(bytes.AsSpan(), out width, out height);
+    }
+
+    /// <summary>The same, for the first bytes of a download still arriving.</summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> b, out int width, out int height)
+    {
         width = height = 0;
         ReadOnlySpan<byte> png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        var b = bytes.AsSpan();
         if (b.Length >= 24 && b[..8].SequenceEqual(png) && b.Slice(12, 4).SequenceEqual("IHDR"u8))
         {
             width = BinaryPrimitives.ReadInt32BigEndian(b[16..]);
@@ -98,7 +103,7 @@ public static class ImageDecoder
         {
             result = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or IndexOutOfRangeException or NullReferenceException or OverflowException or NotSupportedException or EndOfStreamException)
         {
             throw new ImageDecodeException($"image {name}: the data is damaged ({e.Message})");
         }

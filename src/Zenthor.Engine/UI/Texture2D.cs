@@ -11,6 +11,12 @@ public sealed class Texture2D(string name, int width, int height, byte[] pixels)
     /// <summary>Bumped when <see cref="Pixels"/> change, so the GPU copy is refreshed.</summary>
     public int Version { get; set; }
 
+    /// <summary>
+    /// Came from outside while a scene runs (a download): the renderer uploads such textures a
+    /// few at a time, so a burst of arrivals never makes one long frame.
+    /// </summary>
+    public bool Streamed { get; init; }
+
     /// <summary>The back end's handle of the uploaded copy.</summary>
     public object? DeviceData { get; set; }
 }

@@ -1,0 +1,209 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Zenthor.Testing;
+
+/// <summary>
+/// A real HTTP/1.1 server on 127.0.0.1 and a free port, for tests and for serving the sample
+/// promotion locally. Each connection carries one GET and is closed after the answer. Answers
+/// can be ordinary or deliberately hostile (slow, endless, lying about their length).
+/// </summary>
+public sealed class LoopbackHttpServer : IDisposable
+{
+    private readonly TcpListener _listener;
+    private readonly Func<string, LoopbackResponse> _route;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly List<string> _requests = new();
+    private readonly Task _accepting;
+    private long _bytesSent;
+
+    public LoopbackHttpServer(Func<string, LoopbackResponse> route, int port = 0)
+    {
+        _route = route;
+        _listener = new TcpListener(IPAddress.Loopback, port);
+        _listener.Start();
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        _accepting = Task.Run(AcceptLoop);
+    }
+
+    public int Port { get; }
+
+    /// <summary>"http://127.0.0.1:PORT", without a slash at the end.</summary>
+    public string BaseUrl => $"http://127.0.0.1:{Port}";
+
+    /// <summary>The paths asked for so far, in order of arrival.</summary>
+    public IReadOnlyList<string> Requests
+    {
+        get
+        {
+            lock (_requests)
+            {
+                return _requests.ToArray();
+            }
+        }
+    }
+
+    public int RequestCount
+    {
+        get
+        {
+            lock (_requests)
+            {
+                return _requests.Count;
+            }
+        }
+    }
+
+    /// <summary>Body bytes written to clients so far, over all answers.</summary>
+    public long BytesSent => Interlocked.Read(ref _bytesSent);
+
+    /// <summary>Prints each request to this writer, when set (the sample server does).</summary>
+    public TextWriter? Trace { get; init; }
+
+    private async Task AcceptLoop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+            {
+                return;
+            }
+
+            _ = Task.Run(() => Serve(client));
+        }
+    }
+
+    private async Task Serve(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                var path = await ReadRequestPath(stream).ConfigureAwait(false);
+                if (path is null)
+                {
+                    return;
+                }
+
+                lock (_requests)
+                {
+                    _requests.Add(path);
+                }
+
+                Trace?.WriteLine($"GET {path}");
+                var response = _route(path);
+                await response.WriteAsync(stream, n => Interlocked.Add(ref _bytesSent, n), _stop.Token).ConfigureAwait(false);
+                await stream.FlushAsync(_stop.Token).ConfigureAwait(false);
+                client.Client.Shutdown(SocketShutdown.Send);
+            }
+            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+            {
+                // The client gave up (a cap, a time-out) or the server is stopping.
+            }
+        }
+    }
+
+    private static async Task<string?> ReadRequestPath(NetworkStream stream)
+    {
+        var head = new StringBuilder();
+        var buffer = new byte[1];
+        while (head.Length < 16 * 1024)
+        {
+            if (await stream.ReadAsync(buffer).ConfigureAwait(false) == 0)
+            {
+                return null;
+            }
+
+            head.Append((char)buffer[0]);
+            if (head.Length >= 4 && head[^1] == '\n' && head[^2] == '\r' && head[^3] == '\n' && head[^4] == '\r')
+            {
+                var first = head.ToString().Split("\r\n")[0].Split(' ');
+                return first.Length >= 2 ? first[1] : null;
+            }
+        }
+
+        return null;
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+        try
+        {
+            _accepting.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+        }
+
+        _stop.Dispose();
+    }
+}
+
+/// <summary>One answer of the loopback server.</summary>
+public sealed class LoopbackResponse
+{
+    private Func<Stream, Action<long>, CancellationToken, Task>? _raw;
+
+    public int Status { get; init; } = 200;
+    public string Reason { get; init; } = "OK";
+    public string ContentType { get; init; } = "application/octet-stream";
+    public byte[] Body { get; init; } = [];
+    public Dictionary<string, string> Headers { get; init; } = new(StringComparer.OrdinalIgnoreCase);
+
+    public static LoopbackResponse Text(string text, string contentType = "application/json") =>
+        new() { ContentType = contentType + "; charset=utf-8", Body = Encoding.UTF8.GetBytes(text) };
+
+    public static LoopbackResponse Bytes(byte[] body, string contentType = "application/octet-stream") =>
+        new() { ContentType = contentType, Body = body };
+
+    public static LoopbackResponse Error(int status, string reason) =>
+        new() { Status = status, Reason = reason, ContentType = "text/plain", Body = Encoding.UTF8.GetBytes(reason) };
+
+    public static LoopbackResponse Redirect(string location) =>
+        new() { Status = 302, Reason = "Found", Headers = { ["Location"] = location } };
+
+    /// <summary>Headers without a length, then whatever <paramref name="writeBody"/> writes until it ends; the end of the connection ends the body.</summary>
+    public static LoopbackResponse Streamed(string contentType, Func<Stream, Action<long>, CancellationToken, Task> writeBody) =>
+        new() { ContentType = contentType, _raw = writeBody };
+
+    internal async Task WriteAsync(Stream stream, Action<long> sent, CancellationToken token)
+    {
+        var head = new StringBuilder();
+        head.Append("HTTP/1.1 ").Append(Status).Append(' ').Append(Reason).Append("\r\n");
+        head.Append("Content-Type: ").Append(ContentType).Append("\r\n");
+        if (_raw is null)
+        {
+            head.Append("Content-Length: ").Append(Body.Length).Append("\r\n");
+        }
+
+        foreach (var (name, value) in Headers)
+        {
+            head.Append(name).Append(": ").Append(value).Append("\r\n");
+        }
+
+        head.Append("Connection: close\r\n\r\n");
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), token).ConfigureAwait(false);
+        if (_raw is not null)
+        {
+            await _raw(stream, sent, token).ConfigureAwait(false);
+            return;
+        }
+
+        // In pieces, so a client that stops reading is seen as soon as it does.
+        for (var offset = 0; offset < Body.Length; offset += 16 * 1024)
+        {
+            var count = Math.Min(16 * 1024, Body.Length - offset);
+            await stream.WriteAsync(Body.AsMemory(offset, count), token).ConfigureAwait(false);
+            sent(count);
+        }
+    }
+}

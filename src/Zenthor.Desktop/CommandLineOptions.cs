@@ -31,6 +31,8 @@ public sealed class CommandLineOptions
     private readonly Option<int?> _seed = new("--seed") { Description = "Seed (a whole number) for the game's random numbers, so a run can be repeated.", HelpName = "N", CustomParser = r => OptionValues.WholeNumber(r) };
     private readonly Option<string?> _report = new("--report") { Description = "When the run ends, write the game's state (scene, level, hero, panels, saved state...) to this file as one JSON object.", HelpName = "FILE" };
     private readonly Option<bool> _verbose = new("--verbose") { Description = "Show every log line on the console, not only warnings and errors (the log file always has them all)." };
+    private readonly Option<string?> _promoFeed = new("--promo-feed") { Description = "Address of the cross-promotion feed (http or https); without it and --promo-server the promotion is off.", HelpName = "URL" };
+    private readonly Option<string?> _promoServer = new("--promo-server") { Description = "Base address of the promotion server of the single-game promotion (https; http only on a loopback address).", HelpName = "URL" };
 
     /// <summary>The command with every option, whose help page also lists the exit codes.</summary>
     public RootCommand BuildCommand()
@@ -117,6 +119,16 @@ public sealed class CommandLineOptions
             mistakes.Add($"the content folder {assets} (--assets) does not exist");
         }
 
+        if ((parse.GetValue(_promoFeed) is { } feed ? PromoSettings.FeedProblem(feed) : null) is { } badFeed)
+        {
+            mistakes.Add(badFeed);
+        }
+
+        if ((parse.GetValue(_promoServer) is { } server ? PromoSettings.ServerProblem(server) : null) is { } badServer)
+        {
+            mistakes.Add(badServer);
+        }
+
         return mistakes;
     }
 
@@ -137,6 +149,16 @@ public sealed class CommandLineOptions
         if (parse.GetValue(_bench))
         {
             game[GameOptionNames.Bench] = "1";
+        }
+
+        if (parse.GetValue(_promoFeed) is { } feed)
+        {
+            game[GameOptionNames.PromoFeed] = feed;
+        }
+
+        if (parse.GetValue(_promoServer) is { } server)
+        {
+            game[GameOptionNames.PromoServer] = server;
         }
 
         return new ParsedOptions

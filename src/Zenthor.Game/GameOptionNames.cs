@@ -17,4 +17,10 @@ public static class GameOptionNames
 
     /// <summary>...to this one.</summary>
     public const int LastLevel = 20;
+
+    /// <summary>The promotion feed's address; without it the feed is off.</summary>
+    public const string PromoFeed = "promo-feed";
+
+    /// <summary>The promotion server's base address; without it the single-game promotion is off.</summary>
+    public const string PromoServer = "promo-server";
 }

@@ -20,6 +20,8 @@ public sealed class ZenthorGame : IGameContent
         ArgumentNullException.ThrowIfNull(options);
         GameContent.Register(runtime);
         PlayReport.Register(runtime);
+        PromoSettings.Register(runtime, options);
+        PromoReport.Register(runtime);
         if (options.GameOptions.ContainsKey(GameOptionNames.Autopilot))
         {
             // A bench run measures its whole length, so it does not stop at the result panel.

@@ -30,6 +30,7 @@ public sealed class GameSession : IDisposable
             InputDevice = input,
             AudioDevice = audioDevice ?? new SilentAudioDevice(),
             RandomSeed = options.RandomSeed,
+            WebLimits = options.WebLimits,
         });
         if (_script is not null)
         {

@@ -38,6 +38,9 @@ public sealed class HostOptions
     /// <summary>Seed for the game's random numbers; null draws one.</summary>
     public int? RandomSeed { get; init; }
 
+    /// <summary>Bounds on downloads (time-out, redirects, size caps); tests shorten the time-out.</summary>
+    public WebLimits WebLimits { get; init; } = new();
+
     /// <summary>Options the game itself reads (level to play, autopilot, bench), by name.</summary>
     public IReadOnlyDictionary<string, string> GameOptions { get; init; } = new Dictionary<string, string>();
 }

@@ -1,0 +1,34 @@
+using System.Text.Json;
+
+namespace Zenthor.Game;
+
+/// <summary>Reads the promotion's JSON values in their text form: strings as they are, numbers as their decimal text.</summary>
+public static class PromoJson
+{
+    /// <summary>The text of <paramref name="key"/> in <paramref name="obj"/>, or why there is none.</summary>
+    public static (string Text, string? Problem) ReadText(JsonElement obj, string key, string where)
+    {
+        if (!obj.TryGetProperty(key, out var value))
+        {
+            return ("", $"{where} has no \"{key}\"");
+        }
+
+        return value.ValueKind switch
+        {
+            JsonValueKind.String => (value.GetString() ?? "", null),
+            JsonValueKind.Number => (value.GetRawText(), null),
+            _ => ("", $"{where}'s \"{key}\" is a JSON {KindName(value.ValueKind)}, not text"),
+        };
+    }
+
+    public static string KindName(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "object",
+        JsonValueKind.Array => "array",
+        JsonValueKind.String => "string",
+        JsonValueKind.Number => "number",
+        JsonValueKind.True or JsonValueKind.False => "boolean",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+}

@@ -13,7 +13,7 @@ internal sealed class GameRun : IDisposable
     private readonly bool _ownsFolder;
 
     public GameRun(string? startScene = null, string? dataDirectory = null, string? inputScript = null, Action<ISavedState>? prepare = null,
-        IReadOnlyDictionary<string, string>? gameOptions = null, IInputDevice? inputDevice = null)
+        IReadOnlyDictionary<string, string>? gameOptions = null, IInputDevice? inputDevice = null, WebLimits? webLimits = null)
     {
         _ownsFolder = dataDirectory is null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("zenthor-test-").FullName;
@@ -37,6 +37,7 @@ internal sealed class GameRun : IDisposable
             InputScriptPath = scriptPath,
             RandomSeed = 7,
             GameOptions = gameOptions ?? new Dictionary<string, string>(),
+            WebLimits = webLimits ?? new WebLimits(),
         };
         Session = new GameSession(options, game, new FileSceneSource(RepoPaths.Assets, game.ComponentAssemblies), Log, SavedState, inputDevice: inputDevice);
         Session.Start();

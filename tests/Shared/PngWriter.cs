@@ -10,7 +10,7 @@ public static class PngWriter
     private static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>A whole PNG of <paramref name="width"/>×<paramref name="height"/> pixels, 4 bytes each, top row first.</summary>
-    public static byte[] Encode(int width, int height, byte[] rgba)
+    public static byte[] Rgba(int width, int height, byte[] rgba)
     {
         using var raw = new MemoryStream();
         for (var y = 0; y < height; y++)
@@ -46,7 +46,18 @@ public static class PngWriter
             rgba[i + 3] = 255;
         }
 
-        return Encode(width, height, rgba);
+        return Rgba(width, height, rgba);
+    }
+
+    /// <summary>A whole PNG whose header claims a size its one pixel of data does not have.</summary>
+    public static byte[] Claiming(int width, int height)
+    {
+        var real = Rgba(1, 1, [1, 2, 3, 4]);
+        var file = real.ToArray();
+        BinaryPrimitives.WriteInt32BigEndian(file.AsSpan(16), width);
+        BinaryPrimitives.WriteInt32BigEndian(file.AsSpan(20), height);
+        BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(29), Crc32(Encoding.ASCII.GetBytes("IHDR"), file[16..29]));
+        return file;
     }
 
     /// <summary>The signature and a header chunk claiming the given size, and nothing else.</summary>

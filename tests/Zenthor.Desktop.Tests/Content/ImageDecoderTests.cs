@@ -1,4 +1,5 @@
 using Zenthor.Engine;
+using Zenthor.Testing;
 
 namespace Zenthor.Desktop.Tests.Content;
 

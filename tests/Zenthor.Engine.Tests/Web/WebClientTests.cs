@@ -25,7 +25,7 @@ public sealed class WebClientTests : IDisposable
         10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120, 130, 140, 150, 160,
     ];
 
-    private static readonly byte[] Picture = PngWriter.Encode(4, 2, Picture4x2Rgba);
+    private static readonly byte[] Picture = PngWriter.Rgba(4, 2, Picture4x2Rgba);
 
     private static LoopbackResponse Route(string path) => path switch
     {

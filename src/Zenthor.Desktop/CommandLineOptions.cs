@@ -33,6 +33,7 @@ public sealed class CommandLineOptions
     private readonly Option<bool> _verbose = new("--verbose") { Description = "Show every log line on the console, not only warnings and errors (the log file always has them all)." };
     private readonly Option<string?> _promoFeed = new("--promo-feed") { Description = "Address of the cross-promotion feed (http or https); without it and --promo-server the promotion is off.", HelpName = "URL" };
     private readonly Option<string?> _promoServer = new("--promo-server") { Description = "Base address of the promotion server of the single-game promotion (https; http only on a loopback address).", HelpName = "URL" };
+    private readonly Option<string?> _ads = new("--ads") { Description = "The ad network: house (the game's own ads, the default), off (none: nothing is ever ready) or nofill (loads never fill, its configuration fails).", HelpName = "house|off|nofill", CustomParser = r => { var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : ""; if (v is "house" or "off" or "nofill") { return v; } r.AddError($"--ads takes house, off or nofill, not \"{v}\""); return null; } };
 
     /// <summary>The command with every option, whose help page also lists the exit codes.</summary>
     public RootCommand BuildCommand()
@@ -144,6 +145,11 @@ public sealed class CommandLineOptions
         if (parse.GetValue(_autopilot))
         {
             game[GameOptionNames.Autopilot] = "1";
+        }
+
+        if (parse.GetValue(_ads) is { } ads)
+        {
+            game[GameOptionNames.Ads] = ads;
         }
 
         if (parse.GetValue(_bench))

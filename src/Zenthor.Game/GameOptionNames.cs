@@ -23,4 +23,7 @@ public static class GameOptionNames
 
     /// <summary>The promotion server's base address; without it the single-game promotion is off.</summary>
     public const string PromoServer = "promo-server";
+
+    /// <summary>The ad network: "house" (the default), "off" (none) or "nofill" (loads never fill, configuration fails).</summary>
+    public const string Ads = "ads";
 }

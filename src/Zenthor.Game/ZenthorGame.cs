@@ -22,6 +22,8 @@ public sealed class ZenthorGame : IGameContent
         PlayReport.Register(runtime);
         PromoSettings.Register(runtime, options);
         PromoReport.Register(runtime);
+        AdsSetup.Register(runtime, options);
+        AdsReport.Register(runtime);
         if (options.GameOptions.ContainsKey(GameOptionNames.Autopilot))
         {
             // A bench run measures its whole length, so it does not stop at the result panel.

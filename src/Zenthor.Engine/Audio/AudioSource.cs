@@ -67,7 +67,7 @@ public sealed class AudioSource : Component
 
     internal void PushParameters()
     {
-        var volume = Mute ? 0f : Math.Clamp(Volume, 0f, 1f) * Runtime.Audio.ListenerVolume;
+        var volume = Mute ? 0f : Math.Clamp(Volume, 0f, 1f) * Runtime.Audio.EffectiveVolume;
         Runtime.Audio.Device.SetParameters(this, volume, Pitch, Loop);
     }
 

@@ -30,6 +30,33 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>
+    /// While set, every source plays silent (a full-screen ad is up); the listener volume the
+    /// player chose is kept and comes back when it is cleared.
+    /// </summary>
+    public bool Suspended
+    {
+        get => _suspended;
+        set
+        {
+            if (_suspended == value)
+            {
+                return;
+            }
+
+            _suspended = value;
+            foreach (var s in _playing)
+            {
+                s.PushParameters();
+            }
+        }
+    }
+
+    private bool _suspended;
+
+    /// <summary>The volume sources are scaled by now: the listener volume, or 0 while suspended.</summary>
+    internal float EffectiveVolume => _suspended ? 0f : _listenerVolume;
+
     public void AddClip(AudioClip clip) => _clips[clip.Name] = clip;
 
     public AudioClip? FindClip(string name) => _clips.TryGetValue(name, out var c) ? c : null;

@@ -54,6 +54,9 @@ public sealed class Runtime : IDisposable
     public AssetLibrary Assets { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
 
+    /// <summary>Services added after start by the game or a linked package, found by type.</summary>
+    public RuntimeExtensions Extensions { get; } = new();
+
     /// <summary>The state report of <c>--report</c>: each system adds its section.</summary>
     public StateReport Report { get; } = new();
 

@@ -24,7 +24,7 @@ public sealed class UiRect : Component
     {
         get
         {
-            var area = Runtime.Ui.CanvasArea;
+            var area = Runtime.Ui.LayoutArea;
             if (SceneObject.GetComponent<Canvas>() is not null)
             {
                 return area;

@@ -51,6 +51,23 @@ public sealed class UiSystem
     /// </summary>
     public UiRectangle CanvasArea { get; set; } = new(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
+    /// <summary>Canvas units kept free at the top and bottom edges (a banner's strip); screens lay out in what is left.</summary>
+    public float ReservedTop { get; set; }
+
+    public float ReservedBottom { get; set; }
+
+    /// <summary>The canvas area less the reserved edges: where canvases lay out their controls.</summary>
+    public UiRectangle LayoutArea
+    {
+        get
+        {
+            var a = CanvasArea;
+            var top = Math.Clamp(ReservedTop, 0f, a.Height * 0.25f);
+            var bottom = Math.Clamp(ReservedBottom, 0f, a.Height * 0.25f);
+            return new UiRectangle(a.X, a.Y + top, a.Width, a.Height - top - bottom);
+        }
+    }
+
     /// <summary>True while the pointer is over a control or drags one; the game then ignores the pointer for the camera.</summary>
     public bool PointerOverControl => _hovered is not null || _heldScreenButton is not null || _draggedStick is not null || _draggedPanel is not null || _pointerOverTarget;
 

@@ -1,0 +1,8 @@
+namespace Zenthor.Ads;
+
+/// <summary>The screen edge a banner is shown at.</summary>
+public enum BannerPosition
+{
+    Top,
+    Bottom,
+}

@@ -127,9 +127,23 @@ public static class Program
             return Refuse(ExitCodes.DataFolder, e.Message);
         }
 
-        using var log = new Log(new ConsoleLogSink(minimum: parsed.Verbose ? LogLevel.Info : LogLevel.Warning), new FileLogSink(dataDir));
+        // A folder that refuses writes (permissions, a read-only mount, a full disk) still lets the
+        // player play: what is saved is read and left as it is, this run's progress stays in
+        // memory with a notice on screen, and the log goes to the console only.
+        var writeProblem = DataFolder.WriteProblem(dataDir);
+        if (writeProblem is not null)
+        {
+            errors.WriteLine($"zenthor: the data folder {dataDir} cannot be written ({writeProblem}); playing on without saving: this run's progress stays in memory and the log goes to the console only");
+        }
+
+        using var log = new Log(new ConsoleLogSink(minimum: parsed.Verbose ? LogLevel.Info : LogLevel.Warning));
+        if (writeProblem is null)
+        {
+            log.AddSink(new FileLogSink(dataDir));
+        }
+
         var hostOptions = parsed.ToHostOptions(assets, dataDir);
-        using var savedState = FileSavedState.Open(dataDir, log);
+        using var savedState = FileSavedState.Open(dataDir, log, folderWritable: writeProblem is null);
         try
         {
             if (parsed.Headless)

@@ -50,4 +50,37 @@ public static class DataFolder
 
         return folder;
     }
+
+    /// <summary>
+    /// Null when a file can be made in <paramref name="folder"/>; otherwise why not, in a few
+    /// words. A real file is tried, since permissions, read-only mounts and full disks all look
+    /// alike from outside.
+    /// </summary>
+    public static string? WriteProblem(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                stream.WriteByte(0);
+                stream.Flush(flushToDisk: false);
+            }
+
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "permission denied";
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return "no file can be made there";
+        }
+        catch (IOException e)
+        {
+            return e.Message.TrimEnd('.');
+        }
+    }
 }

@@ -82,6 +82,11 @@ public sealed class GameSession : IDisposable
         {
             throw new SceneDataException([$"the scene \"{first}\" could not be loaded; see the log"]);
         }
+
+        if (Runtime.SavedState is FileSavedState { NotSavedReason: { } why })
+        {
+            NotSavedNotice.Show(Runtime, why);
+        }
     }
 
     /// <summary>Input, fixed steps, updates, routines and notifications of one frame; the host draws after it.</summary>

@@ -69,22 +69,42 @@ public sealed class FileSavedState : ISavedState, IDisposable
 
     /// <summary>
     /// Loads the store from <paramref name="folder"/>. A missing file means defaults; a file that
-    /// cannot be read is kept aside under a new name and the store starts from defaults.
+    /// cannot be read is kept aside under a new name and the store starts from defaults. With
+    /// <paramref name="folderWritable"/> false (the data folder refuses writes) the file is read
+    /// when it can be and never touched, and the store keeps this run's progress in memory.
     /// </summary>
-    public static FileSavedState Open(string folder, Log log, TimeProvider? clock = null)
+    public static FileSavedState Open(string folder, Log log, TimeProvider? clock = null, bool folderWritable = true)
     {
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(log);
         var path = Path.Combine(folder, FileName);
-        RemoveLeftoverTemp(path + ".tmp");
-
-        var loaded = SavedStateFileReader.Read(path, MaxFileBytes, out var failure);
-        if (loaded is not null)
+        if (Directory.Exists(path))
         {
-            return new FileSavedState(folder, log, loaded, memoryOnly: false);
+            // Someone's folder in the file's place: never moved nor written over.
+            log.Error($"{LogPrefix}{path} is a folder, not a file; it is left as it is and this run's progress will not be saved (move the folder away to save again)");
+            return new FileSavedState(folder, log, new Dictionary<string, int>(StringComparer.Ordinal), memoryOnly: true)
+            {
+                NotSavedReason = $"{path} is a folder, not a file",
+            };
         }
 
-        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (folderWritable)
+        {
+            RemoveLeftoverTemp(path + ".tmp");
+        }
+
+        var loaded = SavedStateFileReader.Read(path, MaxFileBytes, out var failure);
+        var values = loaded ?? new Dictionary<string, int>(StringComparer.Ordinal);
+        if (!folderWritable)
+        {
+            if (failure is not null)
+            {
+                log.Warning($"{LogPrefix}{FileName} could not be read ({failure}); it stays as it is; starting from defaults");
+            }
+
+            return new FileSavedState(folder, log, values, memoryOnly: true) { NotSavedReason = $"the data folder {folder} cannot be written" };
+        }
+
         if (failure is null)
         {
             return new FileSavedState(folder, log, values, memoryOnly: false);
@@ -99,8 +119,11 @@ public sealed class FileSavedState : ISavedState, IDisposable
 
         // Never overwrite what we could neither read nor keep: the player may still rescue it.
         log.Error($"{LogPrefix}{FileName} could not be read ({failure}) and could not be moved aside ({moveError}); starting from defaults and keeping progress in memory only for this run");
-        return new FileSavedState(folder, log, values, memoryOnly: true);
+        return new FileSavedState(folder, log, values, memoryOnly: true) { NotSavedReason = $"{path} could not be read nor kept aside" };
     }
+
+    /// <summary>Why this run's progress is not written, for the notice on screen; null when it is.</summary>
+    public string? NotSavedReason { get; private init; }
 
     /// <summary>True when this run never writes the file (it could not be read nor moved aside).</summary>
     public bool IsMemoryOnly { get; }

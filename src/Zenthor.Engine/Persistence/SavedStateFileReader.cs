@@ -20,12 +20,6 @@ internal static class SavedStateFileReader
     public static Dictionary<string, int>? Read(string path, int maxBytes, out string? failure)
     {
         failure = null;
-        if (Directory.Exists(path))
-        {
-            failure = "it is a folder, not a file";
-            return null;
-        }
-
         byte[] bytes;
         try
         {

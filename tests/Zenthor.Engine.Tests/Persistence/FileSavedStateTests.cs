@@ -204,17 +204,16 @@ public sealed class FileSavedStateTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_can_be_neither_read_nor_moved_aside_is_never_overwritten()
+    public void A_folder_in_the_files_place_is_named_as_a_folder_and_never_moved_nor_written_over()
     {
-        // A folder in the file's place: it cannot be read as the saved state, nor moved as a file.
         Directory.CreateDirectory(StateFile);
         File.WriteAllText(Path.Combine(StateFile, "keep.txt"), "mine");
         using (var store = Open())
         {
             Assert.True(store.IsMemoryOnly);
+            Assert.Equal($"{StateFile} is a folder, not a file", store.NotSavedReason);
             var line = Assert.Single(_lines.Lines);
-            Assert.StartsWith("error: saved state: saved-state.json could not be read (it is a folder, not a file) and could not be moved aside (", line, StringComparison.Ordinal);
-            Assert.EndsWith("keeping progress in memory only for this run", line, StringComparison.Ordinal);
+            Assert.Equal($"error: saved state: {StateFile} is a folder, not a file; it is left as it is and this run's progress will not be saved (move the folder away to save again)", line);
 
             store.SetInt("Score", 5);
             store.EndOfFrame();
@@ -225,6 +224,43 @@ public sealed class FileSavedStateTests : IDisposable
 
         Assert.Equal([FileSavedState.FileName], _folder.Names());
         Assert.Equal("mine", File.ReadAllText(Path.Combine(StateFile, "keep.txt")));
+    }
+
+    public static TheoryData<string, string, int, string?> FilesInAFolderThatRefusesWrites => new()
+    {
+        { "a sound file", "{ \"Score\": 40, \"Level1\": 1 }", 40, null },
+        { "a broken file", "{ \"Score\": 40,", 0, "warning: saved state: saved-state.json could not be read (not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesInAFolderThatRefusesWrites))]
+    public void In_a_folder_that_refuses_writes_the_file_is_read_if_it_can_be_and_left_as_it_is(string name, string content, int score, string? warning)
+    {
+        _ = name;
+        File.WriteAllText(StateFile, content);
+        using (var store = FileSavedState.Open(_folder.Path, _log, new FixedClock(Now), folderWritable: false))
+        {
+            Assert.True(store.IsMemoryOnly);
+            Assert.Equal($"the data folder {_folder.Path} cannot be written", store.NotSavedReason);
+            Assert.Equal(score, store.GetInt("Score"));
+
+            // This run's progress is kept for the run.
+            store.SetInt("Score", 99);
+            store.EndOfFrame();
+            store.Flush();
+            Assert.Equal(99, store.GetInt("Score"));
+        }
+
+        Assert.Equal(content, File.ReadAllText(StateFile));
+        Assert.Equal([FileSavedState.FileName], _folder.Names());
+        if (warning is null)
+        {
+            Assert.Empty(_lines.Lines);
+        }
+        else
+        {
+            Assert.StartsWith(warning, Assert.Single(_lines.Lines), StringComparison.Ordinal);
+        }
     }
 
     [Fact]

@@ -92,8 +92,10 @@ internal sealed class PromoWorld : IDisposable
 
     public int Buttons => Content.Transform.ChildCount;
 
-    /// <summary>The panel has been turned on and has built one button per listed game.</summary>
-    public bool PanelFilled => Scroller.ActiveSelf && parseJSON.BackImages is { } images && Buttons == images.Count
+    /// <summary>Every image has arrived, the panel's filler is on, and it has built and shown one button per listed game.</summary>
+    public bool PanelFilled => Scroller.ActiveSelf && parseJSON.icon is { } icons && parseJSON.BackImages is { } images
+        && images.Count == icons.Count && Buttons == icons.Count
+        && Run.Find("/PromoCanvas/CrossPromotionScroller/JSONHandler").GetComponent<JsonScrollHandler>()!.Enabled
         && (Buttons == 0 || Content.Transform.GetChild(Buttons - 1).SceneObject.GetComponent<Image>()?.Sprite is not null);
 
     /// <summary>The red of a sprite's first pixel: which icon (or image, green) it was made from.</summary>
@@ -116,6 +118,11 @@ internal sealed class PromoWorld : IDisposable
         for (var i = 1; i <= limitFrames; i++)
         {
             Run.Step();
+            if (Runtime.Scenes.ActiveSceneName == SceneNames.MainMenu)
+            {
+                CountWork();
+            }
+
             if (condition())
             {
                 return i;
@@ -128,6 +135,23 @@ internal sealed class PromoWorld : IDisposable
         }
 
         throw new Xunit.Sdk.XunitException($"not reached within {limitFrames} frames; log:\n{string.Join('\n', Run.Lines.Lines)}");
+    }
+
+    /// <summary>
+    /// The most promotion work any one frame did so far: sprites made for each list and panel
+    /// buttons built. Decoding happens on download threads, so this is all a frame pays for.
+    /// </summary>
+    public int MostWorkInAFrame { get; private set; }
+
+    private int _lastIcons;
+    private int _lastImages;
+    private int _lastButtons;
+
+    private void CountWork()
+    {
+        int icons = parseJSON.IconImages?.Count ?? 0, images = parseJSON.BackImages?.Count ?? 0, buttons = Buttons;
+        MostWorkInAFrame = Math.Max(MostWorkInAFrame, Math.Max(icons - _lastIcons, Math.Max(images - _lastImages, buttons - _lastButtons)));
+        (_lastIcons, _lastImages, _lastButtons) = (icons, images, buttons);
     }
 
     /// <summary>Steps until no download has been in flight for a few frames, so every waiting routine has resumed and moved on.</summary>

@@ -93,8 +93,16 @@ public sealed class FileSavedState : ISavedState, IDisposable
             RemoveLeftoverTemp(path + ".tmp");
         }
 
-        var loaded = SavedStateFileReader.Read(path, MaxFileBytes, out var failure);
+        var problems = new List<(string Line, bool Dropped)>();
+        var loaded = SavedStateFileReader.Read(path, MaxFileBytes, out var failure, problems);
         var values = loaded ?? new Dictionary<string, int>(StringComparer.Ordinal);
+        var dropped = 0;
+        foreach (var (line, isDrop) in problems)
+        {
+            log.Warning($"{LogPrefix}{FileName}: {line}");
+            dropped += isDrop ? 1 : 0;
+        }
+
         if (!folderWritable)
         {
             if (failure is not null)
@@ -105,20 +113,27 @@ public sealed class FileSavedState : ISavedState, IDisposable
             return new FileSavedState(folder, log, values, memoryOnly: true) { NotSavedReason = $"the data folder {folder} cannot be written" };
         }
 
-        if (failure is null)
+        if (failure is null && dropped == 0)
         {
-            return new FileSavedState(folder, log, values, memoryOnly: false);
+            // A key given twice is written once, at the first frame's end, so it is told once.
+            return new FileSavedState(folder, log, values, memoryOnly: false) { _version = problems.Count > 0 ? 1 : 0 };
         }
 
+        // What was read is kept aside whole, so a value dropped here can still be put right by hand.
+        var what = failure is null
+            ? $"had {dropped} unusable value{(dropped == 1 ? "" : "s")}"
+            : $"could not be read ({failure})";
+        var outcome = failure is null ? $"loaded the other {values.Count} key{(values.Count == 1 ? "" : "s")}" : "starting from defaults";
         var stamp = (clock ?? TimeProvider.System).GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         if (TryMoveAside(path, stamp, out var asideName, out var moveError))
         {
-            log.Warning($"{LogPrefix}{FileName} could not be read ({failure}); kept it as {asideName}; starting from defaults");
-            return new FileSavedState(folder, log, values, memoryOnly: false);
+            log.Warning($"{LogPrefix}{FileName} {what}; kept it as {asideName}; {outcome}");
+            // The sound keys go back on disk at the first frame's end, not at the next change.
+            return new FileSavedState(folder, log, values, memoryOnly: false) { _version = values.Count > 0 ? 1 : 0 };
         }
 
         // Never overwrite what we could neither read nor keep: the player may still rescue it.
-        log.Error($"{LogPrefix}{FileName} could not be read ({failure}) and could not be moved aside ({moveError}); starting from defaults and keeping progress in memory only for this run");
+        log.Error($"{LogPrefix}{FileName} {what} and could not be moved aside ({moveError}); {outcome} and keeping progress in memory only for this run");
         return new FileSavedState(folder, log, values, memoryOnly: true) { NotSavedReason = $"{path} could not be read nor kept aside" };
     }
 

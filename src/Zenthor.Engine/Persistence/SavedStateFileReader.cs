@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Zenthor.Engine;
 
-/// <summary>Reads a saved-state file: a JSON object whose every value is a 32-bit integer.</summary>
+/// <summary>Reads a saved-state file: a JSON object whose values are 32-bit integers.</summary>
 internal static class SavedStateFileReader
 {
     private static readonly JsonDocumentOptions Options = new()
@@ -17,7 +17,7 @@ internal static class SavedStateFileReader
     /// The values in the file; null with a null <paramref name="failure"/> when there is no file,
     /// null with a reason when it cannot be used.
     /// </summary>
-    public static Dictionary<string, int>? Read(string path, int maxBytes, out string? failure)
+    public static Dictionary<string, int>? Read(string path, int maxBytes, out string? failure, List<(string Line, bool Dropped)>? problems = null)
     {
         failure = null;
         byte[] bytes;
@@ -53,10 +53,15 @@ internal static class SavedStateFileReader
             return null;
         }
 
-        return Parse(bytes, out failure);
+        return Parse(bytes, out failure, problems);
     }
 
-    internal static Dictionary<string, int>? Parse(ReadOnlyMemory<byte> bytes, out string? failure)
+    /// <summary>
+    /// The keys of the file's object whose values are 32-bit whole numbers; null with a reason when
+    /// the file is not such an object at all. Each value that is not a 32-bit whole number is left
+    /// out and told in <paramref name="problems"/>; a key given twice keeps its last value, told too.
+    /// </summary>
+    internal static Dictionary<string, int>? Parse(ReadOnlyMemory<byte> bytes, out string? failure, List<(string Line, bool Dropped)>? problems = null)
     {
         try
         {
@@ -68,15 +73,29 @@ internal static class SavedStateFileReader
             }
 
             var values = new Dictionary<string, int>(StringComparer.Ordinal);
+            var dropped = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in doc.RootElement.EnumerateObject())
             {
-                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
+                var name = property.Name;
+                var value = 0;
+                var sound = property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out value);
+                if (values.TryGetValue(name, out var earlier) || dropped.Contains(name))
                 {
-                    failure = $"the value of \"{property.Name}\" is not a 32-bit whole number";
-                    return null;
+                    problems?.Add(($"\"{name}\" is given more than once; the last value, {Shown(property.Value)}, counts"
+                        + (dropped.Contains(name) ? "" : $" over {earlier}"), false));
+                    values.Remove(name);
+                    dropped.Remove(name);
                 }
 
-                values[property.Name] = value;
+                if (sound)
+                {
+                    values[name] = value;
+                }
+                else
+                {
+                    dropped.Add(name);
+                    problems?.Add(($"dropped \"{name}\": {Shown(property.Value)} is not a 32-bit whole number", true));
+                }
             }
 
             failure = null;
@@ -87,6 +106,13 @@ internal static class SavedStateFileReader
             failure = $"not valid JSON: {e.Message}";
             return null;
         }
+    }
+
+    /// <summary>A value as the file has it, cut short when long.</summary>
+    private static string Shown(JsonElement value)
+    {
+        var text = value.GetRawText();
+        return text.Length <= 40 ? text : text[..40] + "...";
     }
 
     private static string Describe(JsonValueKind kind) => kind switch

@@ -153,10 +153,6 @@ public sealed class FileSavedStateTests : IDisposable
     public static TheoryData<string, byte[], string> CorruptFiles => new()
     {
         { "broken JSON", "{ \"Score\": 5,"u8.ToArray(), "not valid JSON" },
-        { "a fraction", "{ \"Score\": 1.5 }"u8.ToArray(), "the value of \"Score\" is not a 32-bit whole number" },
-        { "too big for 32 bits", "{ \"Score\": 3000000000 }"u8.ToArray(), "the value of \"Score\" is not a 32-bit whole number" },
-        { "a text value", "{ \"Score\": \"5\" }"u8.ToArray(), "the value of \"Score\" is not a 32-bit whole number" },
-        { "a nested object", "{ \"Score\": { \"a\": 1 } }"u8.ToArray(), "the value of \"Score\" is not a 32-bit whole number" },
         { "too deep", Encoding.UTF8.GetBytes(new string('[', 100) + new string(']', 100)), "not valid JSON" },
         { "a list", "[1, 2]"u8.ToArray(), "expected an object of names to whole numbers, found a list" },
         { "null", "null"u8.ToArray(), "found null" },
@@ -190,6 +186,53 @@ public sealed class FileSavedStateTests : IDisposable
         using var reopened = Open();
         Assert.Equal(30, reopened.GetInt("Score"));
         Assert.Single(_lines.Lines);
+    }
+
+    private const string Dropped = "warning: saved state: saved-state.json: dropped ";
+
+    // File, the keys that load, the log lines (the last names the aside file when there is one).
+    public static TheoryData<string, string, string[]> FilesWithBadValues => new()
+    {
+        { """{ "Score": 1.5, "Level1": 1, "CurrentItemInPlay": 2 }""", "CurrentItemInPlay=2 Level1=1",
+            [Dropped + "\"Score\": 1.5 is not a 32-bit whole number", $"warning: saved state: saved-state.json had 1 unusable value; kept it as {AsideName}; loaded the other 2 keys"] },
+        { """{ "Level2": 1, "Score": 3000000000 }""", "Level2=1",
+            [Dropped + "\"Score\": 3000000000 is not a 32-bit whole number", $"warning: saved state: saved-state.json had 1 unusable value; kept it as {AsideName}; loaded the other 1 key"] },
+        { """{ "Score": "5", "show": { "a": 1 }, "rated": 1 }""", "rated=1",
+            [Dropped + "\"Score\": \"5\" is not a 32-bit whole number", Dropped + "\"show\": { \"a\": 1 } is not a 32-bit whole number",
+             $"warning: saved state: saved-state.json had 2 unusable values; kept it as {AsideName}; loaded the other 1 key"] },
+        { """{ "Score": 10, "Level1": 1, "Score": 40 }""", "Level1=1 Score=40",
+            ["warning: saved state: saved-state.json: \"Score\" is given more than once; the last value, 40, counts over 10"] },
+        { """{ "Score": 10, "Score": true, "Level1": 1 }""", "Level1=1",
+            ["warning: saved state: saved-state.json: \"Score\" is given more than once; the last value, true, counts over 10", Dropped + "\"Score\": true is not a 32-bit whole number",
+             $"warning: saved state: saved-state.json had 1 unusable value; kept it as {AsideName}; loaded the other 1 key"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithBadValues))]
+    public void Only_the_bad_values_are_dropped_each_told_and_the_sound_keys_load_and_are_written_back(string content, string loaded, string[] lines)
+    {
+        File.WriteAllText(StateFile, content);
+        using (var store = Open())
+        {
+            Assert.False(store.IsMemoryOnly);
+            Assert.Equal(loaded, string.Join(' ', store.Values.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}")));
+            Assert.Equal(lines, _lines.Lines);
+
+            // The sound keys are back on disk after the first frame, with no change of the player's.
+            store.EndOfFrame();
+            Assert.True(SpinWait.SpinUntil(() => store.LastFlushedVersion == store.Version, TimeSpan.FromSeconds(10)));
+        }
+
+        var aside = lines[^1].Contains(AsideName, StringComparison.Ordinal);
+        Assert.Equal(aside ? [FileSavedState.FileName, AsideName] : [FileSavedState.FileName], _folder.Names());
+        if (aside)
+        {
+            Assert.Equal(content, File.ReadAllText(_folder.File(AsideName)));
+        }
+
+        using var reopened = Open();
+        Assert.Equal(loaded, string.Join(' ', reopened.Values.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}")));
+        Assert.Equal(lines.Length, _lines.Lines.Count);
     }
 
     [Fact]

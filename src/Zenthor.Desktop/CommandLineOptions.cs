@@ -34,6 +34,7 @@ public sealed class CommandLineOptions
     private readonly Option<string?> _promoFeed = new("--promo-feed") { Description = "Address of the cross-promotion feed (http or https); without it and --promo-server the promotion is off.", HelpName = "URL" };
     private readonly Option<string?> _promoServer = new("--promo-server") { Description = "Base address of the promotion server of the single-game promotion (https; http only on a loopback address).", HelpName = "URL" };
     private readonly Option<string?> _ads = new("--ads") { Description = "The ad network: house (the game's own ads, the default), off (none: nothing is ever ready) or nofill (loads never fill, its configuration fails).", HelpName = "house|off|nofill", CustomParser = r => { var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : ""; if (v is "house" or "off" or "nofill") { return v; } r.AddError($"--ads takes house, off or nofill, not \"{v}\""); return null; } };
+    private readonly Option<bool> _listWidgets = new("--list-widgets") { Description = "Print the path and label of every clickable control of the scene that starts (after its first second), then exit." };
 
     /// <summary>The command with every option, whose help page also lists the exit codes.</summary>
     public RootCommand BuildCommand()
@@ -181,6 +182,7 @@ public sealed class CommandLineOptions
             Seed = parse.GetValue(_seed),
             Report = parse.GetValue(_report),
             Verbose = parse.GetValue(_verbose),
+            ListWidgets = parse.GetValue(_listWidgets),
             GameOptions = game,
         };
     }
@@ -259,6 +261,7 @@ public sealed class ParsedOptions
     public int? Seed { get; init; }
     public string? Report { get; init; }
     public bool Verbose { get; init; }
+    public bool ListWidgets { get; init; }
     public IReadOnlyDictionary<string, string> GameOptions { get; init; } = new Dictionary<string, string>();
 
     public bool Autopilot => GameOptions.ContainsKey(GameOptionNames.Autopilot);

@@ -146,6 +146,11 @@ public static class Program
         using var savedState = FileSavedState.Open(dataDir, log, folderWritable: writeProblem is null);
         try
         {
+            if (parsed.ListWidgets)
+            {
+                return WidgetList.Print(hostOptions, game, scenes, log, savedState, Console.Out);
+            }
+
             if (parsed.Headless)
             {
                 using var session = new GameSession(hostOptions, game, scenes, log, savedState);

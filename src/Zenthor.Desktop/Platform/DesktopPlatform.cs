@@ -57,4 +57,16 @@ public sealed class DesktopPlatform(Log log, string opener = "xdg-open", string 
             return false;
         }
     }
+
+    public bool SetClipboard(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        Raylib_cs.Raylib.SetClipboardText(text);
+        return true;
+    }
 }

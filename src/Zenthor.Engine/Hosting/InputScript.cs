@@ -4,7 +4,8 @@ namespace Zenthor.Engine;
 
 /// <summary>
 /// A plain-text script of timed input actions, one per line: "&lt;seconds&gt; &lt;action&gt; &lt;argument&gt;".
-/// Actions: "press KEY" (held for one frame), "hold KEY", "release KEY", "click /Path/To/Button",
+/// Actions: "press KEY" (held for one frame), "hold KEY", "release KEY", "click /Path/To/Button"
+/// or "click \"Label\"" (the clickable button showing that text, topmost canvas first),
 /// "button NAME" / "unbutton NAME" (an on-screen button held and let go), "stick X Y" (the
 /// on-screen joystick). KEY is a key name such as Space, W, LeftShift or RightArrow, or a
 /// gamepad button as "pad:A". Times are real seconds since the start of the run; "#" starts a comment.

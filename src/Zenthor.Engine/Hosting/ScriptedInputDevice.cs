@@ -24,6 +24,18 @@ public sealed class ScriptedInputDevice(InputScript script, IInputDevice? inner 
 
     public void Poll(InputSnapshot snapshot, float unscaledDeltaTime)
     {
+        // A frame starts from the last one's snapshot: take back what the script held there, so
+        // that a released key reads as up even when no device beneath rewrites every key.
+        for (var i = 0; i < InputSnapshot.KeyCount; i++)
+        {
+            snapshot.Keys[i] &= !_heldKeys[i];
+        }
+
+        for (var i = 0; i < InputSnapshot.GamepadButtonCount; i++)
+        {
+            snapshot.GamepadButtons[i] &= !_heldPad[i];
+        }
+
         inner?.Poll(snapshot, unscaledDeltaTime);
         foreach (var k in _releaseKeysNextFrame)
         {

@@ -10,4 +10,7 @@ public interface IPlatform
 
     /// <summary>Opens an absolute http, https or mailto URL with the system's opener; anything else is refused.</summary>
     bool OpenUrl(string url);
+
+    /// <summary>Puts text on the system's clipboard; false where there is none.</summary>
+    bool SetClipboard(string text);
 }

@@ -136,9 +136,17 @@ public sealed class UiSystem
         input.PointerOverUi = PointerOverControl;
     }
 
-    /// <summary>Clicks the button on the object at <paramref name="path"/>; logs when there is none to click.</summary>
+    /// <summary>
+    /// Clicks the button on the object at <paramref name="path"/>, or the one showing a quoted
+    /// label ("Play"); logs when there is none to click.
+    /// </summary>
     public bool ClickPath(string path)
     {
+        if (UiControls.IsLabel(path, out var label))
+        {
+            return ClickLabel(label);
+        }
+
         var obj = _runtime.Objects.FindByPath(path);
         var button = obj?.GetComponent<Button>();
         if (button is null)
@@ -154,6 +162,23 @@ public sealed class UiSystem
         }
 
         return true;
+    }
+
+    private bool ClickLabel(string label)
+    {
+        var button = UiControls.FindByLabel(_runtime, label, out var matches);
+        if (button is null)
+        {
+            _runtime.Log.Warning($"click: no clickable button shows \"{label}\"");
+            return false;
+        }
+
+        if (matches > 1)
+        {
+            _runtime.Log.Warning($"click: {matches} buttons show \"{label}\"; clicking {button.SceneObject.Path}");
+        }
+
+        return button.Click();
     }
 
     /// <summary>The topmost interactable button under a point in canvas units, or null.</summary>

@@ -1,0 +1,9 @@
+namespace Zenthor.Game;
+
+/// <summary>The names of a level icon's parts that code looks up, besides its lock overlay (child 1).</summary>
+public static class LevelIconParts
+{
+    public const string Number = "Number";
+    public const string Tick = "Tick";
+    public const string Title = "Title";
+}

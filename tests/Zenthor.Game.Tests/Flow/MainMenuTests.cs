@@ -1,0 +1,171 @@
+using Zenthor.Engine;
+using Zenthor.Game.Tests.Harness;
+
+namespace Zenthor.Game.Tests.Flow;
+
+/// <summary>The main menu scene: its dialogs, links, sharing, the sound toggle and leaving the game.</summary>
+public class MainMenuTests
+{
+    private const string Package = "com.zenthor.game";
+
+    private static GameRun Open(Action<ISavedState>? prepare = null, string? inputScript = null)
+    {
+        var run = new GameRun(SceneNames.MainMenu, prepare: prepare, inputScript: inputScript);
+        run.Step(2);
+        return run;
+    }
+
+    private static RecordingPlatform Platform(GameRun run) => (RecordingPlatform)run.Runtime.Platform;
+
+    private static void Click(GameRun run, string path)
+    {
+        Assert.True(run.Runtime.Ui.ClickPath(path), $"{path} could not be clicked");
+        run.Step();
+    }
+
+    private static bool Shown(GameRun run, string path) => run.Find(path).ActiveSelf;
+
+    [Fact]
+    public void Entry_shows_the_saved_score_and_logs_the_banner_line()
+    {
+        using var run = Open(s => s.SetInt(SavedKeys.Score, 1234));
+        Assert.Equal("1234", run.Find("/Canvas/ScoreBox/Amount").GetComponent<TextLabel>()!.Text);
+        Assert.Contains("Show Bnr", run.Lines.Lines);
+        Assert.Equal(Package, run.Find("/Menu").GetComponent<Handling>()!.Shareapp);
+        Assert.Empty(run.Problems);
+    }
+
+    [Fact]
+    public void Exit_asks_for_a_rating_until_the_player_agreed_and_then_quits_with_the_state_written()
+    {
+        using var run = Open(s => s.SetInt(SavedKeys.Score, 40));
+        Click(run, "/Canvas/Exit");
+        Assert.True(Shown(run, "/Canvas/RateDialog"));
+        Assert.False(Shown(run, "/Canvas/ExitDialog"));
+
+        Click(run, "/Canvas/RateDialog/NotNow");
+        Click(run, "/Canvas/Exit");
+        Assert.True(Shown(run, "/Canvas/RateDialog"));
+
+        Click(run, "/Canvas/RateDialog/RateNow");
+        Assert.False(Shown(run, "/Canvas/RateDialog"));
+        Assert.Equal(1, run.SavedState.GetInt(SavedKeys.Rated));
+        Assert.Equal(GameLinks.StoreHost + "/store/apps/details?id=" + Package, Assert.Single(Platform(run).OpenedUrls));
+
+        Click(run, "/Canvas/Exit");
+        Assert.True(Shown(run, "/Canvas/ExitDialog"));
+        Click(run, "/Canvas/ExitDialog/Stay");
+        Assert.False(Shown(run, "/Canvas/ExitDialog"));
+        Click(run, "/Canvas/Exit");
+        Assert.False(run.Runtime.QuitRequested);
+        Click(run, "/Canvas/ExitDialog/ExitYes");
+        Assert.True(run.Runtime.QuitRequested);
+        Assert.Equal(1, Platform(run).QuitCount);
+
+        // Written out before the host closes: another reader of the data folder sees it.
+        using var again = FileSavedState.Open(run.DataDirectory, new Log());
+        Assert.Equal(1, again.GetInt(SavedKeys.Rated));
+        Assert.Equal(40, again.GetInt(SavedKeys.Score));
+    }
+
+    [Fact]
+    public void The_second_rate_dialog_leads_on_to_the_exit_dialog()
+    {
+        using var run = Open();
+        run.Find("/Menu").GetComponent<Handling>()!.rate_exit();
+        run.Step();
+        Assert.True(Shown(run, "/Canvas/RateBeforeExit"));
+        Click(run, "/Canvas/RateBeforeExit/NoThanks");
+        Assert.False(Shown(run, "/Canvas/RateBeforeExit"));
+        Assert.True(Shown(run, "/Canvas/ExitDialog"));
+        Assert.Equal(0, run.SavedState.GetInt(SavedKeys.Rated));
+    }
+
+    [Fact]
+    public void Escape_goes_back_out_of_the_open_dialog_and_otherwise_asks_to_leave()
+    {
+        using var run = Open(inputScript: "0.5 press Escape\n1.0 press Escape\n");
+        run.StepSeconds(0.6);
+        Assert.True(Shown(run, "/Canvas/RateDialog"));
+        run.StepSeconds(0.5);
+        Assert.False(Shown(run, "/Canvas/RateDialog"));
+        Assert.Equal(SceneNames.MainMenu, run.Scene);
+    }
+
+    [Fact]
+    public void The_sound_toggle_mutes_first_and_a_menu_loaded_anew_mutes_again_on_its_first_press()
+    {
+        using var run = Open();
+        var audio = run.Runtime.Audio;
+        Click(run, "/Canvas/Sound");
+        Assert.Equal(0f, audio.ListenerVolume);
+        Assert.True(Shown(run, "/Canvas/Sound/VolumeOff"));
+        Assert.False(Shown(run, "/Canvas/Sound/VolumeOn"));
+        Click(run, "/Canvas/Sound");
+        Assert.Equal(1f, audio.ListenerVolume);
+        Assert.True(Shown(run, "/Canvas/Sound/VolumeOn"));
+        Assert.False(Shown(run, "/Canvas/Sound/VolumeOff"));
+
+        Click(run, "/Canvas/Sound");
+        run.Runtime.Scenes.LoadScene(SceneNames.MainMenu);
+        run.Step(2);
+        // The volume stays muted across the load, yet the new menu believes the sound is on.
+        Assert.Equal(0f, audio.ListenerVolume);
+        Click(run, "/Canvas/Sound");
+        Assert.Equal(0f, audio.ListenerVolume);
+        Assert.True(Shown(run, "/Canvas/Sound/VolumeOff"));
+    }
+
+    [Theory]
+    [InlineData("/Canvas/MoreGames", GameLinks.StoreHost + "/store/apps/developer?id=" + GameLinks.DeveloperName)]
+    [InlineData("/Canvas/Privacy", GameLinks.SitesHost + "/view/Dravik/")]
+    public void Each_link_opens_its_page_as_an_absolute_secure_link(string control, string url)
+    {
+        using var run = Open();
+        Click(run, control);
+        Assert.Equal(url, Assert.Single(Platform(run).OpenedUrls));
+        Assert.StartsWith("https://", url, StringComparison.Ordinal);
+        Assert.False(Shown(run, "/Canvas/Notice"));
+    }
+
+    [Fact]
+    public void A_link_that_does_not_open_is_logged_shown_and_put_on_the_clipboard()
+    {
+        using var run = Open();
+        Platform(run).OpenerFails = true;
+        Click(run, "/Canvas/Privacy");
+        Assert.True(Shown(run, "/Canvas/Notice"));
+        Assert.Contains(GameLinks.PrivacyPolicy, run.Find("/Canvas/Notice").GetComponent<Notice>()!.Shown, StringComparison.Ordinal);
+        Assert.Equal(GameLinks.PrivacyPolicy, Platform(run).Clipboard);
+        Assert.Contains(run.Problems, l => l.Contains(GameLinks.PrivacyPolicy, StringComparison.Ordinal));
+
+        // The notice goes away by itself.
+        run.StepSeconds(7);
+        Assert.False(Shown(run, "/Canvas/Notice"));
+    }
+
+    [Fact]
+    public void Share_puts_the_subject_and_the_text_ending_in_the_package_on_the_clipboard_and_mail_escapes_them()
+    {
+        using var run = Open();
+        Click(run, "/Canvas/Share");
+        var text = "Amazing Supeer Hero game !! " + GameLinks.StoreHost + "/store/apps/details?id=" + Package;
+        Assert.Equal("Checkout Zenthor Game!!!\n" + text, Platform(run).Clipboard);
+        Assert.EndsWith("id=" + Package, Platform(run).Clipboard, StringComparison.Ordinal);
+        Assert.True(Shown(run, "/Canvas/Notice"));
+
+        Click(run, "/Canvas/Mail");
+        var mail = Assert.Single(Platform(run).OpenedUrls);
+        Assert.StartsWith("mailto:?subject=Checkout%20Zenthor%20Game%21%21%21&body=Amazing%20Supeer", mail, StringComparison.Ordinal);
+        Assert.EndsWith("id%3D" + Package, mail, StringComparison.Ordinal);
+        Assert.DoesNotContain(' ', mail);
+    }
+
+    [Fact]
+    public void Play_opens_the_hero_shop()
+    {
+        using var run = Open();
+        Click(run, "/Canvas/Play");
+        Assert.Equal(SceneNames.Shop, run.Scene);
+    }
+}

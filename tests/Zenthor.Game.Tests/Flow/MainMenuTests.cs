@@ -162,6 +162,17 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_promotion_panel_closes_with_its_close_control()
+    {
+        using var run = Open();
+        var panel = run.Find("/PromoCanvas/CrossPromotionScroller");
+        panel.SetActive(true);
+        run.Step();
+        Click(run, "/PromoCanvas/CrossPromotionScroller/Close");
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
     public void Play_opens_the_hero_shop()
     {
         using var run = Open();

@@ -175,6 +175,33 @@ public sealed class LoopbackResponse
     public static LoopbackResponse Streamed(string contentType, Func<Stream, Action<long>, CancellationToken, Task> writeBody) =>
         new() { ContentType = contentType, _raw = writeBody };
 
+    /// <summary>A body that never ends: <paramref name="chunk"/> spaces, a pause, again, for at most 30 s.</summary>
+    public static LoopbackResponse Endless(string contentType, int chunk, TimeSpan pause) =>
+        Streamed(contentType, async (stream, sent, token) =>
+        {
+            var bytes = new byte[chunk];
+            Array.Fill(bytes, (byte)' ');
+            var limit = System.Diagnostics.Stopwatch.StartNew();
+            while (!token.IsCancellationRequested && limit.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                await stream.WriteAsync(bytes, token).ConfigureAwait(false);
+                sent(chunk);
+                if (pause > TimeSpan.Zero)
+                {
+                    await Task.Delay(pause, token).ConfigureAwait(false);
+                }
+            }
+        });
+
+    /// <summary>A picture's first bytes followed by an endless body.</summary>
+    public static LoopbackResponse EndlessAfter(byte[] head, string contentType) =>
+        Streamed(contentType, async (stream, sent, token) =>
+        {
+            await stream.WriteAsync(head, token).ConfigureAwait(false);
+            sent(head.Length);
+            await Endless(contentType, 64 * 1024, TimeSpan.Zero)._raw!(stream, sent, token).ConfigureAwait(false);
+        });
+
     internal async Task WriteAsync(Stream stream, Action<long> sent, CancellationToken token)
     {
         var head = new StringBuilder();

@@ -118,12 +118,23 @@ public sealed class GameSession : IDisposable
         EndFrame();
     }
 
-    /// <summary>Runs frames at the fixed frame time until the run is over, as fast as the machine allows.</summary>
+    /// <summary>
+    /// Runs frames at the fixed frame time until the run is over, as fast as the machine allows;
+    /// while a download is in flight, no faster than real time, so a server's answer arrives at
+    /// the moment of game time it would in a window.
+    /// </summary>
     public void RunHeadless()
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frame = TimeSpan.FromSeconds(_options.FixedFrameTime);
         while (!IsOver)
         {
+            var start = clock.Elapsed;
             Frame(_options.FixedFrameTime);
+            if (Runtime.Web.InFlight > 0 && clock.Elapsed - start < frame)
+            {
+                Thread.Sleep(frame - (clock.Elapsed - start));
+            }
         }
     }
 

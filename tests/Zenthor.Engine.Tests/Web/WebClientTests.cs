@@ -34,8 +34,8 @@ public sealed class WebClientTests : IDisposable
         "/broken" => LoopbackResponse.Error(500, "Internal Server Error"),
         "/latin1" => LoopbackResponse.Bytes([0x7B, 0x22, 0x74, 0xE9, 0x22, 0x7D], "application/json"),
         "/big-declared" => LoopbackResponse.Text(new string('x', 2 * 1024 * 1024)),
-        "/big-undeclared" => LoopbackResponse.Streamed("application/json", (s, sent, t) => Endless(s, sent, t, 64 * 1024, TimeSpan.Zero)),
-        "/slow" => LoopbackResponse.Streamed("application/json", (s, sent, t) => Endless(s, sent, t, 1, TimeSpan.FromMilliseconds(50))),
+        "/big-undeclared" => LoopbackResponse.Endless("application/json", 64 * 1024, TimeSpan.Zero),
+        "/slow" => LoopbackResponse.Endless("application/json", 1, TimeSpan.FromMilliseconds(50)),
         "/loop-a" => LoopbackResponse.Redirect("/loop-b"),
         "/loop-b" => LoopbackResponse.Redirect("/loop-a"),
         "/hop1" => LoopbackResponse.Redirect("/hop2"),
@@ -46,7 +46,7 @@ public sealed class WebClientTests : IDisposable
         "/no-location" => new LoopbackResponse { Status = 302, Reason = "Found" },
         "/picture.png" => LoopbackResponse.Bytes(Picture, "image/png"),
         "/wide.png" => LoopbackResponse.Bytes(PngWriter.Solid(2000, 10, 200, 100, 50), "image/png"),
-        "/huge-claim.png" => LoopbackResponse.Streamed("image/png", (s, sent, t) => HugeClaim(s, sent, t)),
+        "/huge-claim.png" => LoopbackResponse.EndlessAfter(PngWriter.HeaderOnly(60000, 60000), "image/png"),
         "/truncated.png" => LoopbackResponse.Bytes(Picture[..(Picture.Length / 2)], "image/png"),
         "/not-a-picture.png" => LoopbackResponse.Text("<html>hello</html>", "text/html"),
         "/big-picture.png" => LoopbackResponse.Bytes(new byte[5 * 1024 * 1024], "image/png"),
@@ -210,30 +210,6 @@ public sealed class WebClientTests : IDisposable
             Thread.Sleep(2);
             _mainThread.RunAll(_log);
         }
-    }
-
-    private static async Task Endless(Stream stream, Action<long> sent, CancellationToken token, int chunk, TimeSpan pause)
-    {
-        var bytes = new byte[chunk];
-        Array.Fill(bytes, (byte)' ');
-        var limit = Stopwatch.StartNew();
-        while (!token.IsCancellationRequested && limit.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            await stream.WriteAsync(bytes, token);
-            sent(chunk);
-            if (pause > TimeSpan.Zero)
-            {
-                await Task.Delay(pause, token);
-            }
-        }
-    }
-
-    private static async Task HugeClaim(Stream stream, Action<long> sent, CancellationToken token)
-    {
-        var header = PngWriter.HeaderOnly(60000, 60000);
-        await stream.WriteAsync(header, token);
-        sent(header.Length);
-        await Endless(stream, sent, token, 64 * 1024, TimeSpan.Zero);
     }
 
     public void Dispose()

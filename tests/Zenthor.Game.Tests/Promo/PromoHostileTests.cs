@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zenthor.Engine;
 using Zenthor.Testing;
 
@@ -28,8 +27,8 @@ public sealed class PromoHostileTests : IDisposable
     {
         _world.Serve("/feed", feed switch
         {
-            "larger than its cap" => LoopbackResponse.Streamed("application/json", (s, sent, t) => Endless(s, sent, t, 64 * 1024, TimeSpan.Zero)),
-            "endless and slow" => LoopbackResponse.Streamed("application/json", (s, sent, t) => Endless(s, sent, t, 1, TimeSpan.FromMilliseconds(40))),
+            "larger than its cap" => LoopbackResponse.Endless("application/json", 64 * 1024, TimeSpan.Zero),
+            "endless and slow" => LoopbackResponse.Endless("application/json", 1, TimeSpan.FromMilliseconds(40)),
             "a redirect loop" => LoopbackResponse.Redirect("/feed"),
             "a redirect to a file" => LoopbackResponse.Redirect("file:///etc/passwd"),
             _ => LoopbackResponse.Bytes("{\"title\":\"caf\xE9\",\"games\":[]}"u8.ToArray().Select(b => b == 0xC3 ? (byte)0xE9 : b).ToArray(), "application/json"),
@@ -98,22 +97,6 @@ public sealed class PromoHostileTests : IDisposable
 
         Assert.Equal(CallForData.MaxGames, _world.Buttons);
         Assert.Equal(1, _world.MostWorkInAFrame);
-    }
-
-    private static async Task Endless(Stream stream, Action<long> sent, CancellationToken token, int chunk, TimeSpan pause)
-    {
-        var bytes = new byte[chunk];
-        Array.Fill(bytes, (byte)' ');
-        var limit = Stopwatch.StartNew();
-        while (!token.IsCancellationRequested && limit.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            await stream.WriteAsync(bytes, token);
-            sent(chunk);
-            if (pause > TimeSpan.Zero)
-            {
-                await Task.Delay(pause, token);
-            }
-        }
     }
 
     public void Dispose() => _world.Dispose();

@@ -1,4 +1,7 @@
 using System.CommandLine.Invocation;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using System.Text;
 using Zenthor.Engine;
 using Zenthor.Game;
 
@@ -36,7 +39,7 @@ public static class Program
             return ExitCodes.Usage;
         }
 
-        return Run(options.Read(parse), errors);
+        return Run(options.Read(parse), errors, args);
     }
 
     /// <summary>Checks every scene and prefab file; prints each problem and the verdict.</summary>
@@ -74,7 +77,7 @@ public static class Program
         return parsed.Autopilot && !session.Runtime.QuitRequested ? ExitCodes.OutOfTime : session.Runtime.ExitCode;
     }
 
-    private static int Run(ParsedOptions parsed, TextWriter errors)
+    private static int Run(ParsedOptions parsed, TextWriter errors, IReadOnlyList<string> args)
     {
         int Refuse(int code, string line)
         {
@@ -142,6 +145,7 @@ public static class Program
             log.AddSink(new FileLogSink(dataDir));
         }
 
+        log.Info(RunHeader(args, dataDir));
         var hostOptions = parsed.ToHostOptions(assets, dataDir);
         using var savedState = FileSavedState.Open(dataDir, log, folderWritable: writeProblem is null);
         try
@@ -171,6 +175,21 @@ public static class Program
             savedState.Flush();
             log.Flush();
         }
+    }
+
+    /// <summary>The log's first line: what ran, where, with which options, and where its files go.</summary>
+    private static string RunHeader(IReadOnlyList<string> args, string dataDir)
+    {
+        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
+        var options = new StringBuilder();
+        foreach (var arg in args)
+        {
+            options.Append(options.Length > 0 ? " " : "").Append(arg.Length == 0 || arg.Contains(' ', StringComparison.Ordinal) ? $"\"{arg}\"" : arg);
+        }
+
+        return $"zenthor {version} on {RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}, .NET {Environment.Version}; "
+            + $"options: {(options.Length > 0 ? options.ToString() : "none")}; data folder: {dataDir}";
     }
 
     /// <summary>Null when there is no script or it reads well; else each problem on a line of its own.</summary>

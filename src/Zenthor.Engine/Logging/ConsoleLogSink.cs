@@ -1,7 +1,8 @@
 namespace Zenthor.Engine;
 
 /// <summary>
-/// Writes lines to standard error (or a writer given for it), as they come; lines below
+/// Writes lines to standard error (or a writer given for it) as they come, each after its time
+/// and level (<see cref="LogLineFormat"/>); lines below
 /// <c>minimum</c> are left to the other sinks, so the console shows what needs the player's eye.
 /// </summary>
 public sealed class ConsoleLogSink : ILogSink
@@ -19,7 +20,7 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (level >= _minimum)
         {
-            _writer.WriteLine(line);
+            _writer.WriteLine(LogLineFormat.Format(DateTime.UtcNow, level, line));
         }
     }
 

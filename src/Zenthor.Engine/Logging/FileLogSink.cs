@@ -4,18 +4,22 @@ namespace Zenthor.Engine;
 
 /// <summary>
 /// Writes the log to <c>zenthor.log</c> in the data folder through a background writer, so that a
-/// slow disk never holds up a frame. At start the previous run's log becomes <c>zenthor.previous.log</c>.
+/// slow disk never holds up a frame; each line after its time and level (<see cref="LogLineFormat"/>).
+/// The last five runs are kept: at start <c>zenthor.log</c> becomes <c>zenthor.1.log</c>, that one
+/// <c>zenthor.2.log</c> and so on to <c>zenthor.4.log</c>, so a crash followed by quick restarts keeps its log.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const string FileName = "zenthor.log";
-    public const string PreviousFileName = "zenthor.previous.log";
+
+    /// <summary>Runs whose logs are kept, this one included.</summary>
+    public const int RunsKept = 5;
 
     private readonly object _gate = new();
     private readonly StreamWriter _file;
     private readonly Thread _writer;
-    private Queue<string> _queue = new(256);
-    private Queue<string> _spare = new(256);
+    private Queue<Entry> _queue = new(256);
+    private Queue<Entry> _spare = new(256);
     private long _queued;
     private long _written;
     private bool _stopping;
@@ -26,11 +30,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         ArgumentNullException.ThrowIfNull(folder);
         FilePath = Path.Combine(folder, FileName);
-        var previous = Path.Combine(folder, PreviousFileName);
-        if (File.Exists(FilePath))
-        {
-            File.Move(FilePath, previous, overwrite: true);
-        }
+        Rotate(folder);
 
         var stream = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read);
         _file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { NewLine = "\n" };
@@ -39,6 +39,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     public string FilePath { get; }
+
+    /// <summary>The file of the run <paramref name="runsAgo"/> runs before this one (0 is this run's).</summary>
+    public static string RunFileName(int runsAgo) =>
+        runsAgo == 0 ? FileName : $"zenthor.{runsAgo.ToString(System.Globalization.CultureInfo.InvariantCulture)}.log";
+
+    private static void Rotate(string folder)
+    {
+        for (var age = RunsKept - 1; age >= 1; age--)
+        {
+            var older = Path.Combine(folder, RunFileName(age - 1));
+            if (File.Exists(older))
+            {
+                File.Move(older, Path.Combine(folder, RunFileName(age)), overwrite: true);
+            }
+        }
+    }
 
     public void Write(LogLevel level, string line)
     {
@@ -49,7 +65,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 return;
             }
 
-            _queue.Enqueue(line);
+            _queue.Enqueue(new Entry(DateTime.UtcNow, level, line));
             _queued++;
             Monitor.PulseAll(_gate);
         }
@@ -89,7 +105,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         while (true)
         {
-            Queue<string> batch;
+            Queue<Entry> batch;
             lock (_gate)
             {
                 while (_queue.Count == 0 && !_stopping)
@@ -118,15 +134,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    private void WriteBatch(Queue<string> batch)
+    private void WriteBatch(Queue<Entry> batch)
     {
         try
         {
-            while (batch.TryDequeue(out var line))
+            while (batch.TryDequeue(out var entry))
             {
                 if (!_failed)
                 {
-                    _file.WriteLine(line);
+                    _file.WriteLine(LogLineFormat.Format(entry.Utc, entry.Level, entry.Text));
                 }
             }
 
@@ -143,4 +159,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
             Console.Error.WriteLine($"warning: the log file {FilePath} can no longer be written ({e.Message}); logging to standard error only");
         }
     }
+
+    private readonly record struct Entry(DateTime Utc, LogLevel Level, string Text);
 }

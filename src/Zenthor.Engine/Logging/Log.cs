@@ -7,7 +7,10 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>Receives log lines; sinks must be quick, since lines are written from the frame loop.</summary>
+/// <summary>
+/// Receives log lines: the level and the text exactly as written; each sink shows the level its own
+/// way. Sinks must be quick, since lines are written from the frame loop.
+/// </summary>
 public interface ILogSink
 {
     void Write(LogLevel level, string line);
@@ -18,7 +21,7 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The engine's log. Game lines are written exactly as given; warnings and errors get a prefix.
+/// The engine's log. Lines reach every sink exactly as given, with their level.
 /// </summary>
 public sealed class Log : IDisposable
 {
@@ -37,9 +40,9 @@ public sealed class Log : IDisposable
 
     public void Info(string line) => Write(LogLevel.Info, line);
 
-    public void Warning(string line) => Write(LogLevel.Warning, "warning: " + line);
+    public void Warning(string line) => Write(LogLevel.Warning, line);
 
-    public void Error(string line) => Write(LogLevel.Error, "error: " + line);
+    public void Error(string line) => Write(LogLevel.Error, line);
 
     private void Write(LogLevel level, string line)
     {

@@ -1,6 +1,9 @@
 namespace Zenthor.Engine;
 
-/// <summary>Keeps every line in memory; tests and the screenshot confirmation read it.</summary>
+/// <summary>
+/// Keeps every line in memory, a warning as "warning: " and an error as "error: " before its
+/// text, an info line as it is; tests and the screenshot confirmation read it.
+/// </summary>
 public sealed class MemoryLogSink : ILogSink
 {
     private readonly List<string> _lines = new();
@@ -10,7 +13,12 @@ public sealed class MemoryLogSink : ILogSink
     {
         lock (_lock)
         {
-            _lines.Add(line);
+            _lines.Add(level switch
+            {
+                LogLevel.Warning => "warning: " + line,
+                LogLevel.Error => "error: " + line,
+                _ => line,
+            });
         }
     }
 

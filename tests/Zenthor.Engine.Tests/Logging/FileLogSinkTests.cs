@@ -11,27 +11,48 @@ public sealed class FileLogSinkTests : IDisposable
 
     private string LogFile => _folder.File(FileLogSink.FileName);
 
-    private string PreviousFile => _folder.File(FileLogSink.PreviousFileName);
+    // "2026-12-24T00:15:02.123Z warn  " before every line of the file and the console.
+    private const string Stamp = @"\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z ";
+
+    private static string Text(string line) => line[31..];
 
     [Fact]
-    public void Lines_are_written_exactly_and_the_last_run_becomes_the_previous_log()
+    public void Each_line_has_its_utc_time_to_the_millisecond_and_level_then_the_text_exactly_as_written()
     {
-        File.WriteAllText(PreviousFile, "two runs ago\n");
-        File.WriteAllText(LogFile, "last run\n");
-
+        var before = DateTime.UtcNow.AddMilliseconds(-1);
         using (var log = new Log(new FileLogSink(_folder.Path)))
         {
             log.Info("show statick ");
-            log.Info("Fetching data");
             log.Warning("saved state: something");
             log.Error("ERROR: no internet");
             log.Flush();
-            Assert.Equal("show statick \nFetching data\nwarning: saved state: something\nerror: ERROR: no internet\n", File.ReadAllText(LogFile));
+            var lines = File.ReadAllLines(LogFile);
+            Assert.Equal(3, lines.Length);
+            Assert.Matches("^" + Stamp + "info  show statick $", lines[0]);
+            Assert.Matches("^" + Stamp + "warn  saved state: something$", lines[1]);
+            Assert.Matches("^" + Stamp + "error ERROR: no internet$", lines[2]);
+            var at = DateTime.ParseExact(lines[0][..24], "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+            Assert.InRange(at, before, DateTime.UtcNow);
             log.Info("after the flush");
         }
 
-        Assert.Equal("last run\n", File.ReadAllText(PreviousFile));
-        Assert.EndsWith("error: ERROR: no internet\nafter the flush\n", File.ReadAllText(LogFile), StringComparison.Ordinal);
+        Assert.Equal("after the flush", Text(File.ReadAllLines(LogFile)[^1]));
+    }
+
+    [Fact]
+    public void The_last_five_runs_are_kept_newest_in_zenthor_log()
+    {
+        for (var run = 1; run <= 7; run++)
+        {
+            using var log = new Log(new FileLogSink(_folder.Path));
+            log.Info($"run {run}");
+        }
+
+        Assert.Equal(["zenthor.1.log", "zenthor.2.log", "zenthor.3.log", "zenthor.4.log", "zenthor.log"], _folder.Names());
+        for (var age = 0; age < FileLogSink.RunsKept; age++)
+        {
+            Assert.Equal($"run {7 - age}", Text(Assert.Single(File.ReadAllLines(_folder.File(FileLogSink.RunFileName(age))))));
+        }
     }
 
     [Fact]
@@ -67,7 +88,7 @@ public sealed class FileLogSinkTests : IDisposable
             Assert.Equal(threads * perThread, lines.Length);
             foreach (var line in lines)
             {
-                var parts = line.Split(' ');
+                var parts = Text(line).Split(' ');
                 var id = int.Parse(parts[0], CultureInfo.InvariantCulture);
                 Assert.Equal(next[id]++, int.Parse(parts[1], CultureInfo.InvariantCulture));
             }
@@ -79,12 +100,16 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
-    public void The_console_sink_writes_lines_unchanged()
+    public void The_console_sink_stamps_lines_and_shows_only_those_at_its_level_or_above()
     {
-        var writer = new StringWriter { NewLine = "\n" };
-        var log = new Log(new ConsoleLogSink(writer));
+        var all = new StringWriter { NewLine = "\n" };
+        var quiet = new StringWriter { NewLine = "\n" };
+        var log = new Log(new ConsoleLogSink(all), new ConsoleLogSink(quiet, LogLevel.Warning));
         log.Info("show statick ");
         log.Warning("w");
-        Assert.Equal("show statick \nwarning: w\n", writer.ToString());
+        log.Error("e");
+
+        Assert.Matches("^" + Stamp + "info  show statick \n" + Stamp + "warn  w\n" + Stamp + "error e\n$", all.ToString());
+        Assert.Matches("^" + Stamp + "warn  w\n" + Stamp + "error e\n$", quiet.ToString());
     }
 }

@@ -37,6 +37,7 @@ public sealed class WindowHost : IDisposable
     private readonly FontSet _font;
     private readonly SceneRenderer _world;
     private readonly UiRenderer _ui;
+    private readonly AdPresenter _ads;
     private readonly Stopwatch _clock = new();
     private string _toast = "";
     private float _toastLeft;
@@ -54,6 +55,7 @@ public sealed class WindowHost : IDisposable
         _font = FontSet.Load(log);
         _world = new SceneRenderer();
         _ui = new UiRenderer(_textures, _font);
+        _ads = new AdPresenter(_textures, _font);
         _session = new GameSession(options, game, scenes, log, savedState, _platform, new RaylibInputDevice(_scaler), _audio);
     }
 
@@ -190,6 +192,9 @@ public sealed class WindowHost : IDisposable
         start = probe.Begin();
         _ui.Draw(runtime, _scaler);
         probe.End(start, typeof(UiRenderer), "Draw");
+        start = probe.Begin();
+        _ads.Draw(runtime, _scaler);
+        probe.End(start, typeof(AdPresenter), "Draw");
         LastDrawCalls = _world.Stats.DrawCalls + _ui.Batches;
     }
 

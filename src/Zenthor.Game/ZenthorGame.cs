@@ -27,7 +27,8 @@ public sealed class ZenthorGame : IGameContent
         if (options.GameOptions.ContainsKey(GameOptionNames.Autopilot))
         {
             // A bench run measures its whole length, so it does not stop at the result panel.
-            var quit = options.Headless && !options.GameOptions.ContainsKey(GameOptionNames.Bench);
+            // A script that plays on past the result panel (Next level) keeps the run going too.
+            var quit = options.Headless && !options.GameOptions.ContainsKey(GameOptionNames.Bench) && options.InputScriptPath is null;
             runtime.Scenes.SceneLoaded += scene => StartAutopilot(runtime, scene, quit);
         }
         // Controllers described in files; those made in code are registered by their owners.

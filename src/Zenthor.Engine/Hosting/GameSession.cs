@@ -35,6 +35,8 @@ public sealed class GameSession : IDisposable
         if (_script is not null)
         {
             _script.Target = Runtime.Input;
+            var runtime = Runtime;
+            _script.LabelShown = label => UiControls.FindByLabel(runtime, label, out _) is not null;
         }
 
         // An engineer's switch: name what allocates per frame in the bench line.

@@ -6,6 +6,8 @@ namespace Zenthor.Engine;
 /// A plain-text script of timed input actions, one per line: "&lt;seconds&gt; &lt;action&gt; &lt;argument&gt;".
 /// Actions: "press KEY" (held for one frame), "hold KEY", "release KEY", "click /Path/To/Button"
 /// or "click \"Label\"" (the clickable button showing that text, topmost canvas first),
+/// "wait \"Label\"" (the script's clock stops until a button showing that text can be clicked,
+/// so the lines after it keep their spacing from the moment it shows),
 /// "button NAME" / "unbutton NAME" (an on-screen button held and let go), "stick X Y" (the
 /// on-screen joystick). KEY is a key name such as Space, W, LeftShift or RightArrow, or a
 /// gamepad button as "pad:A". Times are real seconds since the start of the run; "#" starts a comment.
@@ -65,6 +67,16 @@ public sealed class InputScript
                 case "click":
                     actions.Add(new InputScriptAction(at, InputScriptActionKind.Click, Key.None, GamepadButton.None, string.Join(' ', parts[2..]), default));
                     break;
+                case "wait":
+                    var target = string.Join(' ', parts[2..]);
+                    if (!UiControls.IsLabel(target, out _))
+                    {
+                        errors.Add($"{where}: expected wait \"Label\", the label in quotes");
+                        continue;
+                    }
+
+                    actions.Add(new InputScriptAction(at, InputScriptActionKind.WaitForLabel, Key.None, GamepadButton.None, target, default));
+                    break;
                 case "button" or "unbutton":
                     actions.Add(new InputScriptAction(at, verb == "button" ? InputScriptActionKind.ScreenButtonDown : InputScriptActionKind.ScreenButtonUp,
                         Key.None, GamepadButton.None, parts[2], default));
@@ -80,7 +92,7 @@ public sealed class InputScript
                     actions.Add(new InputScriptAction(at, InputScriptActionKind.Stick, Key.None, GamepadButton.None, null, new System.Numerics.Vector2(x, y)));
                     break;
                 default:
-                    errors.Add($"{where}: unknown action \"{verb}\" (press, hold, release, click, button, unbutton, stick)");
+                    errors.Add($"{where}: unknown action \"{verb}\" (press, hold, release, click, wait, button, unbutton, stick)");
                     break;
             }
         }
@@ -115,6 +127,7 @@ public enum InputScriptActionKind
     Hold,
     Release,
     Click,
+    WaitForLabel,
     ScreenButtonDown,
     ScreenButtonUp,
     Stick,

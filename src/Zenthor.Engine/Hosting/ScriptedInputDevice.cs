@@ -22,6 +22,9 @@ public sealed class ScriptedInputDevice(InputScript script, IInputDevice? inner 
 
     public bool Finished => _next >= script.Actions.Count;
 
+    /// <summary>Set by the host: whether a clickable button shows a label now ("wait" lines).</summary>
+    public Func<string, bool>? LabelShown { get; set; }
+
     public void Poll(InputSnapshot snapshot, float unscaledDeltaTime)
     {
         // A frame starts from the last one's snapshot: take back what the script held there, so
@@ -53,7 +56,19 @@ public sealed class ScriptedInputDevice(InputScript script, IInputDevice? inner 
         var actions = script.Actions;
         while (_next < actions.Count && actions[_next].At <= _elapsed + 1e-9)
         {
-            Apply(actions[_next], snapshot);
+            var action = actions[_next];
+            if (action.Kind == InputScriptActionKind.WaitForLabel)
+            {
+                UiControls.IsLabel(action.Argument!, out var label);
+                if (LabelShown is not { } shown || !shown(label))
+                {
+                    // The clock stands at the wait until the label shows.
+                    _elapsed = action.At;
+                    break;
+                }
+            }
+
+            Apply(action, snapshot);
             _next++;
         }
 

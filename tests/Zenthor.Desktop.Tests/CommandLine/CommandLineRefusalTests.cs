@@ -25,7 +25,7 @@ public sealed class CommandLineRefusalTests
         { ["--bench", "--level", "3"], "zenthor: --bench measures the autopilot playing one level: it needs --level N and --autopilot", 64 },
         { ["--input-script", "{dir}/none.txt"], "zenthor: the input script {dir}/none.txt (--input-script) does not exist", 64 },
         { ["--input-script", "{dir}"], "zenthor: the input script {dir} (--input-script) is a folder, not a file", 64 },
-        { ["--input-script", "{file}"], "zenthor: input script {file}:2: unknown action \"jump\" (press, hold, release, click, button, unbutton, stick)", 64 },
+        { ["--input-script", "{file}"], "zenthor: input script {file}:2: unknown action \"jump\" (press, hold, release, click, wait, button, unbutton, stick)", 64 },
         { ["--assets", "{dir}/none"], "zenthor: the content folder {dir}/none (--assets) does not exist", 64 },
         { ["--scene", "Nowhere", "--headless"], "zenthor: --scene: there is no scene named \"Nowhere\"; the build list has Startup, MainMenu,", 64 },
         { ["--frobnicate"], "zenthor: there is no option --frobnicate (zenthor --help lists them)", 64 },

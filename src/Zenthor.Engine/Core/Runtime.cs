@@ -11,6 +11,8 @@ public sealed class Runtime : IDisposable
     private readonly List<(SceneObject Target, double Due)> _objectDestroys = new(32);
     private readonly List<(Component Target, double Due)> _componentDestroys = new(8);
     private readonly ObjectCloner _cloner;
+    private readonly CopyPool _pool;
+    private readonly Func<SceneObject, SceneObject> _clone;
     private int _mainThreadId;
 
     public Runtime(RuntimeServices services)
@@ -32,6 +34,8 @@ public sealed class Runtime : IDisposable
         Ui = new UiSystem(this);
         Random = services.RandomSeed is { } seed ? new Random(seed) : new Random();
         _cloner = new ObjectCloner(this);
+        _pool = new CopyPool(this);
+        _clone = _cloner.Clone;
         _mainThreadId = Environment.CurrentManagedThreadId;
     }
 
@@ -259,6 +263,11 @@ public sealed class Runtime : IDisposable
     /// <summary>A copy of <paramref name="template"/> at a world position and rotation, optionally under a parent.</summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        if (parent is null && CopyPool.IsPooled(template))
+        {
+            return Reuse(template, position, rotation);
+        }
+
         var copy = _cloner.Clone(template);
         copy.Transform.LocalPosition = position;
         copy.Transform.LocalRotation = rotation;
@@ -291,7 +300,42 @@ public sealed class Runtime : IDisposable
         return copy;
     }
 
-    /// <summary>Destroys an object with its children at the end of the frame, or after a delay of game time.</summary>
+    /// <summary>
+    /// Makes the kept copies of a template that carries <see cref="PooledCopies"/> ahead of play,
+    /// so that its first copies during play make nothing.
+    /// </summary>
+    public void Prewarm(SceneObject template)
+    {
+        if (CopyPool.IsPooled(template))
+        {
+            _pool.FreeOf(template, _clone);
+        }
+    }
+
+    /// <summary>A root copy of a pooled template: a kept one if any is free, else a fresh one that will be kept.</summary>
+    private SceneObject Reuse(SceneObject template, Vector3 position, Quaternion rotation)
+    {
+        var kept = _pool.Take(template, _clone);
+        var copy = kept ?? _cloner.Clone(template);
+        copy.Transform.LocalPosition = position;
+        copy.Transform.LocalRotation = rotation;
+        if (kept is null)
+        {
+            _pool.Track(copy, template);
+            AddRoot(copy);
+        }
+        else
+        {
+            copy.SetActive(true);
+        }
+
+        return copy;
+    }
+
+    /// <summary>
+    /// Destroys an object with its children at the end of the frame, or after a delay of game time.
+    /// A root copy of a pooled template is hidden and kept for the next copy instead.
+    /// </summary>
     public void Destroy(SceneObject target, float delaySeconds = 0f)
     {
         if (!target.IsDestroyed)
@@ -341,18 +385,41 @@ public sealed class Runtime : IDisposable
         for (var i = 0; i < _objectDestroys.Count; i++)
         {
             var (target, due) = _objectDestroys[i];
-            if (due <= now)
+            if (due <= now && !double.IsNegativeInfinity(due) && !target.IsDestroyed)
             {
-                Lifecycle.DestroyObject(target);
+                if (!TryKeepCopy(target))
+                {
+                    Lifecycle.DestroyObject(target);
+                }
             }
         }
 
-        _objectDestroys.RemoveAll(static d => d.Target.IsDestroyed);
+        _objectDestroys.RemoveAll(static d => d.Target.IsDestroyed || double.IsNegativeInfinity(d.Due));
+    }
+
+    private bool TryKeepCopy(SceneObject target)
+    {
+        if (!_pool.TryKeep(target))
+        {
+            return false;
+        }
+
+        // Other destroys asked for this copy belong to its finished use.
+        for (var k = 0; k < _objectDestroys.Count; k++)
+        {
+            if (ReferenceEquals(_objectDestroys[k].Target, target))
+            {
+                _objectDestroys[k] = (target, double.NegativeInfinity);
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Unloads every object that does not survive scene loads.</summary>
     internal void UnloadSceneObjects()
     {
+        _pool.Clear();
         var roots = Objects.Roots.ToArray();
         foreach (var root in roots)
         {

@@ -25,6 +25,11 @@ public static class GameSounds
         () => SoundSynth.Whoosh("transform", 1.0f, 19),
         () => SoundSynth.Whoosh("fly", 2.0f, 29),
         () => SoundSynth.Impact("laser", 0.35f, 880f, 0.15f, 61),
+        // The four powers: a deep ground slam, a rising zap, a buzzing beam, a sharp blast.
+        () => SoundSynth.Impact("power_slam", 1.3f, 42f, 0.95f, 71),
+        () => SoundSynth.Jingle("power_ball", [55, 62, 67, 74, 79], 0.06f, Waveform.Triangle, 0.5f),
+        () => SoundSynth.Jingle("power_laser", [93, 91, 93, 91, 93, 91], 0.09f, Waveform.Square, 0.2f),
+        () => SoundSynth.Impact("power_blast", 0.4f, 150f, 1f, 83),
         // Fight sounds: a strike's swing, a blocked blow's clank, a knock-down's thud, a gunshot.
         () => SoundSynth.Whoosh("swing", 0.18f, 41),
         () => SoundSynth.Jingle("block", [86, 93], 0.025f, Waveform.Square, 0.12f),

@@ -55,6 +55,26 @@ internal sealed class HeroRun : IDisposable
         }
     }
 
+    public Power_Handler Powers => Runtime.Objects.FindComponent<Power_Handler>()!;
+
+    public Button PowerButton(int n) => Run.Find($"/HUD/Controls/Power{n}").GetComponent<Button>()!;
+
+    /// <summary>Moves the first enemy of the level to <paramref name="distance"/> ahead of the hero and faces the hero toward it.</summary>
+    public EnemyController EnemyAhead(float distance)
+    {
+        var enemy = Level.ActiveEnemies().First(e => !e.isDead);
+        var forward = Hero.Transform.Forward;
+        var place = Hero.Transform.Position + (forward * distance);
+        if (enemy.GetComponent<NavAgent>() is { } agent)
+        {
+            agent.Warp(place);
+        }
+
+        enemy.Transform.Position = place;
+        Step();
+        return enemy;
+    }
+
     public Vector3 Velocity => Hero.Body.Velocity;
 
     public float HorizontalSpeed => new Vector2(Velocity.X, Velocity.Z).Length();

@@ -78,6 +78,21 @@ public sealed class FrameStats
 
     public double SimPercentile(double p) => Percentile(_sim, p);
 
+    /// <summary>Measured frames whose simulation and drawing together took longer than <paramref name="milliseconds"/>.</summary>
+    public int FramesOver(double milliseconds)
+    {
+        var count = 0;
+        for (var i = 0; i < Measured; i++)
+        {
+            if (_sim[i] + _draw[i] > milliseconds)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
     public double DrawPercentile(double p) => Percentile(_draw, p);
 
     private double Percentile(double[] values, double p)

@@ -44,7 +44,8 @@ public sealed class JsonScrollHandler : Component
 
         for (var i = 0; i < links.Count; i++)
         {
-            if (ScrollViewContent is null || Button_instantiate is null)
+            // A first visit left before all images arrived leaves fewer sprites than links: the panel shows those it has.
+            if (ScrollViewContent is null || Button_instantiate is null || i >= images.Count)
             {
                 yield break;
             }
@@ -56,11 +57,6 @@ public sealed class JsonScrollHandler : Component
 
             // One button a frame: the stored sprites are shown without downloading them again.
             yield return null;
-            if (i >= images.Count)
-            {
-                yield break;
-            }
-
             if (copy.GetComponent<Image>() is { } image)
             {
                 image.Sprite = images[i];

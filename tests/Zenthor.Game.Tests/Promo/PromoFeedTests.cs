@@ -74,6 +74,31 @@ public sealed class PromoFeedTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_menu_mid_download_keeps_what_arrived_and_asks_nothing_later()
+    {
+        _world.ServeFeed("com.a", "com.b", "com.c");
+        var release = new ManualResetEventSlim();
+        _world.Serve("/image/1.png", LoopbackResponse.Streamed("image/png", async (stream, sent, token) =>
+        {
+            await Task.Run(() => release.Wait(TimeSpan.FromSeconds(10)), token);
+            await stream.WriteAsync(PngWriter.Solid(4, 4, 1, 1, 1), token);
+        }));
+        _world.Start();
+        _world.StepUntil(() => _world.CPShort.ActiveSelf && parseJSON.BackImages!.Count == 1);
+
+        _world.Revisit();
+        release.Set();
+        _world.StepUntil(() => _world.Runtime.Web.InFlight == 0);
+        _world.Run.StepSeconds(1);
+
+        Assert.Equal(3, parseJSON.IconImages!.Count);
+        Assert.Single(parseJSON.BackImages!);
+        Assert.Equal(1, _world.Buttons);
+        Assert.Equal(6, _world.Server.RequestCount);
+        Assert.True(_world.CPShort.ActiveSelf);
+    }
+
+    [Fact]
     public void With_the_network_off_both_widgets_hide_and_nothing_is_asked_again_in_the_run()
     {
         using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

@@ -139,7 +139,8 @@ public static class Program
             errors.WriteLine($"zenthor: the data folder {dataDir} cannot be written ({writeProblem}); playing on without saving: this run's progress stays in memory and the log goes to the console only");
         }
 
-        using var log = new Log(new ConsoleLogSink(minimum: parsed.Verbose ? LogLevel.Info : LogLevel.Warning));
+        var recent = new RecentLogSink();
+        using var log = new Log(new ConsoleLogSink(minimum: parsed.Verbose ? LogLevel.Info : LogLevel.Warning), recent);
         if (writeProblem is null)
         {
             log.AddSink(new FileLogSink(dataDir));
@@ -148,22 +149,12 @@ public static class Program
         log.Info(RunHeader(args, dataDir));
         var hostOptions = parsed.ToHostOptions(assets, dataDir);
         using var savedState = FileSavedState.Open(dataDir, log, folderWritable: writeProblem is null);
+        var guard = new CrashGuard(dataDir, log, recent, savedState, errors);
+        UnhandledExceptionEventHandler elsewhere = (_, e) => guard.Crashed(e.ExceptionObject as Exception ?? new InvalidOperationException("unknown error"), flushSavedState: false);
+        AppDomain.CurrentDomain.UnhandledException += elsewhere;
         try
         {
-            if (parsed.ListWidgets)
-            {
-                return WidgetList.Print(hostOptions, game, scenes, log, savedState, Console.Out);
-            }
-
-            if (parsed.Headless)
-            {
-                using var session = new GameSession(hostOptions, game, scenes, log, savedState);
-                session.Start();
-                session.RunHeadless();
-                return Finish(session, parsed);
-            }
-
-            return WindowEntry.Run(hostOptions, game, scenes, log, savedState, session => Finish(session, parsed));
+            return guard.Run(() => Play(parsed, hostOptions, game, scenes, log, savedState));
         }
         catch (SceneDataException e)
         {
@@ -172,9 +163,29 @@ public static class Program
         }
         finally
         {
+            AppDomain.CurrentDomain.UnhandledException -= elsewhere;
             savedState.Flush();
             log.Flush();
         }
+    }
+
+    /// <summary>The run itself, in a window or headless.</summary>
+    private static int Play(ParsedOptions parsed, HostOptions hostOptions, ZenthorGame game, FileSceneSource scenes, Log log, FileSavedState savedState)
+    {
+        if (parsed.ListWidgets)
+        {
+            return WidgetList.Print(hostOptions, game, scenes, log, savedState, Console.Out);
+        }
+
+        if (parsed.Headless)
+        {
+            using var session = new GameSession(hostOptions, game, scenes, log, savedState);
+            session.Start();
+            session.RunHeadless();
+            return Finish(session, parsed);
+        }
+
+        return WindowEntry.Run(hostOptions, game, scenes, log, savedState, session => Finish(session, parsed));
     }
 
     /// <summary>The log's first line: what ran, where, with which options, and where its files go.</summary>

@@ -25,6 +25,9 @@ public abstract class Component
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
     internal bool EnableDispatched { get; set; }
+
+    /// <summary>Set when one of its calls threw; the component has been switched off.</summary>
+    public bool Failed { get; internal set; }
     internal ComponentTypeInfo TypeInfo { get; private set; } = null!;
     internal readonly int[] ListSlots = [-1, -1, -1];
 

@@ -333,7 +333,41 @@ public sealed class Lifecycle
         }
         catch (Exception e) when (_runtime.CatchComponentErrors)
         {
-            _runtime.Log.Error($"{what} of {c} failed: {e.GetType().Name}: {e.Message}");
+            Failed(c, what, e);
         }
+    }
+
+    /// <summary>
+    /// A component's call threw: it is told once, with the object's path and where it failed, and
+    /// the component is switched off so the rest of the game goes on without it. A failure while
+    /// it is being switched off or destroyed is only told.
+    /// </summary>
+    internal void Failed(Component c, string what, Exception e)
+    {
+        var stopping = what is "OnDisable" or "OnDestroy";
+        if (!c.Failed)
+        {
+            c.Failed = true;
+            var at = FirstFrame(e);
+            _runtime.Log.Error($"{c}: {what} failed: {e.GetType().Name}: {e.Message}{(at.Length > 0 ? " (" + at + ")" : "")}"
+                + (stopping ? "" : "; the component is switched off and the game goes on"));
+        }
+
+        if (!stopping && !c.IsDestroyed)
+        {
+            c.Enabled = false;
+        }
+    }
+
+    private static string FirstFrame(Exception e)
+    {
+        var trace = e.StackTrace;
+        if (string.IsNullOrEmpty(trace))
+        {
+            return "";
+        }
+
+        var end = trace.IndexOf('\n', StringComparison.Ordinal);
+        return (end < 0 ? trace : trace[..end]).Trim();
     }
 }

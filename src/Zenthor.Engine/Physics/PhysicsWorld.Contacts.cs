@@ -418,7 +418,7 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception e) when (_runtime.CatchComponentErrors)
             {
-                _runtime.Log.Error($"{kind} of {c} failed: {e.GetType().Name}: {e.Message}");
+                _runtime.Lifecycle.Failed(c, kind.ToString(), e);
             }
         }
     }

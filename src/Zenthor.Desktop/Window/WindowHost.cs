@@ -44,6 +44,8 @@ public sealed class WindowHost : IDisposable
     private bool _screenshotTaken;
     private bool _showStats;
     private int _scenesSeen;
+    private bool _sceneDrawn;
+    private readonly ViewPin? _viewPin = ViewPin.FromEnvironment();
     private double _lastFrameSeconds;
 
     private WindowHost(HostOptions options, IGameContent game, ISceneSource scenes, Log log, ISavedState savedState)
@@ -164,6 +166,7 @@ public sealed class WindowHost : IDisposable
 
             _session.BeginFrame(frameSeconds);
             HandleWindowKeys(runtime.Input.Current);
+            _viewPin?.Apply(runtime);
             _session.Stats.BeginDraw();
             RL.BeginDrawing();
             DrawFrame(runtime);
@@ -176,6 +179,7 @@ public sealed class WindowHost : IDisposable
             DrawOverlay(frameSeconds);
             RL.EndDrawing();
             _session.Stats.EndDraw();
+            LogFirstDraw(runtime);
             _session.EndFrame();
             AfterSceneChange(runtime);
         }
@@ -198,6 +202,19 @@ public sealed class WindowHost : IDisposable
         LastDrawCalls = _world.Stats.DrawCalls + _ui.Batches;
     }
 
+    // How long the player waited for each scene to show, counted from the start of the process.
+    private void LogFirstDraw(Runtime runtime)
+    {
+        if (_sceneDrawn)
+        {
+            return;
+        }
+
+        _sceneDrawn = true;
+        var waited = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"scene \"{runtime.Scenes.ActiveSceneName}\" first shown {waited.TotalMilliseconds:0} ms after the program started"));
+    }
+
     private void AfterSceneChange(Runtime runtime)
     {
         if (runtime.Scenes.LoadCount == _scenesSeen)
@@ -206,6 +223,7 @@ public sealed class WindowHost : IDisposable
         }
 
         _scenesSeen = runtime.Scenes.LoadCount;
+        _sceneDrawn = false;
         _ui.Forget();
         _ui.Prepare(runtime);
         _textures.Collect();

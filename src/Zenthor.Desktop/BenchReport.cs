@@ -13,29 +13,44 @@ internal static class BenchReport
     {
         var stats = session.Stats;
         var level = parsed.GameOptions.TryGetValue(GameOptionNames.Level, out var l) ? l : "-";
-        var line = string.Create(CultureInfo.InvariantCulture,
-            $"bench level={level} frames={stats.Frames} sim_ms_p50={stats.SimPercentile(50):0.000} sim_ms_p95={stats.SimPercentile(95):0.000} sim_ms_p99={stats.SimPercentile(99):0.000}");
+        var line = Format($"bench level={level} frames={stats.Measured} warmup_frames={stats.WarmupFrames} sim_ms_p50={stats.SimPercentile(50):0.000} sim_ms_p95={stats.SimPercentile(95):0.000} sim_ms_p99={stats.SimPercentile(99):0.000}");
         if (stats.HasDrawTimes)
         {
-            line += string.Create(CultureInfo.InvariantCulture,
-                $" draw_ms_p50={stats.DrawPercentile(50):0.000} draw_ms_p95={stats.DrawPercentile(95):0.000} draw_ms_p99={stats.DrawPercentile(99):0.000}");
+            line += Format($" draw_ms_p50={stats.DrawPercentile(50):0.000} draw_ms_p95={stats.DrawPercentile(95):0.000} draw_ms_p99={stats.DrawPercentile(99):0.000}");
+            line += Format($" quality={session.Runtime.Graphics.Chosen.ToString().ToLowerInvariant()} triangles_per_frame={stats.TrianglesPerFrame:0} draw_calls={stats.DrawCallsPerFrame:0.#}");
         }
 
-        line += string.Create(CultureInfo.InvariantCulture, $" alloc_bytes_per_frame={stats.AllocatedBytesPerFrame:0.##}");
+        if (stats.BareDrawTimes.Length > 0)
+        {
+            var bareP99 = stats.BareDrawPercentile(99);
+            line += Format($" bare_draw_ms_p50={stats.BareDrawPercentile(50):0.000} bare_draw_ms_p99={bareP99:0.000} draw_vs_bare_p99={stats.DrawPercentile(99) / Math.Max(bareP99, 1e-6):0.00}");
+        }
+
+        if (stats.HasPhysicsTimes)
+        {
+            var step = stats.PhysicsStepPercentile(50);
+            var wrapper = stats.PhysicsWrapperPercentile(50);
+            line += Format($" physics_step_ms_p50={step:0.000} wrapper_ms_p50={wrapper:0.000} wrapper_vs_step={wrapper / Math.Max(step, 1e-6):0.00}");
+        }
+
+        line += Format($" cpu_ms_per_frame={stats.CpuMillisecondsPerFrame:0.00} methods_compiled={stats.MethodsCompiled} gcs={stats.Collections}");
+        line += Format($" alloc_bytes_per_frame={stats.AllocatedBytesPerFrame:0.##}");
         var probe = session.Runtime.AllocationProbe;
         if (probe.Enabled)
         {
             foreach (var (what, bytes) in probe.Top(8))
             {
-                line += string.Create(CultureInfo.InvariantCulture, $"\n  allocates: {what} {bytes / (double)Math.Max(1, stats.Measured):0.#} B/frame");
+                line += Format($"\n  allocates: {what} {bytes / (double)Math.Max(1, stats.Measured):0.#} B/frame");
             }
 
             foreach (var (frame, what, bytes) in probe.First)
             {
-                line += string.Create(CultureInfo.InvariantCulture, $"\n  frame {frame}: {what} {bytes} B");
+                line += Format($"\n  frame {frame}: {what} {bytes} B");
             }
         }
 
         return line;
     }
+
+    private static string Format(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

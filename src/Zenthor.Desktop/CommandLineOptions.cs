@@ -35,6 +35,7 @@ public sealed class CommandLineOptions
     private readonly Option<string?> _promoServer = new("--promo-server") { Description = "Base address of the promotion server of the single-game promotion (https; http only on a loopback address).", HelpName = "URL" };
     private readonly Option<string?> _ads = new("--ads") { Description = "The ad network: house (the game's own ads, the default), off (none: nothing is ever ready) or nofill (loads never fill, its configuration fails).", HelpName = "house|off|nofill", CustomParser = r => { var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : ""; if (v is "house" or "off" or "nofill") { return v; } r.AddError($"--ads takes house, off or nofill, not \"{v}\""); return null; } };
     private readonly Option<bool> _listWidgets = new("--list-widgets") { Description = "Print the path and label of every clickable control of the scene that starts (after its first second), then exit." };
+    private readonly Option<string?> _quality = new("--quality") { Description = "Drawing quality: low (no multisampling, light per vertex), high (4× multisampling, light per pixel) or auto (the default: chosen from the graphics renderer); overrides the saved setting.", HelpName = "auto|low|high", CustomParser = r => { var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : ""; if (GraphicsSettings.TryParse(v, out _)) { return v; } r.AddError($"--quality takes auto, low or high, not \"{v}\""); return null; } };
 
     /// <summary>The command with every option, whose help page also lists the exit codes.</summary>
     public RootCommand BuildCommand()
@@ -183,6 +184,7 @@ public sealed class CommandLineOptions
             Report = parse.GetValue(_report),
             Verbose = parse.GetValue(_verbose),
             ListWidgets = parse.GetValue(_listWidgets),
+            Quality = parse.GetValue(_quality),
             GameOptions = game,
         };
     }
@@ -262,6 +264,7 @@ public sealed class ParsedOptions
     public string? Report { get; init; }
     public bool Verbose { get; init; }
     public bool ListWidgets { get; init; }
+    public string? Quality { get; init; }
     public IReadOnlyDictionary<string, string> GameOptions { get; init; } = new Dictionary<string, string>();
 
     public bool Autopilot => GameOptions.ContainsKey(GameOptionNames.Autopilot);
@@ -281,6 +284,7 @@ public sealed class ParsedOptions
         ScreenshotAt = ScreenshotAt,
         RandomSeed = Seed,
         ReportPath = Report,
+        Quality = GraphicsSettings.TryParse(Quality, out var quality) ? quality : null,
         GameOptions = GameOptions,
     };
 }

@@ -208,7 +208,7 @@ public static class Program
     {
         using var textures = new TextureCache();
         using var font = FontSet.Load(runtime.Log);
-        using var world = new SceneRenderer();
+        using var world = new SceneRenderer(RenderQuality.High);
         var ui = new UiRenderer(textures, font);
         var scaler = new CanvasScaler();
         scaler.Update(RL.GetScreenWidth(), RL.GetScreenHeight());

@@ -52,6 +52,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     public string Name { get; }
     public uint VertexArray { get; }
     public int IndexCount { get; }
+    public int TriangleCount => IndexCount / 3;
     public int InstanceCapacity { get; private set; }
 
     /// <summary>Draws <paramref name="count"/> instances in one call; the shader is already bound.</summary>

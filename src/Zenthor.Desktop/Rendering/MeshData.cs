@@ -18,6 +18,7 @@ public sealed class MeshData
     public float[] Vertices { get; private set; } = [];
     public ushort[] Indices { get; private set; } = [];
     public int VertexCount => Vertices.Length / 6;
+    public int TriangleCount => Indices.Length / 3;
 
     public Vector3 Position(int vertex) => new(Vertices[vertex * 6], Vertices[(vertex * 6) + 1], Vertices[(vertex * 6) + 2]);
 

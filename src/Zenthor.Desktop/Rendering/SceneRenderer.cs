@@ -9,16 +9,23 @@ namespace Zenthor.Desktop;
 /// <summary>
 /// Draws the 3D world: the sky, then every active primitive renderer and procedural model from
 /// the main camera, lit by the scene's directional light, ambient light and fog. Every copy of a
-/// shape goes into one instance buffer, so the whole world costs one draw call per shape (twice
-/// that with transparent surfaces). Nothing is allocated per frame once the buffers have grown.
+/// shape goes into one instance buffer per level of detail, so the whole world costs a few draw
+/// calls per shape (twice that with transparent surfaces). Shapes out of view, beyond the draw
+/// distance or too small on screen are skipped, whole fixed models (city blocks, buildings) by
+/// their box; the rest get a mesh as fine as their size on screen asks. Nothing is allocated per
+/// frame once the buffers have grown.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     private const int ShapeCount = 6;
-    private readonly GpuMesh[] _meshes = new GpuMesh[ShapeCount];
-    private readonly InstanceList[] _opaque = new InstanceList[ShapeCount];
-    private readonly InstanceList[] _transparent = new InstanceList[ShapeCount];
-    private readonly Vector4[] _frustum = new Vector4[6];
+    private const int Details = ViewCulling.Details;
+    private readonly GpuMesh[] _meshes = new GpuMesh[ShapeCount * Details];
+    private readonly InstanceList[] _opaque = new InstanceList[ShapeCount * Details];
+    private readonly InstanceList[] _transparent = new InstanceList[ShapeCount * Details];
+    private readonly int[] _opaqueCandidates = new int[ShapeCount];
+    private readonly int[] _transparentCandidates = new int[ShapeCount];
+    private readonly ViewCulling _view = new();
+    private readonly RenderQuality _quality;
     private ModelPart[] _parts = new ModelPart[64];
     private readonly RlShader _lit;
     private readonly RlShader _sky;
@@ -29,21 +36,31 @@ public sealed class SceneRenderer : IDisposable
     private DirectionalLight? _light;
     private SceneEnvironment? _environment;
 
-    public SceneRenderer()
+    public SceneRenderer(RenderQuality quality)
     {
-        _meshes[(int)PrimitiveShape.Box] = new GpuMesh(MeshData.Box(), 1024);
-        _meshes[(int)PrimitiveShape.Sphere] = new GpuMesh(MeshData.Sphere());
-        _meshes[(int)PrimitiveShape.Capsule] = new GpuMesh(MeshData.Cylinder());
-        _meshes[(int)PrimitiveShape.Cylinder] = new GpuMesh(MeshData.Cylinder());
-        _meshes[(int)PrimitiveShape.Plane] = new GpuMesh(MeshData.Plane());
-        _meshes[(int)PrimitiveShape.Cone] = new GpuMesh(MeshData.Cone());
-        for (var i = 0; i < ShapeCount; i++)
+        _quality = quality;
+        _meshes[Slot(PrimitiveShape.Box, 0)] = new GpuMesh(MeshData.Box(), 1024);
+        _meshes[Slot(PrimitiveShape.Plane, 0)] = new GpuMesh(MeshData.Plane());
+        // Finest for what fills the screen (hills, the fountain), coarsest for props far off.
+        ReadOnlySpan<(int Segments, int Rings)> spheres = [(24, 16), (12, 8), (8, 6)];
+        ReadOnlySpan<int> round = [24, 12, 8];
+        for (var d = 0; d < Details; d++)
         {
-            _opaque[i] = new InstanceList(i == (int)PrimitiveShape.Box ? 1024 : 128);
+            _meshes[Slot(PrimitiveShape.Sphere, d)] = new GpuMesh(MeshData.Sphere(spheres[d].Segments, spheres[d].Rings));
+            _meshes[Slot(PrimitiveShape.Capsule, d)] = new GpuMesh(MeshData.Cylinder(round[d]));
+            _meshes[Slot(PrimitiveShape.Cylinder, d)] = new GpuMesh(MeshData.Cylinder(round[d]));
+            _meshes[Slot(PrimitiveShape.Cone, d)] = new GpuMesh(MeshData.Cone(round[d]));
+        }
+
+        for (var i = 0; i < _opaque.Length; i++)
+        {
+            _opaque[i] = new InstanceList(i == Slot(PrimitiveShape.Box, 0) ? 1024 : 128);
             _transparent[i] = new InstanceList(16);
         }
 
-        _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _lit = quality.PerPixelLight
+            ? RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment)
+            : RL.LoadShaderFromMemory(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         if (_lit.Id == Rlgl.GetShaderIdDefault() || _sky.Id == Rlgl.GetShaderIdDefault())
         {
@@ -67,6 +84,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>What the last frame cost.</summary>
     public RenderStats Stats { get; } = new();
 
+    public RenderQuality Quality => _quality;
+
     /// <summary>Draws the world of <paramref name="runtime"/> into a viewport of the given size.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
@@ -77,18 +96,22 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
-        for (var i = 0; i < ShapeCount; i++)
+        for (var i = 0; i < _opaque.Length; i++)
         {
             _opaque[i].Count = 0;
             _transparent[i].Count = 0;
         }
 
         _light = null;
-        _environment = null;
         var view = Matrix4x4.CreateLookAt(camera.Transform.Position, camera.Transform.Position + camera.Transform.Forward, camera.Transform.Up);
         var projection = Perspective(camera.FieldOfView, width / (float)height, camera.NearClip, camera.FarClip);
         var viewProjection = view * projection;
-        ExtractFrustum(viewProjection);
+        // The fog decides how far to draw before the walk that finds the scene's environment: the
+        // one found last frame serves (a scene change costs one frame of the default).
+        var fog = FogRange(_environment is { IsDestroyed: false, Enabled: true } ? _environment : null, camera);
+        _environment = null;
+        // Beyond the fog's end everything is fog: it is not drawn at all.
+        _view.Set(viewProjection, camera.Transform.Position, camera.FieldOfView, height, MathF.Min(fog.Y, camera.FarClip), _quality);
 
         var roots = runtime.Objects.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -97,10 +120,16 @@ public sealed class SceneRenderer : IDisposable
         }
 
         // Room for everything the scene holds, seen or not, so turning the camera never grows a list.
-        for (var i = 0; i < ShapeCount; i++)
+        for (var shape = 0; shape < ShapeCount; shape++)
         {
-            _opaque[i].ReserveCandidates();
-            _transparent[i].ReserveCandidates();
+            for (var d = 0; d < DetailsOf(shape); d++)
+            {
+                _opaque[(shape * Details) + d].Reserve(_opaqueCandidates[shape]);
+                _transparent[(shape * Details) + d].Reserve(_transparentCandidates[shape]);
+            }
+
+            _opaqueCandidates[shape] = 0;
+            _transparentCandidates[shape] = 0;
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -124,17 +153,17 @@ public sealed class SceneRenderer : IDisposable
         SetVector(_litAt.Sky, env is null ? new Vector3(0.8f, 0.88f, 1f) : Rgb(env.SkyTop));
         SetVector(_litAt.Ground, env is null ? new Vector3(0.45f, 0.42f, 0.38f) : Rgb(env.FogColor) * 0.55f);
         SetVector(_litAt.Fog, env is null ? Rgb(camera.Background) : Rgb(env.FogColor));
-        SetVector2(_litAt.FogRange, env is null ? new Vector2(camera.FarClip * 2, camera.FarClip * 3) : new Vector2(env.FogStart, env.FogEnd));
+        SetVector2(_litAt.FogRange, fog);
         SetVector(_litAt.CameraPosition, cameraPosition);
 
-        for (var i = 0; i < ShapeCount; i++)
+        for (var i = 0; i < _opaque.Length; i++)
         {
             DrawList(i, _opaque[i]);
         }
 
         // See-through surfaces last, over the solid world, without hiding one another.
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < ShapeCount; i++)
+        for (var i = 0; i < _transparent.Length; i++)
         {
             DrawList(i, _transparent[i]);
         }
@@ -148,14 +177,42 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The colour the window is cleared to before the world is drawn.</summary>
     public static Color ClearColor(Runtime runtime) => Camera.Main(runtime)?.Background ?? new Color(0.05f, 0.06f, 0.09f);
 
-    private void DrawList(int shape, InstanceList list)
+    /// <summary>
+    /// Where the fog begins and is complete. A quality level with a shorter view pulls the scene's
+    /// fog in with it, so the world fades out before it stops.
+    /// </summary>
+    private Vector2 FogRange(SceneEnvironment? env, Camera camera)
+    {
+        var reach = MathF.Min(_quality.DrawDistance, camera.FarClip);
+        if (env is null)
+        {
+            return new Vector2(camera.FarClip * 2, camera.FarClip * 3);
+        }
+
+        var start = env.FogStart;
+        var end = env.FogEnd;
+        if (end > reach && end > 0)
+        {
+            start *= reach / end;
+            end = reach;
+        }
+
+        return new Vector2(start, end);
+    }
+
+    private static int Slot(PrimitiveShape shape, int detail) => ((int)shape * Details) + detail;
+
+    /// <summary>Boxes and planes have one mesh; round shapes one per level of detail.</summary>
+    private static int DetailsOf(int shape) => shape is (int)PrimitiveShape.Box or (int)PrimitiveShape.Plane ? 1 : Details;
+
+    private void DrawList(int slot, InstanceList list)
     {
         if (list.Count == 0)
         {
             return;
         }
 
-        if (shape == (int)PrimitiveShape.Plane)
+        if (slot / Details == (int)PrimitiveShape.Plane)
         {
             Rlgl.DisableBackfaceCulling();
         }
@@ -164,9 +221,11 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
 
-        _meshes[shape].DrawInstanced(list.Items, list.Count);
+        var mesh = _meshes[slot];
+        mesh.DrawInstanced(list.Items, list.Count);
         Stats.DrawCalls++;
         Stats.Instances += list.Count;
+        Stats.Triangles += (long)list.Count * mesh.TriangleCount;
     }
 
     private void DrawSky(SceneEnvironment env, Matrix4x4 viewProjection, Vector3 cameraPosition, Vector3 lightDirection, Vector3 lightColor)
@@ -235,7 +294,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var size = p.Size;
         var local = Matrix4x4.CreateScale(NonZero(size.X), NonZero(size.Y), NonZero(size.Z)) * Matrix4x4.CreateTranslation(p.Offset);
-        Add(p.Shape, local * p.Transform.LocalToWorld, p.Color, p.Unlit);
+        Add(p.Shape, local * p.Transform.LocalToWorld, p.Color, p.Unlit, countCandidate: true);
     }
 
     private void AddModel(IPartsModel model, Matrix4x4 world)
@@ -251,43 +310,74 @@ public sealed class SceneRenderer : IDisposable
             _parts = new ModelPart[Math.Max(max, _parts.Length * 2)];
         }
 
+        // A fixed model counts its parts towards the lists' room, and is skipped whole when out of view.
+        var summary = model.Summary;
+        if (summary is not null)
+        {
+            for (var s = 0; s < ShapeCount; s++)
+            {
+                CountCandidate(_opaqueCandidates, (PrimitiveShape)s, summary.Count((PrimitiveShape)s));
+            }
+
+            if (!_view.Sees(summary, world))
+            {
+                Stats.Culled += max;
+                return;
+            }
+        }
+
         var count = Math.Min(model.GetParts(_parts.AsSpan(0, max)), max);
         for (var i = 0; i < count; i++)
         {
             ref readonly var part = ref _parts[i];
-            Add(part.Shape, part.Local * world, part.Color, false);
+            Add(part.Shape, part.Local * world, part.Color, false, countCandidate: summary is null);
         }
     }
 
-    private void Add(PrimitiveShape shape, Matrix4x4 world, Color color, bool unlit)
+    private static void CountCandidate(int[] candidates, PrimitiveShape shape, int count)
+    {
+        if (shape == PrimitiveShape.Capsule)
+        {
+            candidates[(int)PrimitiveShape.Capsule] += count;
+            candidates[(int)PrimitiveShape.Sphere] += 2 * count;
+        }
+        else
+        {
+            candidates[(int)shape] += count;
+        }
+    }
+
+    private void Add(PrimitiveShape shape, Matrix4x4 world, Color color, bool unlit, bool countCandidate)
     {
         if (color.A <= 0.001f || (uint)shape >= ShapeCount)
         {
             return;
         }
 
-        var lists = color.A < 0.999f ? _transparent : _opaque;
-        if (shape == PrimitiveShape.Capsule)
+        var transparent = color.A < 0.999f;
+        var lists = transparent ? _transparent : _opaque;
+        if (countCandidate || transparent)
         {
-            lists[(int)PrimitiveShape.Cylinder].Candidates++;
-            lists[(int)PrimitiveShape.Sphere].Candidates += 2;
-        }
-        else
-        {
-            lists[(int)shape].Candidates++;
+            CountCandidate(transparent ? _transparentCandidates : _opaqueCandidates, shape, 1);
         }
 
-        if (!Visible(world))
+        var detail = _view.Detail(world);
+        if (detail == ViewCulling.Culled)
         {
             Stats.Culled++;
             return;
+        }
+
+        if (DetailsOf((int)shape) == 1)
+        {
+            detail = 0;
         }
 
         var rgba = new Vector4(color.R, color.G, color.B, color.A);
         var parameters = new Vector4(unlit ? 1 : 0, 0, 0, 0);
         if (shape != PrimitiveShape.Capsule)
         {
-            lists[(int)shape].Add(world, rgba, parameters);
+            lists[Slot(shape, detail)].Add(world, rgba, parameters);
             return;
         }
 
@@ -298,57 +388,17 @@ public sealed class SceneRenderer : IDisposable
         var sz = new Vector3(world.M31, world.M32, world.M33).Length();
         var radius = MathF.Min(sx, sz) * 0.5f;
         var cap = sy > 1e-6f ? radius / sy : 0.5f;
+        var spheres = lists[Slot(PrimitiveShape.Sphere, detail)];
         if (cap >= 0.5f)
         {
-            lists[(int)PrimitiveShape.Sphere].Add(world, rgba, parameters);
+            spheres.Add(world, rgba, parameters);
             return;
         }
 
-        lists[(int)PrimitiveShape.Capsule].Add(Matrix4x4.CreateScale(1, 1 - (2 * cap), 1) * world, rgba, parameters);
+        lists[Slot(PrimitiveShape.Capsule, detail)].Add(Matrix4x4.CreateScale(1, 1 - (2 * cap), 1) * world, rgba, parameters);
         var end = Matrix4x4.CreateScale(1, 2 * cap, 1);
-        lists[(int)PrimitiveShape.Sphere].Add(end * Matrix4x4.CreateTranslation(0, 0.5f - cap, 0) * world, rgba, parameters);
-        lists[(int)PrimitiveShape.Sphere].Add(end * Matrix4x4.CreateTranslation(0, cap - 0.5f, 0) * world, rgba, parameters);
-    }
-
-    // A bounding sphere of the unit cube under the matrix, against the six frustum planes.
-    private bool Visible(in Matrix4x4 world)
-    {
-        var centre = world.Translation;
-        var sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
-        var sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
-        var sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        var radius = 0.5f * MathF.Sqrt(sx + sy + sz);
-        for (var i = 0; i < 6; i++)
-        {
-            var p = _frustum[i];
-            if ((p.X * centre.X) + (p.Y * centre.Y) + (p.Z * centre.Z) + p.W < -radius)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private void ExtractFrustum(in Matrix4x4 m)
-    {
-        // Row-vector convention: clip = v * M, so each clip coordinate is a column of M.
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _frustum[0] = c4 + c1;
-        _frustum[1] = c4 - c1;
-        _frustum[2] = c4 + c2;
-        _frustum[3] = c4 - c2;
-        _frustum[4] = c4 + c3;
-        _frustum[5] = c4 - c3;
-        for (var i = 0; i < 6; i++)
-        {
-            var p = _frustum[i];
-            var length = new Vector3(p.X, p.Y, p.Z).Length();
-            _frustum[i] = length > 0 ? p / length : p;
-        }
+        spheres.Add(end * Matrix4x4.CreateTranslation(0, 0.5f - cap, 0) * world, rgba, parameters);
+        spheres.Add(end * Matrix4x4.CreateTranslation(0, cap - 0.5f, 0) * world, rgba, parameters);
     }
 
     /// <summary>An OpenGL perspective (depth −1..1) in System.Numerics' row-vector layout.</summary>
@@ -374,7 +424,7 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var mesh in _meshes)
         {
-            mesh.Dispose();
+            mesh?.Dispose();
         }
 
         Rlgl.UnloadVertexBuffer(_skyBuffer);
@@ -388,17 +438,13 @@ public sealed class SceneRenderer : IDisposable
         public InstanceData[] Items = new InstanceData[capacity];
         public int Count;
 
-        /// <summary>Instances asked for this frame, culled ones included.</summary>
-        public int Candidates;
-
-        public void ReserveCandidates()
+        /// <summary>Makes room for <paramref name="candidates"/> instances: all the scene could put in this list.</summary>
+        public void Reserve(int candidates)
         {
-            if (Items.Length < Candidates)
+            if (Items.Length < candidates)
             {
-                Array.Resize(ref Items, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Candidates));
+                Array.Resize(ref Items, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)candidates));
             }
-
-            Candidates = 0;
         }
 
         public void Add(in Matrix4x4 model, Vector4 color, Vector4 parameters)
@@ -448,6 +494,9 @@ public sealed class RenderStats
 
     public int Instances { get; set; }
 
+    /// <summary>Triangles submitted for the world's shapes (the sky's one aside).</summary>
+    public long Triangles { get; set; }
+
     /// <summary>Shapes skipped because they lay outside the camera's view.</summary>
     public int Culled { get; set; }
 
@@ -455,6 +504,7 @@ public sealed class RenderStats
     {
         DrawCalls = 0;
         Instances = 0;
+        Triangles = 0;
         Culled = 0;
     }
 }

@@ -1,11 +1,11 @@
 namespace Zenthor.Desktop;
 
-/// <summary>The renderer's own GLSL 3.30 programs: the lit instanced surface and the sky.</summary>
+/// <summary>The renderer's own GLSL 3.30 programs: the instanced surface lit per pixel or per vertex, and the sky.</summary>
 internal static class Shaders
 {
     // Per instance: the model matrix (four rows of System.Numerics memory, read as GLSL columns,
     // so that model * v equals v * M), a colour and parameters (x: unlit).
-    public const string LitVertex = """
+    private const string InstanceInputs = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec3 vertexNormal;
@@ -16,20 +16,29 @@ internal static class Shaders
         layout(location = 6) in vec4 instanceColor;
         layout(location = 7) in vec4 instanceParams;
         uniform mat4 viewProjection;
+        // The vertex in the world, and its normal there (not normalised).
+        vec4 placeVertex(out vec3 normal)
+        {
+            mat4 model = mat4(instanceRow0, instanceRow1, instanceRow2, instanceRow3);
+            // For a model of rotation and scale, m * (n / scale²) is the inverse-transpose normal,
+            // without an inverse per vertex.
+            mat3 m = mat3(model);
+            vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            normal = m * (vertexNormal / max(scale2, vec3(1e-8)));
+            return model * vec4(vertexPosition, 1.0);
+        }
+
+        """;
+
+    public const string LitVertex = InstanceInputs + """
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec4 tint;
         out float unlit;
         void main()
         {
-            mat4 model = mat4(instanceRow0, instanceRow1, instanceRow2, instanceRow3);
-            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec4 world = placeVertex(worldNormal);
             worldPosition = world.xyz;
-            // For a model of rotation and scale, m * (n / scale²) is the inverse-transpose normal,
-            // without an inverse per vertex.
-            mat3 m = mat3(model);
-            vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            worldNormal = m * (vertexNormal / max(scale2, vec3(1e-8)));
             tint = instanceColor;
             unlit = instanceParams.x;
             gl_Position = viewProjection * world;
@@ -65,6 +74,46 @@ internal static class Shaders
             float distanceToCamera = length(cameraPosition - worldPosition);
             float fog = clamp((distanceToCamera - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog), tint.a);
+        }
+        """;
+
+    // The low quality level: light worked out once per vertex, so that a software renderer's
+    // pixels cost only the fog (which stays per pixel: a street is one box of four far corners).
+    // Same inputs and uniforms as the lit program.
+    public const string VertexLitVertex = InstanceInputs + """
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        out vec4 shaded;
+        out vec3 worldPosition;
+        void main()
+        {
+            vec3 normal;
+            vec4 world = placeVertex(normal);
+            vec3 n = normalize(normal);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 hemisphere = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 lit = instanceColor.rgb * (ambientColor * (0.55 + 0.9 * hemisphere) + lightColor * diffuse);
+            shaded = vec4(mix(lit, instanceColor.rgb, instanceParams.x), instanceColor.a);
+            worldPosition = world.xyz;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec4 shaded;
+        in vec3 worldPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 cameraPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            float fog = clamp((length(cameraPosition - worldPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(shaded.rgb, fogColor, fog), shaded.a);
         }
         """;
 

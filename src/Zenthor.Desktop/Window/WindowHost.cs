@@ -48,17 +48,23 @@ public sealed class WindowHost : IDisposable
     private readonly ViewPin? _viewPin = ViewPin.FromEnvironment();
     private double _lastFrameSeconds;
 
-    private WindowHost(HostOptions options, IGameContent game, ISceneSource scenes, Log log, ISavedState savedState)
+    private WindowHost(HostOptions options, IGameContent game, ISceneSource scenes, Log log, ISavedState savedState,
+        GraphicsQuality wanted, GraphicsQuality chosen, string renderer)
     {
         _options = options;
         _log = log;
         _platform = new DesktopPlatform(log);
         _audio = new RaylibAudioDevice(log);
         _font = FontSet.Load(log);
-        _world = new SceneRenderer();
+        _world = new SceneRenderer(RenderQuality.For(chosen));
         _ui = new UiRenderer(_textures, _font);
         _ads = new AdPresenter(_textures, _font);
         _session = new GameSession(options, game, scenes, log, savedState, _platform, new RaylibInputDevice(_scaler), _audio);
+        var graphics = _session.Runtime.Graphics;
+        graphics.Wanted = wanted;
+        graphics.Chosen = chosen;
+        graphics.Renderer = renderer;
+        _session.Runtime.Report.Section("graphics", GraphicsReport.Write(graphics));
     }
 
     /// <summary>The session being run, for tools that drive the window.</summary>
@@ -80,7 +86,11 @@ public sealed class WindowHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
-        if (!OpenWindow(out var problem))
+        ArgumentNullException.ThrowIfNull(savedState);
+        var wanted = options.Quality ?? GraphicsSettings.ReadQuality(savedState);
+        // A benchmark draws as fast as it can, on both sides of its comparison.
+        var vsync = options.MaxFrames is null;
+        if (!OpenQualityWindow(wanted, vsync, out var chosen, out var renderer, out var problem))
         {
             Console.Error.WriteLine($"zenthor: cannot open a window: {problem}; run with --headless to play without one");
             return NoDisplayExitCode;
@@ -88,15 +98,49 @@ public sealed class WindowHost : IDisposable
 
         try
         {
-            using var host = new WindowHost(options, game, scenes, log, savedState);
+            log.Info($"graphics: {renderer} ({(wanted == GraphicsQuality.Auto ? "auto: " : "")}{chosen.ToString().ToLowerInvariant()} quality)");
+            using var host = new WindowHost(options, game, scenes, log, savedState, wanted, chosen, renderer);
             host.Start();
             host.Loop();
+            var stats = host._session.Stats;
+            stats.Finish();
+            if (options.MaxFrames is { } frames && stats.Measured > 0 && !RL.WindowShouldClose())
+            {
+                // The same triangles in the same window, by raylib alone: the machine's share of the frame.
+                stats.BareDrawTimes = BareDrawLoop.Run((long)stats.TrianglesPerFrame, Math.Min(frames, 600));
+            }
+
             return finish is null ? host._session.Runtime.ExitCode : finish(host._session);
         }
         finally
         {
             RL.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Opens the window at the quality asked for. On auto it opens without multisampling, reads
+    /// what renders it, and opens again with multisampling only on real graphics hardware, so a
+    /// software renderer never pays for it.
+    /// </summary>
+    private static bool OpenQualityWindow(GraphicsQuality wanted, bool vsync, out GraphicsQuality chosen, out string renderer, out string problem)
+    {
+        chosen = wanted;
+        renderer = "";
+        if (!OpenWindow(out problem, vsync, msaa: wanted == GraphicsQuality.High))
+        {
+            return false;
+        }
+
+        renderer = GlRendererName.Read();
+        chosen = GraphicsSettings.Choose(wanted, renderer);
+        if (wanted == GraphicsQuality.Auto && chosen == GraphicsQuality.High)
+        {
+            RL.CloseWindow();
+            return OpenWindow(out problem, vsync, msaa: true);
+        }
+
+        return true;
     }
 
     /// <summary>Opens the raylib window; false with the reason when there is no display or no OpenGL 3.3.</summary>
@@ -170,6 +214,7 @@ public sealed class WindowHost : IDisposable
             _session.Stats.BeginDraw();
             RL.BeginDrawing();
             DrawFrame(runtime);
+            _session.Stats.AddDrawWork(_world.Stats.Triangles, LastDrawCalls);
             if (_options.ScreenshotPath is { } path && !_screenshotTaken && runtime.Time.Now + 1e-9 >= _options.ScreenshotAt)
             {
                 _screenshotTaken = true;

@@ -67,6 +67,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Measures allocations of component calls and frame phases when switched on.</summary>
     public AllocationProbe AllocationProbe { get; } = new();
 
+    /// <summary>The drawing quality asked for and chosen, and the renderer the window draws with.</summary>
+    public GraphicsSettings Graphics { get; } = new();
+
     /// <summary>
     /// When set, an exception in a component call is logged and the frame goes on, as a player
     /// expects; tests clear it to see failures.

@@ -1,38 +1,70 @@
 using System.Diagnostics;
+using System.Runtime;
 
 namespace Zenthor.Engine;
 
 /// <summary>
-/// Milliseconds of simulation and of drawing per frame, and bytes allocated per frame on the
-/// frame loop's thread after a warm-up, kept for a bounded number of frames.
+/// Milliseconds of simulation, physics and drawing per frame, bytes allocated per frame on the
+/// frame loop's thread, and the process's CPU time, compiled methods and collections, counted
+/// after a warm-up and kept for a bounded number of frames. The warm-up lasts at least
+/// <see cref="MinWarmupFrames"/> frames and, when <see cref="QuietFrames"/> is set, until no
+/// method has been compiled for that many frames, so that the figures are the game's and not the
+/// JIT's.
 /// </summary>
 public sealed class FrameStats
 {
+    /// <summary>Longest warm-up: a run that keeps compiling is measured anyway.</summary>
+    public const int MaxWarmupFrames = 6000;
+
     private readonly double[] _sim;
     private readonly double[] _draw;
+    private readonly double[] _physicsStep;
+    private readonly double[] _physicsWrapper;
     private long _simStart;
     private long _drawStart;
     private double _simThisFrame;
-    private long _allocAtWarmupEnd = -1;
+    private int _warmupEnd = -1;
+    private long _allocAtWarmupEnd;
     private long _allocAtLastFrame;
+    private long _lastCompiledMethods = -1;
+    private int _quietSince;
+    private long _methodsAtWarmupEnd;
+    private int _gcsAtWarmupEnd;
+    private TimeSpan _cpuAtWarmupEnd;
+    private long _methodsAtEnd = -1;
+    private int _gcsAtEnd;
+    private TimeSpan _cpuAtEnd;
+    private long _triangles;
+    private long _drawCalls;
 
-    public FrameStats(int capacity = 4096, int warmupFrames = 120)
+    public FrameStats(int capacity = 4096, int minWarmupFrames = 120)
     {
         _sim = new double[capacity];
         _draw = new double[capacity];
-        WarmupFrames = warmupFrames;
+        _physicsStep = new double[capacity];
+        _physicsWrapper = new double[capacity];
+        MinWarmupFrames = minWarmupFrames;
     }
 
-    /// <summary>Frames not counted in the figures (scene set-up, first-time code paths).</summary>
-    public int WarmupFrames { get; }
+    public int MinWarmupFrames { get; }
+
+    /// <summary>Frames without a newly compiled method that end the warm-up; 0 ends it after <see cref="MinWarmupFrames"/>.</summary>
+    public int QuietFrames { get; set; }
+
+    /// <summary>Frames not counted in the figures (scene set-up, first-time code paths); known once the warm-up is over.</summary>
+    public int WarmupFrames => _warmupEnd >= 0 ? _warmupEnd : Frames;
+
+    public bool WarmedUp => _warmupEnd >= 0;
 
     /// <summary>Frames run so far, warm-up included.</summary>
     public int Frames { get; private set; }
 
     /// <summary>Frames counted in the figures.</summary>
-    public int Measured => Math.Max(0, Math.Min(Frames - WarmupFrames, _sim.Length));
+    public int Measured => _warmupEnd < 0 ? 0 : Math.Min(Frames - _warmupEnd, _sim.Length);
 
     public bool HasDrawTimes { get; private set; }
+
+    public bool HasPhysicsTimes { get; private set; }
 
     public void BeginSim()
     {
@@ -47,18 +79,40 @@ public sealed class FrameStats
     public void EndDraw()
     {
         HasDrawTimes = true;
-        var index = Frames - WarmupFrames;
-        if (index >= 0 && index < _draw.Length)
+        var index = MeasuredIndex;
+        if (index >= 0)
         {
             _draw[index] = Stopwatch.GetElapsedTime(_drawStart).TotalMilliseconds;
         }
     }
 
-    /// <summary>Closes the frame's figures.</summary>
-    public void EndFrame()
+    /// <summary>What the frame's drawing submitted.</summary>
+    public void AddDrawWork(long triangles, int drawCalls)
     {
-        var index = Frames - WarmupFrames;
-        if (index >= 0 && index < _sim.Length)
+        if (MeasuredIndex >= 0)
+        {
+            _triangles += triangles;
+            _drawCalls += drawCalls;
+        }
+    }
+
+    /// <summary>The frame's physics: time in the physics engine's own step, and in our work around it.</summary>
+    public void AddPhysics(double stepMilliseconds, double wrapperMilliseconds)
+    {
+        var index = MeasuredIndex;
+        if (index >= 0 && (stepMilliseconds > 0 || wrapperMilliseconds > 0))
+        {
+            HasPhysicsTimes = true;
+            _physicsStep[index] += stepMilliseconds;
+            _physicsWrapper[index] += wrapperMilliseconds;
+        }
+    }
+
+    /// <summary>Closes the frame's figures; true when this frame ended the warm-up.</summary>
+    public bool EndFrame()
+    {
+        var index = MeasuredIndex;
+        if (index >= 0)
         {
             _sim[index] = _simThisFrame;
         }
@@ -66,15 +120,80 @@ public sealed class FrameStats
         _simThisFrame = 0;
         Frames++;
         _allocAtLastFrame = GC.GetAllocatedBytesForCurrentThread();
-        if (Frames == WarmupFrames)
+        if (_warmupEnd >= 0 || !WarmupOver())
         {
-            _allocAtWarmupEnd = _allocAtLastFrame;
+            return false;
+        }
+
+        _warmupEnd = Frames;
+        _allocAtWarmupEnd = _allocAtLastFrame;
+        _methodsAtWarmupEnd = JitInfo.GetCompiledMethodCount(currentThread: false);
+        _gcsAtWarmupEnd = GC.CollectionCount(0);
+        _cpuAtWarmupEnd = Process.GetCurrentProcess().TotalProcessorTime;
+        return true;
+    }
+
+    private bool WarmupOver()
+    {
+        if (QuietFrames <= 0)
+        {
+            return Frames >= MinWarmupFrames;
+        }
+
+        var compiled = JitInfo.GetCompiledMethodCount(currentThread: false);
+        if (compiled != _lastCompiledMethods)
+        {
+            _lastCompiledMethods = compiled;
+            _quietSince = Frames;
+        }
+
+        return Frames >= MaxWarmupFrames || (Frames >= MinWarmupFrames && Frames - _quietSince >= QuietFrames);
+    }
+
+    private int MeasuredIndex
+    {
+        get
+        {
+            var index = _warmupEnd < 0 ? -1 : Frames - _warmupEnd;
+            return index < _sim.Length ? index : -1;
         }
     }
 
     /// <summary>Bytes allocated per measured frame on this thread; 0 is the goal.</summary>
     public double AllocatedBytesPerFrame =>
-        _allocAtWarmupEnd < 0 || Frames <= WarmupFrames ? 0 : (_allocAtLastFrame - _allocAtWarmupEnd) / (double)(Frames - WarmupFrames);
+        _warmupEnd < 0 || Frames <= _warmupEnd ? 0 : (_allocAtLastFrame - _allocAtWarmupEnd) / (double)(Frames - _warmupEnd);
+
+    /// <summary>Ends the measured frames: the process-wide counts below stop there, whatever runs after.</summary>
+    public void Finish()
+    {
+        if (_methodsAtEnd < 0)
+        {
+            _methodsAtEnd = JitInfo.GetCompiledMethodCount(currentThread: false);
+            _gcsAtEnd = GC.CollectionCount(0);
+            _cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
+        }
+    }
+
+    /// <summary>Methods compiled by the JIT in the measured frames.</summary>
+    public long MethodsCompiled => _warmupEnd < 0 ? 0 : MethodsNow - _methodsAtWarmupEnd;
+
+    /// <summary>Garbage collections in the measured frames.</summary>
+    public int Collections => _warmupEnd < 0 ? 0 : (_methodsAtEnd >= 0 ? _gcsAtEnd : GC.CollectionCount(0)) - _gcsAtWarmupEnd;
+
+    /// <summary>CPU time of the whole process (every thread: the renderer's workers too) per measured frame.</summary>
+    public double CpuMillisecondsPerFrame =>
+        Measured == 0 ? 0 : ((_methodsAtEnd >= 0 ? _cpuAtEnd : Process.GetCurrentProcess().TotalProcessorTime) - _cpuAtWarmupEnd).TotalMilliseconds / Measured;
+
+    private long MethodsNow => _methodsAtEnd >= 0 ? _methodsAtEnd : JitInfo.GetCompiledMethodCount(currentThread: false);
+
+    public double TrianglesPerFrame => Measured == 0 ? 0 : _triangles / (double)Measured;
+
+    public double DrawCallsPerFrame => Measured == 0 ? 0 : _drawCalls / (double)Measured;
+
+    /// <summary>Draw times of the bare loop the window bench ran after the game's frames, if any.</summary>
+    public double[] BareDrawTimes { get; set; } = [];
+
+    public double BareDrawPercentile(double p) => Percentile(BareDrawTimes, BareDrawTimes.Length, p);
 
     public double SimPercentile(double p) => Percentile(_sim, p);
 
@@ -95,9 +214,16 @@ public sealed class FrameStats
 
     public double DrawPercentile(double p) => Percentile(_draw, p);
 
-    private double Percentile(double[] values, double p)
+    public double PhysicsStepPercentile(double p) => Percentile(_physicsStep, p);
+
+    public double PhysicsWrapperPercentile(double p) => Percentile(_physicsWrapper, p);
+
+    private double Percentile(double[] values, double p) => Percentile(values, Measured, p);
+
+    /// <summary>The p-th percentile (nearest rank) of the first <paramref name="n"/> values.</summary>
+    public static double Percentile(double[] values, int n, double p)
     {
-        var n = Measured;
+        ArgumentNullException.ThrowIfNull(values);
         if (n == 0)
         {
             return 0;

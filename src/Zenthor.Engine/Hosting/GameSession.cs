@@ -39,9 +39,18 @@ public sealed class GameSession : IDisposable
             _script.LabelShown = label => UiControls.FindByLabel(runtime, label, out _) is not null;
         }
 
+        // A benchmark measures after the JIT has settled.
+        if (options.MaxFrames is not null)
+        {
+            Stats.QuietFrames = BenchQuietFrames;
+        }
+
         // An engineer's switch: name what allocates per frame in the bench line.
         Runtime.AllocationProbe.Enabled = Environment.GetEnvironmentVariable("ZENTHOR_ALLOC_PROBE") == "1";
     }
+
+    /// <summary>Frames without a newly compiled method that end a benchmark's warm-up.</summary>
+    public const int BenchQuietFrames = 300;
 
     public Runtime Runtime { get; }
     public IGameContent Game { get; }
@@ -52,7 +61,7 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The run is over: the game asked to quit, or the seconds of game time ran out.</summary>
     public bool IsOver => Runtime.QuitRequested || (_options.Seconds is { } s && Runtime.Time.Now + 1e-9 >= s)
-        || (_options.MaxFrames is { } max && Stats.Frames >= max);
+        || (_options.MaxFrames is { } max && Stats.Measured >= max);
 
     /// <summary>True when the run ended because its seconds ran out rather than by the game's own wish.</summary>
     public bool TimedOut => !Runtime.QuitRequested && _options.Seconds is { } s && Runtime.Time.Now + 1e-9 >= s;
@@ -105,9 +114,11 @@ public sealed class GameSession : IDisposable
         Stats.BeginSim();
         Runtime.EndFrame();
         Stats.EndSim();
-        Stats.EndFrame();
+        Runtime.Physics.TakeFrameTimes(out var step, out var wrapper);
+        Stats.AddPhysics(step, wrapper);
+        var warmedUp = Stats.EndFrame();
         Runtime.AllocationProbe.Frame = Stats.Frames;
-        if (Stats.Frames == Stats.WarmupFrames)
+        if (warmedUp)
         {
             Runtime.AllocationProbe.Reset();
         }

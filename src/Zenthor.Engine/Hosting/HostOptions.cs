@@ -29,7 +29,7 @@ public sealed class HostOptions
     /// <summary>Write the state report (one JSON object) to this file when the run ends.</summary>
     public string? ReportPath { get; init; }
 
-    /// <summary>End the run after this many frames (benchmarks).</summary>
+    /// <summary>End the run after this many measured frames, counted once the JIT has settled (benchmarks).</summary>
     public int? MaxFrames { get; init; }
 
     /// <summary>Frame time of headless runs, in seconds.</summary>
@@ -40,6 +40,9 @@ public sealed class HostOptions
 
     /// <summary>Bounds on downloads (time-out, redirects, size caps); tests shorten the time-out.</summary>
     public WebLimits WebLimits { get; init; } = new();
+
+    /// <summary>Drawing quality asked for on the command line; null leaves it to the saved setting.</summary>
+    public GraphicsQuality? Quality { get; init; }
 
     /// <summary>Options the game itself reads (level to play, autopilot, bench), by name.</summary>
     public IReadOnlyDictionary<string, string> GameOptions { get; init; } = new Dictionary<string, string>();

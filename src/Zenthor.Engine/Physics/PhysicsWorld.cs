@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -38,6 +39,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool _flushing;
     private bool _disposed;
     private float _stepSeconds = GameTime.DefaultFixedStep;
+    private long _jitterTicks;
+    private long _wrapperTicks;
 
     // Declared so the type's static tables are made with the first world rather than at the first
     // query in play.
@@ -174,6 +177,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
 
+        var start = Stopwatch.GetTimestamp();
         FlushIfPending();
         PushChanges(dt);
         FlushIfPending();
@@ -184,12 +188,28 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        var stepStart = Stopwatch.GetTimestamp();
         _jitter.Step(dt, multiThread: !_runtime.Services.DeterministicPhysics);
+        var stepEnd = Stopwatch.GetTimestamp();
 
         _step++;
         WritePosesBack();
         FindTriggerOverlaps();
         ProcessContactEvents();
+        _jitterTicks += stepEnd - stepStart;
+        _wrapperTicks += Stopwatch.GetTimestamp() - start - (stepEnd - stepStart);
+    }
+
+    /// <summary>
+    /// Milliseconds spent since the last call in the physics engine's own steps, and in our work
+    /// around them (pushing changes in, reading poses back, contacts and triggers).
+    /// </summary>
+    public void TakeFrameTimes(out double stepMilliseconds, out double wrapperMilliseconds)
+    {
+        stepMilliseconds = _jitterTicks * 1000.0 / Stopwatch.Frequency;
+        wrapperMilliseconds = _wrapperTicks * 1000.0 / Stopwatch.Frequency;
+        _jitterTicks = 0;
+        _wrapperTicks = 0;
     }
 
     /// <summary>A new scene is about to be created: forget contacts of the old one.</summary>

@@ -23,4 +23,31 @@ public interface IPartsModel
 
     /// <summary>The most parts <see cref="GetParts"/> ever writes.</summary>
     int MaxParts { get; }
+
+    /// <summary>
+    /// For a model whose parts never change: its box and its count of parts by shape, so the
+    /// renderer can skip it whole when it is out of view without asking for its parts. Null for
+    /// models that move their parts.
+    /// </summary>
+    PartsSummary? Summary => null;
+}
+
+/// <summary>The box round a fixed model's parts in its own space, and how many parts of each shape it holds.</summary>
+public sealed class PartsSummary
+{
+    private readonly int[] _perShape = new int[Enum.GetValues<PrimitiveShape>().Length];
+
+    public PartsSummary(ReadOnlySpan<ModelPart> parts)
+    {
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var box = Bounds.Transformed(Vector3.Zero, Vector3.One, parts[i].Local);
+            LocalBounds = i == 0 ? box : LocalBounds.Encapsulate(box);
+            _perShape[(int)parts[i].Shape]++;
+        }
+    }
+
+    public Bounds LocalBounds { get; }
+
+    public int Count(PrimitiveShape shape) => (uint)shape < (uint)_perShape.Length ? _perShape[(int)shape] : 0;
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zenthor.Engine;
 
 namespace Zenthor.Game;
@@ -14,7 +13,10 @@ public sealed class CityPartsModel : Component, IPartsModel
 
     /// <summary>Box around all parts in the object's local space, for culling.</summary>
     [RuntimeOnly]
-    public Bounds LocalBounds { get; private set; }
+    public Bounds LocalBounds => Summary.LocalBounds;
+
+    [RuntimeOnly]
+    public PartsSummary Summary { get; private set; } = new([]);
 
     public int MaxParts => _parts.Length;
 
@@ -23,19 +25,7 @@ public sealed class CityPartsModel : Component, IPartsModel
     public void SetParts(ModelPart[] parts)
     {
         _parts = parts;
-        if (parts.Length == 0)
-        {
-            LocalBounds = default;
-            return;
-        }
-
-        var bounds = Bounds.Transformed(Vector3.Zero, Vector3.One, parts[0].Local);
-        for (var i = 1; i < parts.Length; i++)
-        {
-            bounds = bounds.Encapsulate(Bounds.Transformed(Vector3.Zero, Vector3.One, parts[i].Local));
-        }
-
-        LocalBounds = bounds;
+        Summary = new PartsSummary(parts);
     }
 
     public int GetParts(Span<ModelPart> parts)

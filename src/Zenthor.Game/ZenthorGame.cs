@@ -20,6 +20,7 @@ public sealed class ZenthorGame : IGameContent
         ArgumentNullException.ThrowIfNull(options);
         GameContent.Register(runtime);
         PlayReport.Register(runtime);
+        SceneLoadProblemPanel.Register(runtime);
         PromoSettings.Register(runtime, options);
         PromoReport.Register(runtime);
         AdsSetup.Register(runtime, options);

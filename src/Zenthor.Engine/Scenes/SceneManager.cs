@@ -35,6 +35,9 @@ public sealed class SceneManager
     /// <summary>Raised after a scene's objects have been created, with its name.</summary>
     public event Action<string>? SceneLoaded;
 
+    /// <summary>A requested scene could not be built: its name and every problem found; the running scene stays.</summary>
+    public event Action<string, IReadOnlyList<string>>? SceneLoadFailed;
+
     /// <summary>Asks for a scene by name; the last request of a frame wins.</summary>
     public void LoadScene(string name)
     {
@@ -96,11 +99,13 @@ public sealed class SceneManager
         {
             // The running scene stays; a broken file never leaves the player with nothing.
             _runtime.Log.Error($"scene \"{name}\" not loaded: {e.Message}");
+            SceneLoadFailed?.Invoke(name, e.Errors);
             return;
         }
         catch (FileNotFoundException)
         {
             _runtime.Log.Error($"scene \"{name}\" not loaded: there is no such scene");
+            SceneLoadFailed?.Invoke(name, [$"there is no scene named {name}"]);
             return;
         }
 

@@ -13,8 +13,10 @@ internal sealed class GameRun : IDisposable
     private readonly bool _ownsFolder;
 
     public GameRun(string? startScene = null, string? dataDirectory = null, string? inputScript = null, Action<ISavedState>? prepare = null,
-        IReadOnlyDictionary<string, string>? gameOptions = null, IInputDevice? inputDevice = null, WebLimits? webLimits = null)
+        IReadOnlyDictionary<string, string>? gameOptions = null, IInputDevice? inputDevice = null, WebLimits? webLimits = null,
+        string? assetsDirectory = null)
     {
+        var assets = assetsDirectory ?? RepoPaths.Assets;
         _ownsFolder = dataDirectory is null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("zenthor-test-").FullName;
         Log = new Log(Lines);
@@ -30,7 +32,7 @@ internal sealed class GameRun : IDisposable
 
         var options = new HostOptions
         {
-            AssetsDirectory = RepoPaths.Assets,
+            AssetsDirectory = assets,
             DataDirectory = DataDirectory,
             Headless = true,
             StartScene = startScene,
@@ -39,7 +41,7 @@ internal sealed class GameRun : IDisposable
             GameOptions = gameOptions ?? new Dictionary<string, string>(),
             WebLimits = webLimits ?? new WebLimits(),
         };
-        Session = new GameSession(options, game, new FileSceneSource(RepoPaths.Assets, game.ComponentAssemblies), Log, SavedState, inputDevice: inputDevice);
+        Session = new GameSession(options, game, new FileSceneSource(assets, game.ComponentAssemblies), Log, SavedState, inputDevice: inputDevice);
         Session.Start();
     }
 

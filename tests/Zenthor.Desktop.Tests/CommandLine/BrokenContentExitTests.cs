@@ -1,0 +1,34 @@
+namespace Zenthor.Desktop.Tests.CommandLine;
+
+/// <summary>A broken content file stops a run that needs it with 65, not with an autopilot outcome.</summary>
+public sealed class BrokenContentExitTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+
+    public BrokenContentExitTests()
+    {
+        foreach (var file in Directory.GetFiles(RepoPaths.Assets, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(_temp.Path, "assets", Path.GetRelativePath(RepoPaths.Assets, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        var level = Path.Combine(_temp.Path, "assets", "scenes", "levels", "Level03.json");
+        File.WriteAllText(level, File.ReadAllText(level).Replace("\"enemies\":", "\"enemys\":", StringComparison.Ordinal));
+    }
+
+    public void Dispose() => _temp.Dispose();
+
+    [Theory]
+    [InlineData("--check-data")]
+    [InlineData("--level", "3", "--autopilot", "--seconds", "5")]
+    public void A_run_that_needs_the_broken_file_exits_65(params string[] arguments)
+    {
+        var errors = new StringWriter();
+
+        var code = Program.Start(["--headless", "--assets", Path.Combine(_temp.Path, "assets"), "--data-dir", Path.Combine(_temp.Path, "data"), .. arguments], errors);
+
+        Assert.Equal(65, code);
+    }
+}

@@ -28,6 +28,8 @@ public sealed class CommandLineRefusalTests
         { ["--input-script", "{file}"], "zenthor: input script {file}:2: unknown action \"jump\" (press, hold, release, click, wait, button, unbutton, stick)", 64 },
         { ["--assets", "{dir}/none"], "zenthor: the content folder {dir}/none (--assets) does not exist", 64 },
         { ["--scene", "Nowhere", "--headless"], "zenthor: --scene: there is no scene named \"Nowhere\"; the build list has Startup, MainMenu,", 64 },
+        { ["--promo-feed", "file:///etc/passwd"], "zenthor: --promo-feed takes an absolute http or https address, not \"file:///etc/passwd\"", 64 },
+        { ["--promo-server", "http://promo.example"], "zenthor: --promo-server takes an https address (http only on a loopback address such as 127.0.0.1), not \"http://promo.example\"", 64 },
         { ["--frobnicate"], "zenthor: there is no option --frobnicate (zenthor --help lists them)", 64 },
         { ["level", "3"], "zenthor: \"level 3\" is not an option nor the value of one (zenthor --help lists the options)", 64 },
         { ["--headless", "--data-dir", "{file}/data"], "zenthor: The data folder {file}/data (given by --data-dir) could not be created", 73 },

@@ -78,11 +78,14 @@ public class HumanoidModel : Component, IPartsModel
     private Vector3 _leftFist;
     private Vector3 _rightFist;
     private Vector3 _head;
+    private CapeChain _cape;
+    private Vector3 _lastPosition;
+    private bool _capeSettled;
     private Vector3 _leftFoot;
     private Vector3 _rightFoot;
 
-    /// <summary>The most parts the figure has: fifteen body parts, two eyes and six features.</summary>
-    public const int MaxPartCount = 23;
+    /// <summary>The most parts the figure has: fifteen body parts, two eyes, four features and a cape of three panels.</summary>
+    public const int MaxPartCount = 24;
 
     public int MaxParts => MaxPartCount;
 
@@ -173,7 +176,37 @@ public class HumanoidModel : Component, IPartsModel
 
         var target = HumanoidPoses.Evaluate(state, t, speed, _gaitPhase);
         _pose = _blend >= 1f ? target : HumanoidPose.Lerp(_blendFrom, target, _blend * _blend * (3f - (2f * _blend)));
+        if (Cape)
+        {
+            SwingCape(deltaTime);
+        }
+
         Build(_pose);
+    }
+
+    /// <summary>The cape's chain, swung by the pose and by how the body itself moves.</summary>
+    public CapeChain CapeChain => _cape;
+
+    private void SwingCape(float deltaTime)
+    {
+        var position = Transform.Position;
+        if (!_capeSettled)
+        {
+            _capeSettled = true;
+            _lastPosition = position;
+            _cape.Settle(_pose.Cape);
+            return;
+        }
+
+        var velocity = deltaTime > 0f ? (position - _lastPosition) / deltaTime : Vector3.Zero;
+        _lastPosition = position;
+        // A teleport (a level start, a respawn) is not a gust.
+        if (velocity.LengthSquared() > 2500f)
+        {
+            velocity = Vector3.Zero;
+        }
+
+        _cape.Step(deltaTime, _pose.Cape, Vector3.Dot(velocity, Transform.Forward), velocity.Y);
     }
 
     private static bool IsAirOrGroundMotion(string state) =>
@@ -253,8 +286,18 @@ public class HumanoidModel : Component, IPartsModel
 
         if (Cape)
         {
-            var capeJoint = Matrix4x4.CreateRotationX(p.Cape * Deg) * Matrix4x4.CreateTranslation(0, 0.54f, 0.125f * w) * spine;
-            Add(PrimitiveShape.Box, CapeColor, new Vector3(0.44f * w, 0.95f, 0.025f), new Vector3(0, -0.475f, 0), capeJoint);
+            // Three panels from the shoulders, each hinged on the one above; a positive angle swings back.
+            const float panel = 0.95f / CapeChain.Segments;
+            var joint = Matrix4x4.CreateRotationX(-_cape.Angle(0) * Deg) * Matrix4x4.CreateTranslation(0, 0.54f, 0.125f * w) * spine;
+            for (var i = 0; i < CapeChain.Segments; i++)
+            {
+                if (i > 0)
+                {
+                    joint = Matrix4x4.CreateRotationX(-_cape.Angle(i) * Deg) * Matrix4x4.CreateTranslation(0, -panel, 0) * joint;
+                }
+
+                Add(PrimitiveShape.Box, CapeColor, new Vector3((0.44f + (0.04f * i)) * w, panel + 0.01f, 0.025f), new Vector3(0, -panel * 0.5f, 0), joint);
+            }
         }
     }
 
@@ -286,7 +329,7 @@ public class HumanoidModel : Component, IPartsModel
     {
         ref var part = ref _parts[_count++];
         part.Shape = shape;
-        part.Color = Flash > 0f ? Color.Lerp(color, Color.White, Flash * 0.85f) : color;
+        part.Color = Flash > 0f ? Color.Lerp(color, Color.White, Flash * 0.6f) : color;
         part.Local = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(offset) * joint;
     }
 

@@ -145,14 +145,16 @@ public static class HumanoidPoses
 
     public static HumanoidPose Fall(float t)
     {
+        // Arms reaching forward and a little out for balance, never spread flat.
         var p = Stand();
         var wave = MathF.Sin(Tau * t * 2f);
-        p.LeftShoulderPitch = 30f + (10f * wave);
-        p.RightShoulderPitch = 30f - (10f * wave);
-        p.LeftShoulderOut = 65f;
-        p.RightShoulderOut = 65f;
-        p.LeftElbow = 25f;
-        p.RightElbow = 25f;
+        p.LeftShoulderPitch = 55f + (10f * wave);
+        p.RightShoulderPitch = 50f - (10f * wave);
+        p.LeftShoulderOut = 30f;
+        p.RightShoulderOut = 30f;
+        p.LeftElbow = 40f;
+        p.RightElbow = 40f;
+        p.SpinePitch = 8f;
         p.LeftHipPitch = 20f;
         p.RightHipPitch = -10f;
         p.LeftKnee = 25f;

@@ -194,7 +194,7 @@ public sealed class FightEffects : Component, IFightObserver
     private void ShowSpark(Vector3 point, in Damage damage)
     {
         var color = damage.Blocked ? new Color(0.6f, 0.85f, 1f) : new Color(1f, 0.85f, 0.35f);
-        var size = damage.Blocked ? 0.35f : damage.KnockDown ? 0.9f : 0.55f;
+        var size = damage.Blocked ? 0.3f : damage.KnockDown ? 0.7f : 0.45f;
         _sparks[_nextSpark].Start(point, color, size);
         _nextSpark = (_nextSpark + 1) % SparkCount;
     }
@@ -315,10 +315,10 @@ public sealed class FightEffects : Component, IFightObserver
 
             var u = _age / life;
             var fade = 1f - (u * u);
-            _core.Size = new Vector3(_size * (0.35f + (0.3f * u)));
+            _core.Size = new Vector3(_size * (0.25f + (0.2f * u)));
             _core.Color = new Color(1f, 1f, 0.95f, fade);
             _burst.Size = new Vector3(_size * (0.5f + (0.9f * u)));
-            _burst.Color = new Color(_color.R, _color.G, _color.B, 0.75f * fade);
+            _burst.Color = new Color(_color.R, _color.G, _color.B, 0.6f * fade);
         }
     }
 

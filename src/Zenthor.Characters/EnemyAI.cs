@@ -64,6 +64,12 @@ public class EnemyAI : Character
     /// <summary>Seconds a blow stuns the enemy.</summary>
     public float HitStunTime = 0.35f;
 
+    /// <summary>A fighter from a distance backs off when the hero comes closer than this; 0 for one who closes in.</summary>
+    public float KeepAway;
+
+    /// <summary>Speed of that backing off: slower than a running hero, so he can close in.</summary>
+    public float BackOffSpeed = 1.8f;
+
     /// <summary>Chance, 0 to 1, that a blow from the front is blocked while the enemy is on its feet and facing the fight.</summary>
     public float BlockChance;
 
@@ -75,6 +81,7 @@ public class EnemyAI : Character
 
     private NavAgent? _agent;
     private MeleeCombat? _melee;
+    private RangedAttack? _ranged;
     private Collider? _collider;
     private Rigidbody? _body;
     private SceneObject? _target;
@@ -109,6 +116,7 @@ public class EnemyAI : Character
     {
         _agent = GetComponent<NavAgent>();
         _melee = GetComponent<MeleeCombat>();
+        _ranged = GetComponent<RangedAttack>();
         _collider = GetComponent<Collider>();
         _body = GetComponent<Rigidbody>();
         Animator ??= GetComponentInChildren<Animator>(includeInactive: true);
@@ -267,6 +275,7 @@ public class EnemyAI : Character
     {
         _stunTimer = MathF.Max(_stunTimer, seconds);
         _melee?.Cancel();
+        _ranged?.Cancel();
     }
 
     protected override void OnHit(Damage damage)
@@ -278,6 +287,7 @@ public class EnemyAI : Character
 
         _stunTimer = HitStunTime;
         _melee?.Cancel();
+        _ranged?.Cancel();
         Animator?.Play(CharacterStates.Hit);
     }
 
@@ -297,6 +307,8 @@ public class EnemyAI : Character
             melee.Cancel();
             Destroy(melee);
         }
+
+        _ranged?.Cancel();
 
         if (_collider is { IsDestroyed: false } collider)
         {
@@ -429,9 +441,23 @@ public class EnemyAI : Character
 
     private void Fight(float dt)
     {
-        StopAgent();
         var toTarget = _target!.Transform.Position - Transform.Position;
         toTarget.Y = 0;
+        if (KeepAway > 0f && _agent is not null && toTarget.LengthSquared() < KeepAway * KeepAway && toTarget.LengthSquared() > 1e-6f && _ranged is not { IsAiming: true })
+        {
+            // Too close for a gun: step back out of reach, then turn and aim again.
+            var away = Transform.Position - (Vector3.Normalize(toTarget) * (KeepAway + 1.5f - toTarget.Length()));
+            _agent.Speed = BackOffSpeed;
+            _agent.Resume();
+            if (!_agent.HasDestination || Vector3.DistanceSquared(away, _agent.Destination) > 1f)
+            {
+                _agent.SetDestination(away);
+            }
+
+            return;
+        }
+
+        StopAgent();
         if (toTarget.LengthSquared() > 1e-6f)
         {
             var forward = Transform.Forward;
@@ -444,6 +470,17 @@ public class EnemyAI : Character
             {
                 return;
             }
+        }
+
+        if (_ranged is not null)
+        {
+            if (_attackTimer <= 0f && !_ranged.IsAiming)
+            {
+                _ranged.Fire(_target);
+                _attackTimer = AttackInterval;
+            }
+
+            return;
         }
 
         if (_melee is null)

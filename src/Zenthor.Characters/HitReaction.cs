@@ -29,6 +29,9 @@ public class HitReaction : Component
     /// <summary>Seconds a knock-down keeps the character on the ground, getting up included.</summary>
     public float KnockDownTime = 1.8f;
 
+    /// <summary>How much of a blow's knock-back this body takes: below 1 for the heavy ones.</summary>
+    public float KnockBackScale = 1f;
+
     /// <summary>Room kept between a knocked-back body and a wall behind it.</summary>
     public float WallMargin = 0.35f;
 
@@ -172,7 +175,7 @@ public class HitReaction : Component
         var away = Transform.Position - (damage.Sender?.Transform.Position ?? (Transform.Position + Transform.Forward));
         away.Y = 0f;
         _pushDirection = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -Transform.Forward;
-        _pushDistance = damage.Blocked ? damage.KnockBack * 0.3f : damage.KnockBack;
+        _pushDistance = (damage.Blocked ? damage.KnockBack * 0.3f : damage.KnockBack) * MathF.Max(0f, KnockBackScale);
         _pushed = 0f;
         _pushTime = 0f;
         _flashLeft = damage.Blocked ? FlashTime * 0.5f : FlashTime;

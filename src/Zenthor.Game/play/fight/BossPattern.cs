@@ -1,0 +1,175 @@
+using System.Numerics;
+using Zenthor.Characters;
+using Zenthor.Engine;
+
+namespace Zenthor.Game;
+
+/// <summary>
+/// A boss's own attack pattern on top of the enemy AI: between his heavy combos he leaps and
+/// slams the ground, a shockwave that knocks down a hero standing within its ring (a hero in the
+/// air rides over it), and below half health he turns furious: faster, and slamming more often.
+/// The HUD's boss bar finds him by this component.
+/// </summary>
+public sealed class BossPattern : Component
+{
+    /// <summary>The name on the boss bar.</summary>
+    public string title = "Boss";
+
+    public float SlamInterval = 6f;
+    public float SlamRange = 7f;
+
+    /// <summary>Seconds from the leap to the ground being struck, and the whole slam.</summary>
+    public float SlamHitTime = 0.62f;
+    public float SlamTime = 1.5f;
+
+    public float ShockRadius = 5f;
+    public float ShockDamage = 20f;
+
+    /// <summary>Height above the boss's feet over which the shockwave passes under a hero.</summary>
+    public float ShockHeight = 1.2f;
+
+    public AudioSource? slam_sound;
+
+    private readonly List<Collider> _overlaps = new(16);
+    private EnemyController? _enemy;
+    private SceneObject? _ring;
+    private PrimitiveRenderer? _ringShape;
+    private float _cooldown;
+    private float _slamAt = -1f;
+    private float _ringAge = float.MaxValue;
+    private bool _furious;
+
+    /// <summary>The enemy this pattern drives.</summary>
+    public EnemyController? Enemy => _enemy;
+
+    /// <summary>Slams made since the start, and heroes their shockwaves struck.</summary>
+    public int Slams { get; private set; }
+    public int ShockHits { get; private set; }
+
+    public bool IsFurious => _furious;
+
+    public bool IsSlamming => _slamAt >= 0f;
+
+    protected override void Start()
+    {
+        _enemy = GetComponent<EnemyController>();
+        _cooldown = SlamInterval * 0.5f;
+        _ring = Runtime.CreateObject("Shockwave");
+        _ringShape = (PrimitiveRenderer)_ring.AddComponent(new PrimitiveRenderer { Shape = PrimitiveShape.Cylinder, Unlit = true, Color = new Color(1f, 0.6f, 0.2f, 0.6f) });
+        _ring.SetActive(false);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_enemy is not { isDead: false } enemy || enemy.IsDeathStarted)
+        {
+            _slamAt = -1f;
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        if (!_furious && enemy.currentHealth < enemy.maxHealth * 0.5f)
+        {
+            _furious = true;
+            enemy.ChaseSpeed *= 1.4f;
+            enemy.AttackInterval *= 0.7f;
+            SlamInterval *= 0.65f;
+        }
+
+        if (_slamAt >= 0f)
+        {
+            _slamAt += dt;
+            if (_slamAt >= SlamHitTime && _slamAt - dt < SlamHitTime)
+            {
+                Shockwave(enemy);
+            }
+
+            if (_slamAt >= SlamTime)
+            {
+                _slamAt = -1f;
+            }
+
+            return;
+        }
+
+        _cooldown -= dt;
+        if (_cooldown > 0f || enemy.Target is not { } target || enemy.State is not (EnemyState.Chase or EnemyState.Attack))
+        {
+            return;
+        }
+
+        if (Vector3.Distance(target.Transform.Position, Transform.Position) <= SlamRange)
+        {
+            _cooldown = SlamInterval;
+            _slamAt = 0f;
+            Slams++;
+            enemy.Stun(SlamTime);
+            enemy.Animator?.Play(HumanoidAnimation.SlamPower);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_ring is null || _ringShape is null || _ringAge > 0.4f)
+        {
+            return;
+        }
+
+        _ringAge += Time.DeltaTime;
+        if (_ringAge > 0.4f)
+        {
+            _ring.SetActive(false);
+            return;
+        }
+
+        var u = _ringAge / 0.4f;
+        var d = 2f * ShockRadius * (0.15f + (0.85f * u));
+        _ringShape.Size = new Vector3(d, 0.08f, d);
+        _ringShape.Color = new Color(1f, 0.6f, 0.2f, 0.6f * (1f - u));
+    }
+
+    private void Shockwave(EnemyController enemy)
+    {
+        slam_sound?.Play();
+        var centre = Transform.Position;
+        if (_ring is not null)
+        {
+            _ring.Transform.Position = centre + (Vector3.UnitY * 0.05f);
+            _ringAge = 0f;
+            _ring.SetActive(true);
+        }
+
+        var n = Runtime.Physics.OverlapSphere(centre, ShockRadius, _overlaps);
+        for (var i = 0; i < n; i++)
+        {
+            var other = _overlaps[i].SceneObject;
+            if (other.GetComponentInParent<Character>() is not { } character || character == enemy
+                || character.SceneObject.Tag != enemy.TargetTag || character.isDead)
+            {
+                continue;
+            }
+
+            if (character.Transform.Position.Y > centre.Y + ShockHeight)
+            {
+                continue;
+            }
+
+            // One hit per character, however many of its colliders the ring meets.
+            var first = true;
+            for (var j = 0; j < i; j++)
+            {
+                if (_overlaps[j].SceneObject.GetComponentInParent<Character>() == character)
+                {
+                    first = false;
+                    break;
+                }
+            }
+
+            if (first)
+            {
+                ShockHits++;
+                character.TakeDamage(new Damage(ShockDamage, SceneObject, character.Transform.Position + Vector3.UnitY) { AttackName = "Slam", KnockDown = true, KnockBack = 2f });
+            }
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Zenthor.Engine;
+
+namespace Zenthor.Game;
+
+/// <summary>
+/// A car's pick-up zone: while the hero stands in it, it shows the pick-up control and publishes
+/// its car (number and object) every physics step, so the last zone reported wins where zones
+/// overlap; any collider leaving it hides the control until the next step shows it again. The
+/// published car is kept for the rest of the run.
+/// </summary>
+/// <remarks>
+/// The zone is either a trigger collider on the object, or, when <see cref="zoneSize"/> is set, a
+/// box of that size around the object (its base on the object's pivot) that the zone tests the
+/// hero against every physics step: the city's hundreds of cars then make no trigger pairs with
+/// the traffic and the crowds that pass them.
+/// </remarks>
+public sealed class detection : Component
+{
+    /// <summary>Number of the car whose zone last saw the hero (1 to 7 for the seven car models).</summary>
+    public static int current_car_No;
+
+    /// <summary>The scene object of that zone: the car.</summary>
+    public static SceneObject? current_car;
+
+    public int car_No;
+    public SceneObject? Pick_Button;
+
+    /// <summary>Size of the zone's box around the object; zero when a trigger collider is the zone.</summary>
+    public Vector3 zoneSize;
+
+    private SceneObject? _hero;
+    private bool _inside;
+
+    /// <summary>The hero was inside at the last physics step.</summary>
+    public bool HeroInside => _inside;
+
+    protected override void FixedUpdate()
+    {
+        if (zoneSize == Vector3.Zero)
+        {
+            return;
+        }
+
+        if (!_hero.Exists() || !_hero!.ActiveInHierarchy)
+        {
+            _hero = FindWithTag(GameTags.Player);
+        }
+
+        var inside = false;
+        if (_hero is not null)
+        {
+            var local = Transform.InverseTransformPoint(_hero.Transform.Position + new Vector3(0f, 0.9f, 0f));
+            var half = zoneSize * 0.5f;
+            inside = MathF.Abs(local.X) <= half.X && local.Y >= 0f && local.Y <= zoneSize.Y && MathF.Abs(local.Z) <= half.Z;
+        }
+
+        if (inside)
+        {
+            HeroStays();
+        }
+        else if (_inside)
+        {
+            Pick_Button?.SetActive(false);
+        }
+
+        _inside = inside;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_inside)
+        {
+            _inside = false;
+            Pick_Button?.SetActive(false);
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.Tag == GameTags.Player)
+        {
+            HeroStays();
+        }
+    }
+
+    private void HeroStays()
+    {
+        Pick_Button?.SetActive(true);
+        current_car_No = car_No;
+        current_car = SceneObject;
+    }
+
+    protected override void OnTriggerExit(Collider other) => Pick_Button?.SetActive(false);
+}

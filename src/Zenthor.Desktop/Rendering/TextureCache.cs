@@ -15,7 +15,7 @@ namespace Zenthor.Desktop;
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
-    /// <summary>One downloaded picture (at most 1024² after the web client's shrinking) fits in a frame.</summary>
+    /// <summary>One downloaded picture (at most 512² after the web client's shrinking) fits easily in a frame.</summary>
     public const int StreamedUploadsPerFrame = 1;
 
     private readonly List<Uploaded> _uploaded = new(64);

@@ -25,5 +25,5 @@ public sealed class WebLimits
     /// Longest side of the texture handed to the game: bigger images are shrunk on the download
     /// thread, so one upload to the graphics card stays small enough for a frame.
     /// </summary>
-    public int MaxTextureSide { get; init; } = 1024;
+    public int MaxTextureSide { get; init; } = 512;
 }

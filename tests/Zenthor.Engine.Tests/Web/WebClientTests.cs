@@ -159,7 +159,7 @@ public sealed class WebClientTests : IDisposable
 
         Pump(request);
         Assert.Null(request.Error);
-        Assert.Equal((1000, 5), (request.Texture!.Width, request.Texture.Height));
+        Assert.Equal((500, 2), (request.Texture!.Width, request.Texture.Height));
         Assert.Equal([200, 100, 50, 255], request.Texture.Pixels[..4]);
     }
 

@@ -20,4 +20,9 @@ public sealed class HouseAdCreative
 
     /// <summary>The ad's accent colour, "#rrggbb".</summary>
     public string Accent { get; init; } = "#f2b233";
+
+    private Zenthor.Engine.Color? _accentColor;
+
+    /// <summary>The accent colour read once, so that drawing the ad every frame reads no text.</summary>
+    public Zenthor.Engine.Color AccentColor => _accentColor ??= Zenthor.Engine.Color.TryParseHex(Accent, out var c) ? c : new Zenthor.Engine.Color(0.95f, 0.7f, 0.2f);
 }

@@ -384,7 +384,8 @@ public sealed partial class HouseAdNetwork : IBetweenFramesWork
     {
         Showing = new AdPresentation(show.Kind, show.Tag, show.Creative, now, show.UserId, _settings);
         var time = _runtime.Time;
-        _savedTimeScale = time.IsPaused ? 1f : time.TimeScale;
+        // Kept as it was, paused or not: closing the ad gives the game back its own clock.
+        _savedTimeScale = time.TimeScale;
         time.TimeScale = GameTime.PausedScale;
         _savedInputEnabled = _runtime.Input.Enabled;
         _runtime.Input.Enabled = false;

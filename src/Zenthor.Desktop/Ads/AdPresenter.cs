@@ -308,7 +308,7 @@ public sealed class AdPresenter(TextureCache textures, FontSet font)
 
     private static RlColor Accent(HouseAdCreative ad)
     {
-        Color.TryParseHex(ad.Accent, out var c);
+        var c = ad.AccentColor;
         return new RlColor((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
     }
 

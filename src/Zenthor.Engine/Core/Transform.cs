@@ -31,6 +31,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or one above it; renderers and physics use it to skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The physics bodies that move with this transform (its own, or the one carrying its collider), told of each change.</summary>
+    internal PhysicsBody? PhysicsLink { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -145,10 +148,21 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(WorldRight, Rotation);
     public Vector3 Up => Vector3.Transform(WorldUp, Rotation);
 
+    /// <summary>Both at once: the transform and those below it are marked changed once.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (Parent is null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            _localPosition = Parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+        }
+
+        MarkDirty();
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
@@ -248,6 +262,11 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        if (PhysicsLink is not null)
+        {
+            PhysicsBody.TransformChanged(this);
+        }
+
         if (_dirty)
         {
             // Children of a dirty transform are dirty already, unless they changed since; walk anyway

@@ -55,7 +55,11 @@ public abstract class Collider : Component
     /// <summary>Set while the collider waits in the physics world's list of registrations to settle.</summary>
     internal bool PhysicsPending { get; set; }
 
-    protected void ShapeChanged() => ShapeVersion++;
+    protected void ShapeChanged()
+    {
+        ShapeVersion++;
+        Shape?.Owner.Changed();
+    }
 
     protected internal sealed override void OnEnable() => Runtime.Physics.Touch(this);
 

@@ -12,6 +12,7 @@ namespace Zenthor.Engine;
 internal sealed class PhysicsBody
 {
     private readonly PhysicsWorld _world;
+    private bool _massDirty;
 
     public PhysicsBody(PhysicsWorld world, JBody body, Rigidbody? component, Transform transform)
     {
@@ -33,6 +34,12 @@ internal sealed class PhysicsBody
 
     public List<ColliderShape> Shapes { get; } = new(1);
 
+    /// <summary>The next body told of changes to the same transform (two static colliders on one object).</summary>
+    public PhysicsBody? NextLink { get; set; }
+
+    /// <summary>Waiting in the world's list of bodies to bring up to date before the next step.</summary>
+    public bool Queued { get; set; }
+
     public bool IsStatic => Component is null;
 
     public bool IsDynamic => Component is { IsKinematic: false };
@@ -43,7 +50,23 @@ internal sealed class PhysicsBody
     /// <summary>The transform's version when the body and the transform last agreed.</summary>
     public int SyncedVersion { get; set; }
 
-    public bool MassDirty { get; set; }
+    /// <summary>The pose last written from the simulation to the transform.</summary>
+    public Vector3 WrittenPosition { get; set; } = new(float.NaN);
+
+    public Quaternion WrittenRotation { get; set; }
+
+    public bool MassDirty
+    {
+        get => _massDirty;
+        set
+        {
+            _massDirty = value;
+            if (value)
+            {
+                Changed();
+            }
+        }
+    }
 
     /// <summary>A kinematic body moved by velocity toward a pose asked for this step.</summary>
     public bool Driven { get; set; }
@@ -61,6 +84,59 @@ internal sealed class PhysicsBody
     }
 
     public bool IsAwake => Body.IsActive;
+
+    /// <summary>Something the next step must take in: a move by code, a new shape or mass, a force or a kinematic move.</summary>
+    public void Changed()
+    {
+        if (!Queued && Index >= 0)
+        {
+            Queued = true;
+            _world.Enqueue(this);
+        }
+    }
+
+    /// <summary>Tells <paramref name="transform"/>'s bodies it changed; drops links to bodies that left the world.</summary>
+    internal static void TransformChanged(Transform transform)
+    {
+        PhysicsBody? previous = null;
+        for (var body = transform.PhysicsLink; body is not null; body = body.NextLink)
+        {
+            if (body.Index < 0)
+            {
+                if (previous is null)
+                {
+                    transform.PhysicsLink = body.NextLink;
+                }
+                else
+                {
+                    previous.NextLink = body.NextLink;
+                }
+
+                continue;
+            }
+
+            previous = body;
+            if (!body._world.IsWritingBack(body))
+            {
+                body.Changed();
+            }
+        }
+    }
+
+    /// <summary>Asks to be told of changes to <paramref name="transform"/>, once.</summary>
+    internal void Follow(Transform transform)
+    {
+        for (var body = transform.PhysicsLink; body is not null; body = body.NextLink)
+        {
+            if (body == this)
+            {
+                return;
+            }
+        }
+
+        NextLink = transform.PhysicsLink;
+        transform.PhysicsLink = this;
+    }
 
     public void WakeUp() => Body.SetActivationState(true);
 

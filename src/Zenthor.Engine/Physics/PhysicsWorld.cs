@@ -35,6 +35,13 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> _pendingBodies = new(16);
     private readonly List<Collider> _pendingColliders = new(64);
     private readonly List<Collider> _scratchColliders = new(16);
+
+    // Only what changed or is awake is visited around a step: a city holds hundreds of bodies at
+    // rest (parked cars, buildings), a fight a few dozen that move.
+    private readonly List<PhysicsBody> _changed = new(128);
+    private readonly List<PhysicsBody> _awake = new(64);
+    private readonly List<PhysicsBody> _driven = new(64);
+    private PhysicsBody? _writingBack;
     private readonly uint[] _layerCollisions = new uint[32];
     private bool _flushing;
     private bool _disposed;
@@ -151,6 +158,12 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>A body has something for the next step to take in.</summary>
+    internal void Enqueue(PhysicsBody body) => _changed.Add(body);
+
+    /// <summary>True while the world itself moves <paramref name="body"/>'s transform to its simulated pose.</summary>
+    internal bool IsWritingBack(PhysicsBody body) => _writingBack == body;
+
     internal void Touch(Rigidbody body)
     {
         if (!_disposed && !body.PhysicsPending)
@@ -225,6 +238,18 @@ public sealed partial class PhysicsWorld : IDisposable
         _outbox.Clear();
     }
 
+    private void ForgetQueues()
+    {
+        foreach (var body in _changed)
+        {
+            body.Queued = false;
+        }
+
+        _changed.Clear();
+        _awake.Clear();
+        _driven.Clear();
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -256,6 +281,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _pendingBodies.Clear();
         _pendingColliders.Clear();
         _outbox.Clear();
+        ForgetQueues();
         _jitter?.Dispose();
     }
 
@@ -362,6 +388,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var body = new PhysicsBody(this, jitterBody, rb, rb.Transform);
         rb.Body = body;
         body.PushPose();
+        body.Follow(rb.Transform);
         jitterBody.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.ApplySettings();
         if (!rb.IsKinematic)
@@ -370,9 +397,9 @@ public sealed partial class PhysicsWorld : IDisposable
             jitterBody.AngularVelocity = rb.FreezeRotation ? Vector3.Zero : rb.StoredAngularVelocity;
         }
 
-        body.MassDirty = true;
         body.Index = _bodies.Count;
         _bodies.Add(body);
+        body.MassDirty = true;
     }
 
     private void RemoveBody(PhysicsBody body)
@@ -412,6 +439,7 @@ public sealed partial class PhysicsWorld : IDisposable
             owner.PushPose();
             owner.Index = _statics.Count;
             _statics.Add(owner);
+            owner.Follow(c.Transform);
         }
         else
         {
@@ -419,6 +447,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         shape.Owner = owner;
+        owner.Follow(c.Transform);
         Place(shape);
         owner.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         owner.Shapes.Add(shape);
@@ -550,19 +579,33 @@ public sealed partial class PhysicsWorld : IDisposable
         return changed;
     }
 
-    /// <summary>Before a step: bodies and shapes moved or resized by code, kinematic moves, gravity and pending forces.</summary>
+    /// <summary>
+    /// Before a step: the bodies changed since the last one (moved or resized by code, new mass,
+    /// kinematic moves, pending forces), then gravity on the awake ones.
+    /// </summary>
     private void PushChanges(float dt)
     {
-        var gravityStep = _gravity * dt;
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _changed.Count; i++)
         {
-            var body = _bodies[i];
+            var body = _changed[i];
+            body.Queued = false;
+            if (body.Index < 0)
+            {
+                // It left the world since.
+                continue;
+            }
+
             if (body.Transform.Version != body.SyncedVersion)
             {
                 body.PushPose();
             }
 
             RefreshShapes(body);
+            if (body.IsStatic)
+            {
+                continue;
+            }
+
             if (body.MassDirty)
             {
                 body.ApplyMass();
@@ -574,38 +617,37 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (rb.TakeMoveTargets(out var position, out var rotation))
                 {
                     Drive(body, position, rotation, dt);
+                    _driven.Add(body);
                 }
 
                 continue;
             }
 
-            var dv = Vector3.Zero;
             if (rb.HasPendingForces)
             {
-                dv = rb.TakePendingAcceleration() * dt;
-            }
-
-            if (dv != Vector3.Zero)
-            {
-                body.Body.Velocity += (JVector)dv;
-            }
-
-            // Gravity acts on awake bodies only, so that resting ones may stay asleep.
-            if (rb.UseGravity && body.IsAwake)
-            {
-                body.Body.Data.Velocity += (JVector)gravityStep;
+                var dv = rb.TakePendingAcceleration() * dt;
+                if (dv != Vector3.Zero)
+                {
+                    body.Body.Velocity += (JVector)dv;
+                }
             }
         }
 
-        for (var i = 0; i < _statics.Count; i++)
-        {
-            var body = _statics[i];
-            if (body.Transform.Version != body.SyncedVersion)
-            {
-                body.PushPose();
-            }
+        _changed.Clear();
 
-            RefreshShapes(body);
+        // Gravity acts on awake bodies only, so that resting ones may stay asleep.
+        var gravityStep = (JVector)(_gravity * dt);
+        _awake.Clear();
+        foreach (var jitterBody in Jitter.RigidBodies.Active)
+        {
+            if (jitterBody.Tag is PhysicsBody { IsDynamic: true, Index: >= 0 } body)
+            {
+                _awake.Add(body);
+                if (body.Component!.UseGravity)
+                {
+                    jitterBody.Data.Velocity += gravityStep;
+                }
+            }
         }
     }
 
@@ -672,57 +714,78 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>After a step: dynamic bodies that moved hand their pose to their transforms.</summary>
+    /// <summary>After a step: driven and awake bodies hand their pose to their transforms; those that fell asleep rest.</summary>
     private void WritePosesBack()
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _driven.Count; i++)
         {
-            var body = _bodies[i];
-            var jitterBody = body.Body;
-            var t = body.Transform;
-            if (body.Driven)
+            var body = _driven[i];
+            if (body.Index < 0 || !body.Driven)
             {
-                // A kinematic body stops where its move took it.
-                body.Driven = false;
-                jitterBody.Velocity = JVector.Zero;
-                jitterBody.AngularVelocity = JVector.Zero;
-                t.Position = jitterBody.Position;
-                t.Rotation = jitterBody.Orientation;
-            }
-            else if (body.IsDynamic && body.IsAwake)
-            {
-                t.Position = jitterBody.Position;
-                if (!body.Component!.FreezeRotation)
-                {
-                    t.Rotation = jitterBody.Orientation;
-                }
-            }
-            else
-            {
-                if (body.IsDynamic)
-                {
-                    // A body that fell asleep this step keeps the gravity it was given before; it rests.
-                    ref var data = ref jitterBody.Data;
-                    data.Velocity = JVector.Zero;
-                    data.AngularVelocity = JVector.Zero;
-                }
-
                 continue;
             }
 
-            _ = t.LocalToWorld;
-            body.SyncedVersion = t.Version;
-            var shapes = body.Shapes;
-            for (var s = 0; s < shapes.Count; s++)
-            {
-                var ct = shapes[s].Collider.Transform;
-                if (ct != t)
-                {
-                    _ = ct.LocalToWorld;
-                }
+            // A kinematic body stops where its move took it.
+            body.Driven = false;
+            var jitterBody = body.Body;
+            jitterBody.Velocity = JVector.Zero;
+            jitterBody.AngularVelocity = JVector.Zero;
+            WritePose(body, rotate: true);
+        }
 
-                shapes[s].PoseVersion = ct.Version;
+        _driven.Clear();
+        foreach (var jitterBody in _jitter!.RigidBodies.Active)
+        {
+            if (jitterBody.Tag is PhysicsBody { IsDynamic: true, Index: >= 0 } body)
+            {
+                WritePose(body, rotate: !body.Component!.FreezeRotation);
             }
+        }
+
+        for (var i = 0; i < _awake.Count; i++)
+        {
+            var body = _awake[i];
+            if (body.Index >= 0 && body.IsDynamic && !body.IsAwake)
+            {
+                // A body that fell asleep this step keeps the gravity it was given before; it rests.
+                ref var data = ref body.Body.Data;
+                data.Velocity = JVector.Zero;
+                data.AngularVelocity = JVector.Zero;
+            }
+        }
+
+        _awake.Clear();
+    }
+
+    private void WritePose(PhysicsBody body, bool rotate)
+    {
+        var jitterBody = body.Body;
+        var t = body.Transform;
+        Vector3 position = jitterBody.Position;
+        Quaternion rotation = jitterBody.Orientation;
+        if (t.Version == body.SyncedVersion && position == body.WrittenPosition && (!rotate || rotation == body.WrittenRotation))
+        {
+            // Awake but still (a character standing): the transform has this pose already.
+            return;
+        }
+
+        _writingBack = body;
+        t.SetPositionAndRotation(position, rotate ? rotation : t.Rotation);
+        _writingBack = null;
+        body.WrittenPosition = position;
+        body.WrittenRotation = rotation;
+        _ = t.LocalToWorld;
+        body.SyncedVersion = t.Version;
+        var shapes = body.Shapes;
+        for (var s = 0; s < shapes.Count; s++)
+        {
+            var ct = shapes[s].Collider.Transform;
+            if (ct != t)
+            {
+                _ = ct.LocalToWorld;
+            }
+
+            shapes[s].PoseVersion = ct.Version;
         }
     }
 

@@ -187,9 +187,11 @@ public sealed class Rigidbody : Component
         {
             case ForceMode.Force:
                 _pendingForce += force;
+                Body?.Changed();
                 break;
             case ForceMode.Acceleration:
                 _pendingAcceleration += force;
+                Body?.Changed();
                 break;
             case ForceMode.Impulse:
                 Velocity += force / _mass;
@@ -215,6 +217,7 @@ public sealed class Rigidbody : Component
         {
             _moveTarget = position;
             _hasMoveTarget = true;
+            Body.Changed();
         }
         else
         {
@@ -234,6 +237,7 @@ public sealed class Rigidbody : Component
         {
             _turnTarget = Quaternion.Normalize(rotation);
             _hasTurnTarget = true;
+            Body.Changed();
         }
         else
         {

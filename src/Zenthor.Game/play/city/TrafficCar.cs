@@ -13,8 +13,17 @@ namespace Zenthor.Game;
 /// </summary>
 public sealed class TrafficCar : Component
 {
+    /// <summary>
+    /// A clear road is looked down every third step (the cars of a city take turns), a blocked
+    /// one every step until it clears: at cruising speed a car covers under a metre between looks,
+    /// well inside its look-ahead.
+    /// </summary>
+    private const int LookEvery = 3;
+
     private Rigidbody? _body;
     private float _speed;
+    private int _lookTick;
+    private bool _obstacle;
 
     /// <summary>Corners of the loop's rectangle (lane centre lines) in the parent's X/Z space.</summary>
     public Vector2 LoopMin { get; set; }
@@ -131,6 +140,8 @@ public sealed class TrafficCar : Component
     protected override void Start()
     {
         _speed = Speed;
+        // Spread the looks of the cars over the steps, the same way every run.
+        _lookTick = (int)MathF.Abs(Distance * 7f) % LookEvery;
         MoveTo(Distance);
     }
 
@@ -139,7 +150,13 @@ public sealed class TrafficCar : Component
         var dt = Runtime.Time.FixedDeltaTime;
         var brakingDistance = _speed * _speed / (2f * MathF.Max(0.1f, Braking));
         var room = RoomAhead();
-        Blocked = Stopped || room < FollowGap + brakingDistance || ObstacleAhead(brakingDistance);
+        if (_obstacle || ++_lookTick >= LookEvery)
+        {
+            _lookTick = 0;
+            _obstacle = ObstacleAhead(brakingDistance);
+        }
+
+        Blocked = Stopped || room < FollowGap + brakingDistance || _obstacle;
         _speed = Blocked
             ? MathUtil.MoveTowards(_speed, 0f, Braking * dt)
             : MathUtil.MoveTowards(_speed, Speed, Acceleration * dt);

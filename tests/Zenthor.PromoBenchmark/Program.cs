@@ -41,7 +41,66 @@ public static class Program
         using var server = new LoopbackHttpServer(path => path.EndsWith(".png", StringComparison.Ordinal) ? LoopbackResponse.Bytes(picture, "image/png") : LoopbackResponse.Error(404, "Not Found"));
         var on = Measure(seconds, server);
         Print("heavy promotion", on);
+        Console.WriteLine(Pieces());
         return off.Code == 0 && on.Code == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The two biggest pieces of promotion work a frame can get, each timed alone 40 times
+    /// (median and slowest): reading a feed of nearly 1 MB, and a frame that uploads one
+    /// downloaded picture at the largest size the web client hands over, against a frame that uploads none.
+    /// </summary>
+    private static string Pieces()
+    {
+        var feed = System.Text.Encoding.UTF8.GetString(Feed("http://127.0.0.1:1"));
+        var parse = new List<double>();
+        for (var i = 0; i < 40; i++)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            using var document = JsonDocument.Parse(feed, new JsonDocumentOptions { MaxDepth = 16 });
+            parse.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
+        if (!WindowHost.OpenWindow(out var problem, vsync: false))
+        {
+            return $"pieces: no window ({problem})";
+        }
+
+        try
+        {
+            Raylib_cs.Raylib.SetTargetFPS(0);
+            var side = new WebLimits().MaxTextureSide;
+            using var cache = new TextureCache();
+            var bare = new List<double>();
+            var upload = new List<double>();
+            for (var i = 0; i < 80; i++)
+            {
+                var texture = new Texture2D($"piece {i}", side, side, new byte[side * side * 4]) { Streamed = true };
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                Raylib_cs.Raylib.BeginDrawing();
+                cache.BeginFrame();
+                if (i % 2 == 1 && cache.TryGet(texture, out var gpu))
+                {
+                    Raylib_cs.Raylib.DrawTexture(gpu, 0, 0, Raylib_cs.Color.White);
+                }
+
+                Raylib_cs.Raylib.EndDrawing();
+                (i % 2 == 1 ? upload : bare).Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+
+            return string.Create(CultureInfo.InvariantCulture,
+                $"pieces          feed_parse_ms_p50={Median(parse):0.00} feed_parse_ms_max={parse.Max():0.00} frame_ms_p50={Median(bare):0.00} frame_with_upload_{side}_ms_p50={Median(upload):0.00} frame_with_upload_ms_max={upload.Max():0.00}");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
     }
 
     private static (int Code, string Figures) Measure(double seconds, LoopbackHttpServer? server)

@@ -101,6 +101,14 @@ public sealed class TextureCache : IDisposable
         }
 
         // Sprites are drawn smaller than painted as often as not; mipmaps keep them smooth.
+        // Downloaded pictures are already shrunk to about their size on screen, and making
+        // mipmaps would double the cost of the upload that a frame pays for.
+        if (texture.Streamed)
+        {
+            RL.SetTextureFilter(gpu, RlTextureFilter.Bilinear);
+            return gpu;
+        }
+
         RL.GenTextureMipmaps(ref gpu);
         RL.SetTextureFilter(gpu, RlTextureFilter.Trilinear);
         return gpu;

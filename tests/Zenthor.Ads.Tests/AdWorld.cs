@@ -68,6 +68,15 @@ internal sealed class AdWorld : IDisposable
         Runtime.Frame(Frame);
     }
 
+    /// <summary>Holds a gamepad button for one frame, then lets it go for one.</summary>
+    public void Tap(GamepadButton button)
+    {
+        Keys.Pad.Add(button);
+        Runtime.Frame(Frame);
+        Keys.Pad.Remove(button);
+        Runtime.Frame(Frame);
+    }
+
     /// <summary>Initialises and loads one of each kind for "default", and waits until they are in.</summary>
     public void LoadAll()
     {
@@ -85,13 +94,20 @@ internal sealed class AdWorld : IDisposable
     internal sealed class HeldKeys : IInputDevice
     {
         public HashSet<Key> Held { get; } = new();
+        public HashSet<GamepadButton> Pad { get; } = new();
 
         public void Poll(InputSnapshot snapshot, float unscaledDeltaTime)
         {
             Array.Clear(snapshot.Keys);
+            Array.Clear(snapshot.GamepadButtons);
             foreach (var k in Held)
             {
                 snapshot.Keys[(int)k] = true;
+            }
+
+            foreach (var b in Pad)
+            {
+                snapshot.GamepadButtons[(int)b] = true;
             }
         }
     }

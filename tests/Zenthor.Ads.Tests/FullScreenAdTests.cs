@@ -4,8 +4,10 @@ namespace Zenthor.Ads.Tests;
 
 public class FullScreenAdTests
 {
-    [Fact]
-    public void A_video_opens_on_the_next_frame_pauses_the_game_and_closes_with_escape_only_after_its_skip_time()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_video_opens_on_the_next_frame_pauses_the_game_and_closes_with_escape_or_pad_b_only_after_its_skip_time(bool pad)
     {
         using var world = new AdWorld(new HouseAdSettings { VideoSkipAfterSeconds = 5 });
         world.LoadAll();
@@ -23,14 +25,26 @@ public class FullScreenAdTests
         world.Wait(0);
         Assert.Equal(["AdWillDisplay Video", "AdDidDisplay Video"], world.Journal);
 
+        void Close()
+        {
+            if (pad)
+            {
+                world.Tap(GamepadButton.B);
+            }
+            else
+            {
+                world.Tap(Key.Escape);
+            }
+        }
+
         world.Wait(2);
         Assert.Equal("Skip in 3", ad.StatusText);
         Assert.Equal("8", ad.CountdownText);
-        world.Tap(Key.Escape);
+        Close();
         Assert.Same(ad, world.Network.Showing);
 
         world.Wait(3);
-        world.Tap(Key.Escape);
+        Close();
         Assert.Null(world.Network.Showing);
         world.Wait(0);
         Assert.Equal("AdClosed Video", world.Journal[^1]);

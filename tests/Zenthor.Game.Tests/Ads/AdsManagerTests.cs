@@ -199,4 +199,23 @@ public class AdsManagerTests
             ],
             AdLines(run).Skip(before));
     }
+
+    [Fact]
+    public void The_report_counts_the_loads_and_notifications_of_a_network_that_never_fills()
+    {
+        using var run = StartUp(NoFill);
+        var path = Path.Combine(run.DataDirectory, "report.json");
+        run.Runtime.Report.WriteFile(path, run.Runtime, run.Runtime.Time.FrameCount);
+        using var report = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        var ads = report.RootElement.GetProperty("ads");
+        Assert.Equal("nofill", ads.GetProperty("network").GetString());
+        Assert.True(ads.GetProperty("manager").GetBoolean());
+        Assert.Equal(2, ads.GetProperty("loads").GetProperty("video").GetInt32());
+        Assert.Equal(4, ads.GetProperty("loads").GetProperty("rewarded_video").GetInt32());
+        Assert.Equal(1, ads.GetProperty("notifications").GetProperty("ConfigurationFailedToLoad").GetInt32());
+        Assert.Equal(4, ads.GetProperty("notifications").GetProperty("AdNotAvailable").GetInt32());
+        Assert.Equal(0, ads.GetProperty("shows").GetProperty("banner").GetInt32());
+        Assert.Equal("none", ads.GetProperty("banner").GetString());
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, ads.GetProperty("showing").ValueKind);
+    }
 }

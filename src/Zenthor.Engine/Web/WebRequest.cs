@@ -54,5 +54,3 @@ public sealed class WebRequest : IWait
     bool IWait.IsOver(GameTime time) => IsDone;
 }
 
-/// <summary>What a background download hands to the main thread.</summary>
-internal readonly record struct WebResult(int Status, string? Error, string? Text, Texture2D? Texture);

@@ -24,6 +24,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly InstanceList[] _transparent = new InstanceList[ShapeCount * Details];
     private readonly int[] _opaqueCandidates = new int[ShapeCount];
     private readonly int[] _transparentCandidates = new int[ShapeCount];
+    private readonly OcclusionFade _fade = new();
+    private bool _inFocus;
     private readonly ViewCulling _view = new();
     private readonly RenderQuality _quality;
     private ModelPart[] _parts = new ModelPart[64];
@@ -113,6 +115,7 @@ public sealed class SceneRenderer : IDisposable
         // Beyond the fog's end everything is fog: it is not drawn at all.
         _view.Set(viewProjection, camera.Transform.Position, camera.FieldOfView, height, MathF.Min(fog.Y, camera.FarClip), _quality);
 
+        _fade.Begin(runtime, camera);
         var roots = runtime.Objects.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -125,7 +128,7 @@ public sealed class SceneRenderer : IDisposable
             for (var d = 0; d < DetailsOf(shape); d++)
             {
                 _opaque[(shape * Details) + d].Reserve(_opaqueCandidates[shape]);
-                _transparent[(shape * Details) + d].Reserve(_transparentCandidates[shape]);
+                _transparent[(shape * Details) + d].Reserve(_transparentCandidates[shape] + (3 * OcclusionFade.MaxFaded));
             }
 
             _opaqueCandidates[shape] = 0;
@@ -257,6 +260,9 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
+        // What the camera keeps in view never fades; everything else may, when it is in the way.
+        var wasInFocus = _inFocus;
+        _inFocus |= obj == _fade.Focus;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -288,13 +294,23 @@ public sealed class SceneRenderer : IDisposable
         {
             Collect(t.GetChild(i).SceneObject);
         }
+
+        _inFocus = wasInFocus;
     }
 
     private void AddPrimitive(PrimitiveRenderer p)
     {
         var size = p.Size;
         var local = Matrix4x4.CreateScale(NonZero(size.X), NonZero(size.Y), NonZero(size.Z)) * Matrix4x4.CreateTranslation(p.Offset);
-        Add(p.Shape, local * p.Transform.LocalToWorld, p.Color, p.Unlit, countCandidate: true);
+        var world = local * p.Transform.LocalToWorld;
+        var color = p.Color;
+        // Glowing effects (sparks, tracers, beams) are what the player must see: they never fade.
+        if (!_inFocus && !p.Unlit)
+        {
+            color = color with { A = color.A * _fade.ShapeAlpha(world) };
+        }
+
+        Add(p.Shape, world, color, p.Unlit, countCandidate: true);
     }
 
     private void AddModel(IPartsModel model, Matrix4x4 world)
@@ -327,10 +343,19 @@ public sealed class SceneRenderer : IDisposable
         }
 
         var count = Math.Min(model.GetParts(_parts.AsSpan(0, max)), max);
+        // A moving model fades whole; a fixed one part by part.
+        var modelAlpha = _inFocus || summary is not null ? 1f : _fade.ModelAlpha(_parts.AsSpan(0, count), world);
         for (var i = 0; i < count; i++)
         {
             ref readonly var part = ref _parts[i];
-            Add(part.Shape, part.Local * world, part.Color, false, countCandidate: summary is null);
+            var placed = part.Local * world;
+            var color = part.Color;
+            var alpha = summary is not null && !_inFocus ? _fade.ShapeAlpha(placed) : modelAlpha;
+            if (alpha < 1f)
+            {
+                color = color with { A = color.A * alpha };
+            }
+            Add(part.Shape, placed, color, false, countCandidate: summary is null);
         }
     }
 

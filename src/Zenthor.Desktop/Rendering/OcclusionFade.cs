@@ -1,0 +1,255 @@
+using System.Numerics;
+using Zenthor.Engine;
+
+namespace Zenthor.Desktop;
+
+/// <summary>
+/// Keeps the hero in view: whatever stands in the line of sight from the camera to the hero's
+/// chest is drawn see-through, and a character so close to the camera that the near plane would
+/// cut it open is not drawn at all. Shapes are judged by their box under their world matrix; a
+/// moving model (a car, a character) is judged whole, by the box round its posed parts, so a car
+/// fades as one piece; the fixed city models fade part by part, so only the wall in the way
+/// fades, not the whole block.
+/// </summary>
+public sealed class OcclusionFade
+{
+    /// <summary>Tag of what the camera keeps in view.</summary>
+    public const string FocusTag = "Player";
+
+    /// <summary>Opacity of what stands in the way.</summary>
+    public const float FadedAlpha = 0.25f;
+
+    /// <summary>Most shapes faded in one frame; the renderer keeps this much room in its see-through lists.</summary>
+    public const int MaxFaded = 256;
+
+    /// <summary>Half the width of the line of sight.</summary>
+    public float Radius { get; set; } = 0.3f;
+
+    /// <summary>A moving model whose box comes this close to the eye is hidden.</summary>
+    public float NearHide { get; set; } = 0.35f;
+
+    private Vector3 _eye;
+    private Vector3 _focus;
+    private int _budget;
+
+    /// <summary>The object the camera keeps in view this frame (tagged "Player"), or null: nothing fades.</summary>
+    public SceneObject? Focus { get; private set; }
+
+    /// <summary>Shapes faded or hidden this frame.</summary>
+    public int Faded => MaxFaded - _budget;
+
+    /// <summary>Takes this frame's camera and hero.</summary>
+    public void Begin(Runtime runtime, Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(camera);
+        _budget = MaxFaded;
+        var hero = runtime.Objects.FindWithTag(FocusTag);
+        Focus = hero is { ActiveInHierarchy: true, IsDestroyed: false } ? hero : null;
+        if (Focus is null)
+        {
+            return;
+        }
+
+        _eye = camera.Transform.Position;
+        var chest = Focus.Transform.Position + (Vector3.UnitY * 1.1f);
+        // Stop short of the hero's own body.
+        var toChest = chest - _eye;
+        var length = toChest.Length();
+        _focus = length > 0.4f ? _eye + (toChest * ((length - 0.3f) / length)) : _eye;
+    }
+
+    /// <summary>The opacity factor for a unit shape placed by <paramref name="world"/>: 1, or <see cref="FadedAlpha"/> when it is in the way.</summary>
+    public float ShapeAlpha(in Matrix4x4 world)
+    {
+        if (Focus is null || _budget <= 0 || !InTheWay(world))
+        {
+            return 1f;
+        }
+
+        _budget--;
+        return FadedAlpha;
+    }
+
+    /// <summary>
+    /// The opacity factor for a whole moving model of <paramref name="count"/> posed parts placed by
+    /// <paramref name="world"/>: 1, <see cref="FadedAlpha"/> when any part is in the way, 0 when it is
+    /// so close to the eye that the near plane would cut it.
+    /// </summary>
+    public float ModelAlpha(ReadOnlySpan<ModelPart> parts, in Matrix4x4 world)
+    {
+        if (Focus is null || _budget <= 0)
+        {
+            return 1f;
+        }
+
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var inTheWay = false;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var placed = parts[i].Local * world;
+            var (centre, half) = BoxOf(placed);
+            min = Vector3.Min(min, centre - half);
+            max = Vector3.Max(max, centre + half);
+            inTheWay = inTheWay || InTheWay(placed);
+        }
+
+        if (parts.Length > 0 && DistanceToBox(_eye, min, max) < NearHide)
+        {
+            _budget--;
+            return 0f;
+        }
+
+        if (!inTheWay)
+        {
+            return 1f;
+        }
+
+        _budget--;
+        return FadedAlpha;
+    }
+
+    /// <summary>Does the unit box under <paramref name="world"/> cross the line of sight (or hold the eye)?</summary>
+    public bool InTheWay(in Matrix4x4 world)
+    {
+        var (centre, half) = BoxOf(world);
+        var reach = half.Length() + Radius;
+        if (DistanceToSegment(centre, _eye, _focus) > reach)
+        {
+            return false;
+        }
+
+        // The close look: the line in the shape's own space against its box, widened by the radius.
+        if (!Matrix4x4.Invert(world, out var inverse))
+        {
+            return false;
+        }
+
+        var a = Vector3.Transform(_eye, inverse);
+        var b = Vector3.Transform(_focus, inverse);
+        var sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        var sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        var sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        var pad = new Vector3(Radius / MathF.Max(sx, 1e-4f), Radius / MathF.Max(sy, 1e-4f), Radius / MathF.Max(sz, 1e-4f));
+        return SegmentHitsBox(a, b, new Vector3(0.5f) + pad);
+    }
+
+    /// <summary>
+    /// The objects of <paramref name="runtime"/> that would be drawn faded or hidden now, judged as
+    /// the renderer judges them; for tools and tests.
+    /// </summary>
+    public void Choose(Runtime runtime, Camera camera, List<SceneObject> faded)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(faded);
+        Begin(runtime, camera);
+        faded.Clear();
+        var parts = new ModelPart[256];
+        foreach (var root in runtime.Objects.Roots)
+        {
+            Walk(root, parts, faded);
+        }
+    }
+
+    private void Walk(SceneObject obj, ModelPart[] parts, List<SceneObject> faded)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed || obj == Focus)
+        {
+            return;
+        }
+
+        foreach (var c in obj.Components)
+        {
+            var alpha = 1f;
+            if (c is PrimitiveRenderer { Unlit: false } p)
+            {
+                alpha = ShapeAlpha(Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Offset) * p.Transform.LocalToWorld);
+            }
+            else if (c is IPartsModel model)
+            {
+                var n = model.GetParts(parts.AsSpan(0, Math.Min(parts.Length, model.MaxParts)));
+                if (model.Summary is null)
+                {
+                    alpha = ModelAlpha(parts.AsSpan(0, n), c.Transform.LocalToWorld);
+                }
+                else
+                {
+                    for (var i = 0; i < n; i++)
+                    {
+                        alpha = MathF.Min(alpha, ShapeAlpha(parts[i].Local * c.Transform.LocalToWorld));
+                    }
+                }
+            }
+
+            if (alpha < 1f && !faded.Contains(obj))
+            {
+                faded.Add(obj);
+            }
+        }
+
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            Walk(obj.Transform.GetChild(i).SceneObject, parts, faded);
+        }
+    }
+
+    // Centre and half extents along the world axes of the unit box under a matrix.
+    private static (Vector3 Centre, Vector3 Half) BoxOf(in Matrix4x4 m)
+    {
+        var half = new Vector3(
+            0.5f * (MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31)),
+            0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32)),
+            0.5f * (MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33)));
+        return (m.Translation, half);
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var lengthSquared = ab.LengthSquared();
+        var t = lengthSquared > 1e-8f ? Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + (ab * t));
+    }
+
+    private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.Distance(p, Vector3.Clamp(p, min, max));
+
+    // Slab test of the segment a–b against the box centred at the origin with half extents h.
+    private static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 h)
+    {
+        var d = b - a;
+        var enter = 0f;
+        var leave = 1f;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var start = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
+            var delta = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            var half = axis == 0 ? h.X : axis == 1 ? h.Y : h.Z;
+            if (MathF.Abs(delta) < 1e-7f)
+            {
+                if (start < -half || start > half)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var t1 = (-half - start) / delta;
+            var t2 = (half - start) / delta;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+            }
+
+            enter = MathF.Max(enter, t1);
+            leave = MathF.Min(leave, t2);
+            if (enter > leave)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

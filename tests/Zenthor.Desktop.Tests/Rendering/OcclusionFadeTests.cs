@@ -1,0 +1,82 @@
+using System.Numerics;
+using Zenthor.Characters;
+using Zenthor.Engine;
+using Zenthor.Game;
+
+namespace Zenthor.Desktop.Tests.Rendering;
+
+/// <summary>What stands between the camera and the hero fades; nothing else does.</summary>
+public sealed class OcclusionFadeTests
+{
+    [Fact]
+    public void A_car_between_camera_and_hero_fades_and_nothing_beside_or_behind_does()
+    {
+        using var scene = new Scene();
+        // The camera behind and above the hero, who stands at the origin facing −Z.
+        var camera = scene.Camera(new Vector3(0, 2.4f, 6f), Vector3.Zero + new Vector3(0, 1.2f, 0));
+        scene.Add("Hero", Vector3.Zero, new HumanoidModel { Cape = true }, tag: "Player");
+        var between = scene.Add("Car between", new Vector3(0.3f, 0, 3f), new CarModel());
+        scene.Add("Car beside", new Vector3(4.5f, 0, 3f), new CarModel());
+        scene.Add("Car ahead of the hero", new Vector3(0, 0, -4f), new CarModel());
+        scene.Add("Wall behind the hero", new Vector3(0, 2f, -8f), new PrimitiveRenderer { Size = new Vector3(20, 4, 0.5f) });
+        scene.Add("Street", new Vector3(0, -0.1f, 0), new PrimitiveRenderer { Size = new Vector3(60, 0.2f, 60) });
+        var lamp = scene.Add("Lamp post in the line", new Vector3(0, 2f, 4.5f), new PrimitiveRenderer { Shape = PrimitiveShape.Cylinder, Size = new Vector3(0.2f, 4f, 0.2f) });
+        var atTheEye = scene.Add("Thug at the camera", new Vector3(0, 0.6f, 6.1f), new HumanoidModel());
+
+        var faded = new List<SceneObject>();
+        new OcclusionFade().Choose(scene.Runtime, camera, faded);
+
+        Assert.Equal(new[] { between, lamp, atTheEye }.Select(o => o.Name).Order(), faded.Select(o => o.Name).Order());
+    }
+
+    [Fact]
+    public void Without_a_hero_nothing_fades_and_a_model_too_close_to_the_eye_is_hidden()
+    {
+        using var scene = new Scene();
+        var camera = scene.Camera(new Vector3(0, 2.4f, 6f), new Vector3(0, 1.2f, 0));
+        var car = scene.Add("Car", new Vector3(0, 0, 3f), new CarModel());
+        var fade = new OcclusionFade();
+        var faded = new List<SceneObject>();
+        fade.Choose(scene.Runtime, camera, faded);
+        Assert.Empty(faded);
+
+        scene.Add("Hero", Vector3.Zero, new HumanoidModel(), tag: "Player");
+        var parts = new ModelPart[64];
+        var n = car.GetComponent<CarModel>()!.GetParts(parts);
+        fade.Begin(scene.Runtime, camera);
+        Assert.Equal(OcclusionFade.FadedAlpha, fade.ModelAlpha(parts.AsSpan(0, n), car.Transform.LocalToWorld));
+        car.Transform.Position = new Vector3(0, 1.5f, 6.5f);
+        Assert.Equal(0f, fade.ModelAlpha(parts.AsSpan(0, n), car.Transform.LocalToWorld));
+    }
+
+    private sealed class Scene : IDisposable
+    {
+        public Scene()
+        {
+            Runtime = new Runtime(new RuntimeServices { Log = new Log(new MemoryLogSink()), Scenes = new CodeSceneSource().Add("Empty", static (_, _) => { }) });
+            Runtime.Scenes.LoadNow("Empty");
+        }
+
+        public Runtime Runtime { get; }
+
+        public Camera Camera(Vector3 at, Vector3 lookAt)
+        {
+            var obj = Runtime.CreateObject("Main Camera");
+            obj.Tag = Tags.MainCamera;
+            obj.Transform.Position = at;
+            obj.Transform.Rotation = MathUtil.LookRotation(lookAt - at, Vector3.UnitY);
+            return (Camera)obj.AddComponent(new Camera());
+        }
+
+        public SceneObject Add(string name, Vector3 at, Component renderer, string tag = Tags.Untagged)
+        {
+            var obj = Runtime.CreateObject(name);
+            obj.Tag = tag;
+            obj.Transform.Position = at;
+            obj.AddComponent(renderer);
+            return obj;
+        }
+
+        public void Dispose() => Runtime.Dispose();
+    }
+}

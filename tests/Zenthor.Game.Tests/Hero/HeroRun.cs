@@ -15,7 +15,7 @@ internal sealed class HeroRun : IDisposable
         Level.Continue();
         Level.Run.Step(30);
         Hero = Level.Controller.currentController!;
-        HeroInput = Hero.GetComponent<HeroInput>()!;
+        HeroInput = Hero.GetComponentInChildren<HeroInput>()!;
     }
 
     public ScriptedInput Input { get; } = new();

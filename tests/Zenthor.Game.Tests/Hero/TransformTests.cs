@@ -1,0 +1,69 @@
+using System.Numerics;
+using Zenthor.Engine;
+
+namespace Zenthor.Game.Tests.Hero;
+
+public class TransformTests
+{
+    [Fact]
+    public void The_hero_turns_into_a_drivable_car_and_back_where_the_car_stands_and_the_ride_is_offered_once()
+    {
+        using var h = new HeroRun();
+        var control = h.Runtime.Objects.FindComponent<transform_control>()!;
+        var car = h.Run.Find("/HeroCar");
+        var driver = car.GetComponent<CarDriver>()!;
+        var look = car.GetComponent<CarLook>()!;
+        var carButton = h.Run.Find("/HUD/Controls/CarButton");
+        var heroButton = h.Run.Find("/HUD/Controls/HeroButton");
+        var joystick = h.Run.Find("/HUD/JoystickBase").GetComponent<Image>()!;
+        var start = h.Hero.Transform.Position;
+
+        h.Press(Key.T);
+        h.Input.Hold(Key.W);
+        h.Step(30);
+        var during = (control.Form, Buttons: carButton.ActiveSelf || heroButton.ActiveSelf, Moved: Vector3.Distance(start, h.Hero.Transform.Position),
+            Joystick: joystick.Enabled, HeroShown: h.Hero.SceneObject.ActiveSelf);
+        h.Input.Release(Key.W);
+        h.Run.StepUntil(() => control.Form == "car", 60);
+        var arrived = (car.ActiveSelf, HeroShown: h.Hero.SceneObject.ActiveSelf, heroButton.ActiveSelf, Distance: Vector3.Distance(start, car.Transform.Position),
+            Camera: Zenthor.Engine.Camera.Main(h.Runtime)!.SceneObject.Name);
+
+        h.Input.Hold(Key.W);
+        h.Step(120);
+        var straight = (driver.ForwardSpeed, Travelled: Vector3.Distance(start, car.Transform.Position), look.WheelSpin);
+        h.Input.Hold(Key.D);
+        h.Step(40);
+        var turning = (driver.TurnRate, look.Lean);
+        h.Input.Release(Key.W);
+        h.Input.Release(Key.D);
+        h.Step(10);
+        h.Press(Key.T);
+        // The car stays hidden where it was when the hero came back.
+        var carPlace = (car.Transform.Position, car.Transform.Rotation);
+        var back = (control.Form, Position: h.Hero.Transform.Position, Rotation: h.Hero.Transform.Rotation, CarShown: car.ActiveSelf,
+            Buttons: carButton.ActiveSelf || heroButton.ActiveSelf, Joystick: joystick.Enabled);
+        h.Step(60);
+        h.Press(Key.T);
+        h.Step(90);
+
+        Assert.Equal(("transforming", false, true), (during.Form, during.Buttons, during.HeroShown));
+        Assert.True(during.Moved < 0.3f, $"the hero walked {during.Moved} m while transforming");
+        Assert.False(during.Joystick);
+        Assert.Equal((true, false, true), (arrived.Item1, arrived.HeroShown, arrived.Item3));
+        Assert.True(arrived.Distance < 0.5f, $"the car appeared {arrived.Distance} m from the hero");
+        Assert.Equal("CarCamera", arrived.Camera);
+        Assert.True(straight.ForwardSpeed > 15f, $"driving at {straight.ForwardSpeed}");
+        Assert.True(straight.Travelled > 15f, $"travelled {straight.Travelled}");
+        Assert.NotEqual(0f, straight.WheelSpin);
+        Assert.True(turning.TurnRate > 20f, $"turning at {turning.TurnRate}");
+        Assert.NotEqual(0f, turning.Lean);
+        Assert.Equal("hero", back.Form);
+        Assert.Equal(carPlace.Position, back.Position);
+        Assert.Equal(carPlace.Rotation, back.Rotation);
+        Assert.False(back.CarShown);
+        Assert.False(back.Buttons);
+        Assert.True(back.Joystick);
+        Assert.Equal("hero", control.Form);
+        Assert.False(car.ActiveSelf);
+    }
+}

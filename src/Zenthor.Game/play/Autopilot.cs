@@ -5,11 +5,17 @@ namespace Zenthor.Game;
 
 /// <summary>
 /// Plays the hero through the same on-screen controls a player uses: continues past the
-/// instruction panel, walks (along the navigation grid) to the nearest enemy still standing,
-/// punches it, and moves on until the level ends. In a headless run it ends the run when a result
-/// panel shows: exit code 0 for mission complete, 1 for failure.
+/// instruction panel and the story panels, walks (along the navigation grid) to the nearest enemy
+/// still standing, punches it, and when none is left goes for what the level still asks: the map
+/// or the thief's corner that brings out the rest, the key or the prison door, the hostage and the
+/// rescue goal. In a headless run it ends the run when a result panel shows: exit code 0 for
+/// mission complete, 1 for failure.
 /// </summary>
-public sealed class Autopilot : Component
+/// <remarks>
+/// Partial so the hero's abilities can be used from a file of their own: <see cref="UseAbilities"/>
+/// is asked each frame before the autopilot walks or punches, and may take the frame over.
+/// </remarks>
+public sealed partial class Autopilot : Component
 {
     /// <summary>Name of the on-screen attack button the hero's input reads.</summary>
     public string AttackButton = "Attack";
@@ -30,6 +36,8 @@ public sealed class Autopilot : Component
     public string SprintButton = "Sprint";
 
     private readonly NavPath _path = new();
+    private readonly ObjectiveParts _parts = new();
+    private readonly List<story_can_enem_contr> _storyControls = new(2);
     private readonly List<EnemyController> _enemies = new(64);
     private GameController? _controller;
     private SceneObject? _hero;
@@ -75,6 +83,17 @@ public sealed class Autopilot : Component
             return;
         }
 
+        if (ContinueStory())
+        {
+            Release();
+            return;
+        }
+
+        if (_parts.Root is null)
+        {
+            _parts.Find(_controller);
+        }
+
         if (!_hero.Exists() || !_hero!.ActiveInHierarchy)
         {
             _hero = FindWithTag(GameTags.Player);
@@ -94,7 +113,7 @@ public sealed class Autopilot : Component
 
         if (_target is null)
         {
-            Release();
+            GoForObjective(_hero);
             return;
         }
 
@@ -111,8 +130,84 @@ public sealed class Autopilot : Component
             return;
         }
 
+        var handled = false;
+        UseAbilities(_hero, _target, ref handled);
+        if (handled)
+        {
+            return;
+        }
+
         Input.SetScreenButton(SprintButton, false);
         Drive(_hero.Transform.Position, _target.Transform.Position);
+    }
+
+    /// <summary>Asked each frame before the autopilot walks or punches; set <paramref name="handled"/> to take the frame.</summary>
+    partial void UseAbilities(SceneObject hero, EnemyController? target, ref bool handled);
+
+    // A story panel waits for its continue control, as the player would press it once it shows.
+    private bool ContinueStory()
+    {
+        _storyControls.Clear();
+        Runtime.Objects.FindComponents(_storyControls);
+        foreach (var control in _storyControls)
+        {
+            if (control.story_canvas is { } canvas && canvas.ActiveInHierarchy)
+            {
+                if (canvas.GetComponentInChildren<Button>() is { } button)
+                {
+                    button.Click();
+                }
+                else
+                {
+                    control.story_continue();
+                }
+
+                return true;
+            }
+        }
+
+        // Between the start of a cut-scene and its panel, play stands still.
+        foreach (var story in _parts.Stories)
+        {
+            if (story.check && story.conditiion_checker)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // No enemy stands: walk to what the level still asks for. A prison door is walked into from
+    // its front, the side away from the cell.
+    private void GoForObjective(SceneObject hero)
+    {
+        var from = hero.Transform.Position;
+        if (!_parts.TryGetNextPlace(from, out var place, out var target) || target is null)
+        {
+            Release();
+            return;
+        }
+
+        if (target.Parent is { } cell && (target.GetComponent<door_check>() is not null || target.GetComponent<door_check_2>() is not null))
+        {
+            var outward = place - cell.Transform.Position;
+            outward.Y = 0;
+            if (outward.LengthSquared() > 1e-4f)
+            {
+                var front = place + (Vector3.Normalize(outward) * 1.8f);
+                var flat = front - from;
+                flat.Y = 0;
+                var inFront = Vector3.Dot(from - place, outward) > 0f;
+                if (!inFront || flat.Length() > 2.2f)
+                {
+                    place = front;
+                }
+            }
+        }
+
+        Input.SetScreenButton(SprintButton, Vector3.Distance(from, place) > 12f);
+        Drive(from, place, punch: false);
     }
 
     private bool ShouldRetreat(HeroController hero)

@@ -72,6 +72,8 @@ public sealed class GameController : Component
     private readonly List<SceneObject> _tagged = new(2);
     // Clock texts by whole seconds, made at level start so the running clock never allocates.
     private string[] _clockTexts = [];
+    // The level played, as corrected at level start; the completion check uses it.
+    private int _levelNumber;
 
     protected override void Start()
     {
@@ -101,7 +103,15 @@ public sealed class GameController : Component
         {
             Runtime.Log.Warning($"stored level {levelNumber} is not one of the {level.Count} levels; playing level 1");
             levelNumber = 1;
+            // Stored back, so the briefing, the powers and the completed-level record all agree
+            // on the level being played, and winning it counts as winning level 1.
+            if (level.Count > 0)
+            {
+                Runtime.SavedState.SetInt(SavedKeys.CurrentLevel, levelNumber);
+            }
         }
+
+        _levelNumber = levelNumber;
 
         if (level.Count > 0)
         {
@@ -150,7 +160,7 @@ public sealed class GameController : Component
             level_setting.missiontime -= Time.DeltaTime;
         }
 
-        var levelNumber = Runtime.SavedState.GetInt(SavedKeys.CurrentLevel, 1);
+        var levelNumber = _levelNumber;
         if (levelNumber is < 1 or > 20)
         {
             return;

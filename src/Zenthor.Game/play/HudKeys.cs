@@ -5,14 +5,15 @@ namespace Zenthor.Game;
 /// <summary>
 /// Lets the keyboard and the gamepad press the HUD's own controls: the pause binding (Escape or
 /// Start) presses the pause button, or resume while paused; the continue binding (Enter or A)
-/// presses the instruction panel's continue control while it shows. A control that is hidden
-/// cannot be pressed this way either.
+/// presses the instruction panel's continue control while it shows, and the story panel's
+/// continue control while that shows. A control that is hidden cannot be pressed this way either.
 /// </summary>
 public sealed class HudKeys : Component
 {
     public Button? pauseButton;
     public Button? resumeButton;
     public Button? continueButton;
+    public Button? storyContinueButton;
 
     protected override void Update()
     {
@@ -29,9 +30,16 @@ public sealed class HudKeys : Component
             }
         }
 
-        if (bindings[GameBindings.Continue].GetDown() && continueButton is { IsActiveAndEnabled: true })
+        if (bindings[GameBindings.Continue].GetDown())
         {
-            continueButton.Click();
+            if (continueButton is { IsActiveAndEnabled: true })
+            {
+                continueButton.Click();
+            }
+            else if (storyContinueButton is { IsActiveAndEnabled: true })
+            {
+                storyContinueButton.Click();
+            }
         }
     }
 }

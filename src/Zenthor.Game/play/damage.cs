@@ -1,0 +1,17 @@
+using Zenthor.Engine;
+
+namespace Zenthor.Game;
+
+/// <summary>Shows a damage effect on every contact with something tagged "planee".</summary>
+public sealed class damage : Component
+{
+    public SceneObject? dmg_part;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.Tag == GameTags.planee)
+        {
+            dmg_part?.SetActive(true);
+        }
+    }
+}

@@ -21,6 +21,7 @@ public sealed class ZenthorGame : IGameContent
         GameContent.Register(runtime);
         PlayReport.Register(runtime);
         SceneLoadProblemPanel.Register(runtime);
+        MissionReport.Register(runtime);
         PromoSettings.Register(runtime, options);
         PromoReport.Register(runtime);
         AdsSetup.Register(runtime, options);

@@ -4,11 +4,14 @@ namespace Zenthor.Game.Tests.Play;
 
 public class AutopilotTests
 {
-    /// <summary>Every level that needs no key: the autopilot must win each within its countdown.</summary>
-    public static TheoryData<int> LevelsWithoutKey() => new(2, 3, 5, 6, 7, 8, 11, 12, 13, 14, 16, 18, 19, 20);
+    /// <summary>
+    /// Every level, by play: the autopilot beats the enemies, continues the story panels, and on
+    /// levels 1, 4, 9, 10, 15 and 17 walks to the key or into the prison door itself.
+    /// </summary>
+    public static TheoryData<int> AllLevels() => new(Enumerable.Range(1, 20));
 
     [Theory]
-    [MemberData(nameof(LevelsWithoutKey))]
+    [MemberData(nameof(AllLevels))]
     public void The_autopilot_wins_the_level_within_its_countdown(int level)
     {
         LevelRun.ResetProcessValues();

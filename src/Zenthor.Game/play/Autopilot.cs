@@ -167,9 +167,10 @@ public sealed partial class Autopilot : Component
         }
 
         // Between the start of a cut-scene and its panel, play stands still.
-        foreach (var story in _parts.Stories)
+        var stories = _parts.Stories;
+        for (var i = 0; i < stories.Count; i++)
         {
-            if (story.check && story.conditiion_checker)
+            if (stories[i].check && stories[i].conditiion_checker)
             {
                 return true;
             }

@@ -10,6 +10,16 @@ public class MissionObjectiveTests
 
     private static void Put(SceneObject obj, Vector3 position) => obj.Transform.Position = position;
 
+    // Level 4 with its guards sent home, so nothing but the pick-ups changes the hero's health.
+    private static LevelRun QuietLevel4()
+    {
+        var level = new LevelRun(level: 4);
+        level.Continue();
+        level.Run.Find("/Levels/Level04/Group1").SetActive(false);
+        level.Run.Find("/Levels/Level04/Group2").SetActive(false);
+        return level;
+    }
+
     // A crate that is not the hero: a dynamic body with a collider, untagged.
     private static SceneObject Crate(LevelRun level, Vector3 at, string tag = "Untagged")
     {
@@ -75,8 +85,7 @@ public class MissionObjectiveTests
     [Fact]
     public void Two_health_pick_ups_taken_in_the_same_frame_heal_22_once()
     {
-        using var level = new LevelRun(level: 4);
-        level.Continue();
+        using var level = QuietLevel4();
         var pack = level.Run.Find("/Levels/Level04/Mission/HealthPack");
         var second = level.Runtime.Instantiate(pack, pack.Transform.Position + new Vector3(0.5f, 0, 0), Quaternion.Identity, pack.Parent!.Transform);
         var hero = level.Controller.currentController!;
@@ -96,8 +105,7 @@ public class MissionObjectiveTests
     [Fact]
     public void A_health_pick_up_at_full_health_leaves_the_hero_above_its_maximum_until_recovery_caps_it()
     {
-        using var level = new LevelRun(level: 4);
-        level.Continue();
+        using var level = QuietLevel4();
         var pack = level.Run.Find("/Levels/Level04/Mission/HealthPack");
         var hero = level.Controller.currentController!;
 

@@ -107,6 +107,8 @@ public static class Program
             return ExitCodes.Usage;
         }
 
+        // The game's code compiles in the background while the first screens show.
+        JitWarmup.Start(game.ComponentAssemblies);
         var scenes = new FileSceneSource(assets, game.ComponentAssemblies);
         try
         {

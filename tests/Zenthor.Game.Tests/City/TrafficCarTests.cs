@@ -10,7 +10,12 @@ public sealed class TrafficCarTests
     public void Moving_cars_keep_to_the_streets_and_never_touch_another_car_over_a_minute()
     {
         // Many cars, so that loops hold several and the queues matter.
-        using var city = new CityFixture(b => b.MovingCarCount = 60);
+        // Cruising without lights: the queues alone are under test here.
+        using var city = new CityFixture(b =>
+        {
+            b.MovingCarCount = 60;
+            b.TrafficSignals = false;
+        });
         var layout = city.Layout;
         var traffic = city.Builder.TrafficCars;
         var parked = city.Builder.ParkedCars.Select(CityFixture.Footprint).ToList();
@@ -65,6 +70,7 @@ public sealed class TrafficCarTests
             b.BlocksX = 1;
             b.BlocksZ = 1;
             b.MovingCarCount = 4;
+            b.TrafficSignals = false;
         });
         var cars = city.Builder.TrafficCars;
         Assert.Equal(4, cars.Count);
@@ -101,6 +107,7 @@ public sealed class TrafficCarTests
             b.BlocksX = 1;
             b.BlocksZ = 1;
             b.MovingCarCount = 3;
+            b.TrafficSignals = false;
         });
         var cars = city.Builder.TrafficCars;
         cars[0].Stop();

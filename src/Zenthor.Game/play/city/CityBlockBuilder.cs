@@ -26,6 +26,7 @@ internal static class CityBlockBuilder
                 AddBox(block, new Vector3(0, PavementHeight * 0.5f, 0), new Vector3(b, PavementHeight, b));
                 var kind = city.Kinds[i, j];
                 StreetFurnitureBuilder.Build(city, parts, b, kind == CityBlockKind.Buildings);
+                block.AddComponent<TrafficLights>().Place(b, PavementHeight);
                 switch (kind)
                 {
                     case CityBlockKind.Plaza:

@@ -63,6 +63,9 @@ public sealed class CityBuilder : Component
     public int MovingCarCount { get; set; } = 24;
     public float TrafficSpeed { get; set; } = 9f;
 
+    /// <summary>Moving cars stop for the traffic lights.</summary>
+    public bool TrafficSignals { get; set; } = true;
+
     /// <summary>Depth of the quay between the northern ring street and the water.</summary>
     public float HarbourWidth { get; set; } = 24f;
 

@@ -127,6 +127,7 @@ internal static class CityCarBuilder
                 driver.LoopMax = max;
                 driver.TurnRadius = MathF.Min(5f, l.HalfStreet - l.LaneOffset);
                 driver.Speed = city.Settings.TrafficSpeed * city.Random.Range(0.9f, 1.1f);
+                driver.ObeysSignals = city.Settings.TrafficSignals;
                 driver.HalfLength = CarModel.SizeOf(style).Z * 0.5f;
                 driver.Distance = (start + (m * driver.LoopLength / cars)) % driver.LoopLength;
                 driver.Evaluate(driver.Distance, out var p, out var f);

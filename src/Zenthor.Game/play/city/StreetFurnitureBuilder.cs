@@ -85,10 +85,8 @@ internal static class StreetFurnitureBuilder
             {
                 var p = new Vector3(cx * (half - 0.7f), y, cz * (half - 0.7f));
                 parts.Cylinder(p, 0.16f, 4.2f, city.Settings.MetalColor);
+                // The lamps are lit one at a time by the block's TrafficLights.
                 parts.Box(p + new Vector3(0, 4.3f, 0), new Vector3(0.42f, 1.2f, 0.42f), new Color(0.12f, 0.12f, 0.12f));
-                parts.Sphere(p + new Vector3(cx * 0.2f, 4.7f, 0), new Vector3(0.24f), new Color(0.95f, 0.15f, 0.1f));
-                parts.Sphere(p + new Vector3(cx * 0.2f, 4.3f, 0), new Vector3(0.24f), new Color(0.95f, 0.7f, 0.1f));
-                parts.Sphere(p + new Vector3(cx * 0.2f, 3.9f, 0), new Vector3(0.24f), new Color(0.2f, 0.85f, 0.3f));
             }
         }
     }

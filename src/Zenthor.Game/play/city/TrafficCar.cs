@@ -8,8 +8,9 @@ namespace Zenthor.Game;
 /// every crossing, so the block stays on its right. Each block's loop uses only the lanes and the
 /// corner of the crossings on its own side, so loops never cross and cars of different loops
 /// cannot meet. Within a loop a car keeps its distance to the car ahead, and it stops for
-/// anything else that stands right in front of it (the hero, a thrown car). Moved as a kinematic
-/// body in the fixed step.
+/// anything else that stands right in front of it (the hero, a thrown car), and it stops short of
+/// a crossing while its light is red (or amber, when it can still stop). Moved as a kinematic body
+/// in the fixed step.
 /// </summary>
 public sealed class TrafficCar : Component
 {
@@ -57,6 +58,12 @@ public sealed class TrafficCar : Component
     /// <summary>The next car ahead in the same loop (or null); hidden cars ahead are skipped.</summary>
     public TrafficCar? Ahead { get; set; }
 
+    /// <summary>The car stops for the city's traffic lights.</summary>
+    public bool ObeysSignals { get; set; } = true;
+
+    /// <summary>How far before the turn at a crossing the car stops for a red light.</summary>
+    public float StopShort { get; set; } = 1.5f;
+
     /// <summary>Held by game code (a car being lifted); the car brakes and stays until released.</summary>
     [RuntimeOnly]
     public bool Stopped { get; set; }
@@ -68,6 +75,10 @@ public sealed class TrafficCar : Component
     /// <summary>Something in front held the car in the last step.</summary>
     [RuntimeOnly]
     public bool Blocked { get; private set; }
+
+    /// <summary>A red (or amber) light held the car in the last step.</summary>
+    [RuntimeOnly]
+    public bool AtRed { get; private set; }
 
     [RuntimeOnly]
     public float LoopLength
@@ -149,14 +160,19 @@ public sealed class TrafficCar : Component
     {
         var dt = Runtime.Time.FixedDeltaTime;
         var brakingDistance = _speed * _speed / (2f * MathF.Max(0.1f, Braking));
-        var room = RoomAhead();
+        var cars = RoomAhead();
+        var line = ObeysSignals ? RoomToStopLine(brakingDistance) : float.PositiveInfinity;
+        // A light to stop at is a car ahead standing on the stop line.
+        var room = MathF.Min(cars, line + FollowGap);
         if (_obstacle || ++_lookTick >= LookEvery)
         {
             _lookTick = 0;
             _obstacle = ObstacleAhead(brakingDistance);
         }
 
-        Blocked = Stopped || room < FollowGap + brakingDistance || _obstacle;
+        // Within a hand's breadth of the line the car stands; it does not creep up to it.
+        AtRed = line <= brakingDistance + 0.1f && line + FollowGap <= cars;
+        Blocked = Stopped || room < FollowGap + brakingDistance || _obstacle || AtRed;
         _speed = Blocked
             ? MathUtil.MoveTowards(_speed, 0f, Braking * dt)
             : MathUtil.MoveTowards(_speed, Speed, Acceleration * dt);
@@ -178,6 +194,52 @@ public sealed class TrafficCar : Component
         }
 
         MoveTo(Distance);
+    }
+
+    /// <summary>
+    /// Distance along the loop to where the car must stop for its light, or infinite: the light
+    /// shows green, the car is already in the turn, or it shows amber and the car is too close to
+    /// stop before the line.
+    /// </summary>
+    private float RoomToStopLine(float brakingDistance)
+    {
+        var r = EffectiveRadius;
+        var s = Distance % LoopLength;
+        if (s < 0)
+        {
+            s += LoopLength;
+        }
+
+        var w = LoopMax.X - LoopMin.X;
+        var h = LoopMax.Y - LoopMin.Y;
+        var arc = 0.5f * MathF.PI * r;
+        for (var side = 0; side < 4; side++)
+        {
+            // The loop runs along Z on its even sides and along X on its odd ones.
+            var straight = ((side & 1) == 0 ? h : w) - (2f * r);
+            if (s <= straight)
+            {
+                // A car that stands at the line is still before it; one well past it is in the crossing.
+                var toLine = straight - StopShort - s;
+                if (toLine < -0.5f)
+                {
+                    return float.PositiveInfinity;
+                }
+
+                toLine = MathF.Max(0f, toLine);
+
+                var lamp = TrafficSignal.LampAt(Time.Now, alongX: (side & 1) == 1);
+                return lamp == SignalLamp.Green || (lamp == SignalLamp.Amber && toLine < brakingDistance) ? float.PositiveInfinity : toLine;
+            }
+
+            s -= straight + arc;
+            if (s < 0f)
+            {
+                return float.PositiveInfinity;
+            }
+        }
+
+        return float.PositiveInfinity;
     }
 
     /// <summary>Distance along the loop to the next visible car ahead; infinite when there is none.</summary>

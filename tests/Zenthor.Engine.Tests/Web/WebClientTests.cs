@@ -10,6 +10,8 @@ namespace Zenthor.Engine.Tests.Web;
 /// </summary>
 public sealed class WebClientTests : IDisposable
 {
+    // Only the endless body waits out its deadline; the others get the game's own, so a busy
+    // machine cannot turn a redirect loop into a time-out.
     private static readonly WebLimits Quick = new() { Timeout = TimeSpan.FromSeconds(1.5) };
 
     private readonly MainThreadQueue _mainThread = new();
@@ -17,7 +19,7 @@ public sealed class WebClientTests : IDisposable
     private readonly LoopbackHttpServer _server = new(Route);
     private readonly WebClient _web;
 
-    public WebClientTests() => _web = new WebClient(_mainThread, Quick);
+    public WebClientTests() => _web = new WebClient(_mainThread, new WebLimits());
 
     private static readonly byte[] Picture4x2Rgba =
     [
@@ -74,7 +76,6 @@ public sealed class WebClientTests : IDisposable
     [InlineData("/latin1", "not UTF-8 text (bad byte at offset 3)", 200)]
     [InlineData("/big-declared", "response too large: 2097152 bytes (limit 1048576)", 200)]
     [InlineData("/big-undeclared", "response too large: more than 1048576 bytes", 200)]
-    [InlineData("/slow", "timed out after 1.5 s", 0)]
     [InlineData("/loop-a", "too many redirects (more than 3)", 302)]
     [InlineData("/to-file", "a redirect to a file: URL is not followed", 302)]
     [InlineData("/to-script", "a redirect to a javascript: URL is not followed", 302)]
@@ -87,6 +88,18 @@ public sealed class WebClientTests : IDisposable
         Assert.NotNull(request.Error);
         Assert.Contains(reason, request.Error, StringComparison.Ordinal);
         Assert.Equal(status, request.StatusCode);
+        Assert.Equal("", request.Text);
+    }
+
+    [Fact]
+    public void An_endless_slow_body_times_out_at_the_deadline()
+    {
+        using var quick = new WebClient(_mainThread, Quick);
+        var request = quick.Get(_server.BaseUrl + "/slow");
+
+        Pump(request);
+        Assert.Contains("timed out after 1.5 s", request.Error, StringComparison.Ordinal);
+        Assert.Equal(0, request.StatusCode);
         Assert.Equal("", request.Text);
     }
 

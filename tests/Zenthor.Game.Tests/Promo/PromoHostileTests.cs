@@ -33,7 +33,7 @@ public sealed class PromoHostileTests : IDisposable
             "a redirect to a file" => LoopbackResponse.Redirect("file:///etc/passwd"),
             _ => LoopbackResponse.Bytes("{\"title\":\"caf\xE9\",\"games\":[]}"u8.ToArray().Select(b => b == 0xC3 ? (byte)0xE9 : b).ToArray(), "application/json"),
         });
-        _world.Start(limits: new WebLimits { Timeout = TimeSpan.FromSeconds(1) });
+        _world.Start(limits: feed == "endless and slow" ? new WebLimits { Timeout = TimeSpan.FromSeconds(1) } : null);
 
         _world.StepUntil(() => _world.PromoLines.Any(l => l.StartsWith("ERROR: ", StringComparison.Ordinal)));
 

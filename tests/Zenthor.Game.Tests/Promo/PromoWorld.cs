@@ -78,7 +78,7 @@ internal sealed class PromoWorld : IDisposable
             options[GameOptionNames.PromoServer] = server.Length == 0 || server.StartsWith('/') ? Url(server) : server;
         }
 
-        _run = new GameRun(startScene: SceneNames.MainMenu, gameOptions: options, webLimits: limits ?? new WebLimits { Timeout = TimeSpan.FromSeconds(3) });
+        _run = new GameRun(startScene: SceneNames.MainMenu, gameOptions: options, webLimits: limits ?? new WebLimits());
         Runtime.CatchComponentErrors = false;
     }
 

@@ -32,12 +32,16 @@ public sealed partial class Autopilot : Component
     /// <summary>The hero fights again from this share of its health on.</summary>
     public float ReturnAbove = 0.8f;
 
+    /// <summary>Seconds the autopilot reads a story panel before it continues, as a player would.</summary>
+    public float StoryReadSeconds = 2.5f;
+
     /// <summary>Name of the on-screen sprint button the hero's input reads.</summary>
     public string SprintButton = "Sprint";
 
     private readonly NavPath _path = new();
     private readonly ObjectiveParts _parts = new();
     private readonly List<story_can_enem_contr> _storyControls = new(2);
+    private float _readingFor;
     private readonly List<EnemyController> _enemies = new(64);
     private GameController? _controller;
     private SceneObject? _hero;
@@ -153,6 +157,13 @@ public sealed partial class Autopilot : Component
         {
             if (control.story_canvas is { } canvas && canvas.ActiveInHierarchy)
             {
+                _readingFor += Time.DeltaTime;
+                if (_readingFor < StoryReadSeconds)
+                {
+                    return true;
+                }
+
+                _readingFor = 0f;
                 if (canvas.GetComponentInChildren<Button>() is { } button)
                 {
                     button.Click();

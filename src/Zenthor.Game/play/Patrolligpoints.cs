@@ -1,3 +1,4 @@
+using Zenthor.Characters;
 using Zenthor.Engine;
 
 namespace Zenthor.Game;
@@ -33,6 +34,9 @@ public sealed class Patrolligpoints : Component
     /// <summary>Arrival radius: a waypoint is reached when closer than this (0: never).</summary>
     public int StoppingDistance;
 
+    /// <summary>The walking speed that the state machine's run pose stands for, to pace the legs.</summary>
+    public float RunSpeedForAnimation = 4f;
+
     private NavAgent? _agent;
 
     protected override void Start()
@@ -65,9 +69,18 @@ public sealed class Patrolligpoints : Component
             return;
         }
 
+        Walk(_agent);
+
+        // The legs follow the agent's pace, so a walker walks rather than slides, and stands when stopped.
+        var pace = _agent.IsStopped || RunSpeedForAnimation <= 0f ? 0f : _agent.Velocity.Length() / RunSpeedForAnimation;
+        civil_animator?.SetFloat(CharacterStates.SpeedParameter, pace);
+    }
+
+    private void Walk(NavAgent agent)
+    {
         if (Stop)
         {
-            _agent.Stop();
+            agent.Stop();
             return;
         }
 
@@ -86,7 +99,7 @@ public sealed class Patrolligpoints : Component
         {
             if (number == waypoints.Length - 1)
             {
-                _agent.Stop();
+                agent.Stop();
                 civil_animator?.Play("Idle");
                 Destroy(civilian!, 0.1f);
                 number = 0;

@@ -22,6 +22,7 @@ public sealed class ZenthorGame : IGameContent
         PlayReport.Register(runtime);
         SceneLoadProblemPanel.Register(runtime);
         MissionReport.Register(runtime);
+        FlowReport.Register(runtime);
         PromoSettings.Register(runtime, options);
         PromoReport.Register(runtime);
         AdsSetup.Register(runtime, options);

@@ -55,6 +55,7 @@ public static class PlayReport
             }
         }
 
+        FlowReport.WriteDialogs(runtime, json);
         json.WriteEndArray();
     }
 }

@@ -34,6 +34,7 @@ public sealed class CommandLineOptions
     private readonly Option<string?> _promoFeed = new("--promo-feed") { Description = "Address of the cross-promotion feed (http or https); without it and --promo-server the promotion is off.", HelpName = "URL" };
     private readonly Option<string?> _promoServer = new("--promo-server") { Description = "Base address of the promotion server of the single-game promotion (https; http only on a loopback address).", HelpName = "URL" };
     private readonly Option<string?> _ads = new("--ads") { Description = "The ad network: house (the game's own ads, the default), off (none: nothing is ever ready) or nofill (loads never fill, its configuration fails).", HelpName = "house|off|nofill", CustomParser = r => { var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : ""; if (v is "house" or "off" or "nofill") { return v; } r.AddError($"--ads takes house, off or nofill, not \"{v}\""); return null; } };
+    private readonly Option<string?> _configDir = new("--config-dir") { Description = "Folder of the settings file (default: $XDG_CONFIG_HOME/zenthor or ~/.config/zenthor).", HelpName = "DIR" };
     private readonly Option<bool> _listWidgets = new("--list-widgets") { Description = "Print the path and label of every clickable control of the scene that starts (after its first second), then exit." };
     private readonly Option<string?> _quality = new("--quality") { Description = "Drawing quality: low (no multisampling, light per vertex), high (4× multisampling, light per pixel) or auto (the default: chosen from the graphics renderer); overrides the saved setting.", HelpName = "auto|low|high", CustomParser = r => { var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : ""; if (GraphicsSettings.TryParse(v, out _)) { return v; } r.AddError($"--quality takes auto, low or high, not \"{v}\""); return null; } };
 
@@ -157,6 +158,11 @@ public sealed class CommandLineOptions
         if (parse.GetValue(_bench))
         {
             game[GameOptionNames.Bench] = "1";
+        }
+
+        if ((parse.GetValue(_configDir) ?? SettingsFile.DefaultFolder(Environment.GetEnvironmentVariable)) is { } config)
+        {
+            game[GameOptionNames.ConfigDir] = Path.GetFullPath(config);
         }
 
         if (parse.GetValue(_promoFeed) is { } feed)

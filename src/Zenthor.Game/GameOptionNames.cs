@@ -26,4 +26,7 @@ public static class GameOptionNames
 
     /// <summary>The ad network: "house" (the default), "off" (none) or "nofill" (loads never fill, configuration fails).</summary>
     public const string Ads = "ads";
+
+    /// <summary>The folder of the player's settings file; without it the settings live in memory only.</summary>
+    public const string ConfigDir = "config-dir";
 }

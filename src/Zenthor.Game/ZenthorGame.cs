@@ -23,6 +23,7 @@ public sealed class ZenthorGame : IGameContent
         SceneLoadProblemPanel.Register(runtime);
         MissionReport.Register(runtime);
         FlowReport.Register(runtime);
+        GameSettings.Load(runtime, options.GameOptions.TryGetValue(GameOptionNames.ConfigDir, out var config) ? config : null);
         PromoSettings.Register(runtime, options);
         PromoReport.Register(runtime);
         AdsSetup.Register(runtime, options);

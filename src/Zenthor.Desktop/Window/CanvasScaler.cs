@@ -19,11 +19,12 @@ public sealed class CanvasScaler
     /// <summary>The canvas units the window shows.</summary>
     public UiRectangle Area { get; private set; } = new(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
-    public void Update(int windowWidth, int windowHeight)
+    /// <param name="userScale">The player's interface scale: above 1 the controls are larger and the canvas area smaller.</param>
+    public void Update(int windowWidth, int windowHeight, float userScale = 1f)
     {
         WindowWidth = Math.Max(1, windowWidth);
         WindowHeight = Math.Max(1, windowHeight);
-        Scale = MathF.Min(WindowWidth / Canvas.ReferenceWidth, WindowHeight / Canvas.ReferenceHeight);
+        Scale = MathF.Min(WindowWidth / Canvas.ReferenceWidth, WindowHeight / Canvas.ReferenceHeight) * Math.Clamp(userScale, 0.5f, 2f);
         var width = WindowWidth / Scale;
         var height = WindowHeight / Scale;
         Area = new UiRectangle((Canvas.ReferenceWidth - width) * 0.5f, (Canvas.ReferenceHeight - height) * 0.5f, width, height);

@@ -30,6 +30,7 @@ public sealed class WindowHost : IDisposable
     private readonly HostOptions _options;
     private readonly Log _log;
     private readonly CanvasScaler _scaler = new();
+    private readonly WindowSettings _windowSettings = new();
     private readonly DesktopPlatform _platform;
     private readonly RaylibAudioDevice _audio;
     private readonly GameSession _session;
@@ -205,7 +206,8 @@ public sealed class WindowHost : IDisposable
             var frameSeconds = (float)(now - _lastFrameSeconds);
             _lastFrameSeconds = now;
 
-            _scaler.Update(RL.GetScreenWidth(), RL.GetScreenHeight());
+            _windowSettings.Apply(Game.GameSettings.Of(runtime));
+            _scaler.Update(RL.GetScreenWidth(), RL.GetScreenHeight(), _windowSettings.UiScale);
             runtime.Ui.CanvasArea = _scaler.Area;
 
             _session.BeginFrame(frameSeconds);
@@ -283,6 +285,7 @@ public sealed class WindowHost : IDisposable
         if (Pressed(ref _f11Was, keys[(int)Key.F11]) | Pressed(ref _altEnterWas, alt && enter))
         {
             RL.ToggleBorderlessWindowed();
+            WindowSettings.FullscreenToggled(Game.GameSettings.Of(_session.Runtime), _session.Runtime);
         }
 
         if (Pressed(ref _f3Was, keys[(int)Key.F3]))

@@ -67,7 +67,7 @@ public sealed class AudioSource : Component
 
     internal void PushParameters()
     {
-        var volume = Mute ? 0f : Math.Clamp(Volume, 0f, 1f) * Runtime.Audio.EffectiveVolume;
+        var volume = Mute ? 0f : Math.Clamp(Volume, 0f, 1f) * Runtime.Audio.VolumeFor(Clip);
         Runtime.Audio.Device.SetParameters(this, volume, Pitch, Loop);
     }
 

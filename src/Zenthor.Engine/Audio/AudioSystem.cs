@@ -57,6 +57,37 @@ public sealed class AudioSystem
     /// <summary>The volume sources are scaled by now: the listener volume, or 0 while suspended.</summary>
     internal float EffectiveVolume => _suspended ? 0f : _listenerVolume;
 
+    private float _master = 1f;
+    private float _music = 1f;
+    private float _effects = 1f;
+
+    /// <summary>
+    /// The player's own volumes, 0..1, kept apart from the listener volume that the game's sound
+    /// toggle switches: master scales every source, music the sources whose clip is music
+    /// (<see cref="IsMusicClip"/>), effects the rest.
+    /// </summary>
+    public void SetVolumes(float master, float music, float effects)
+    {
+        _master = Math.Clamp(master, 0f, 1f);
+        _music = Math.Clamp(music, 0f, 1f);
+        _effects = Math.Clamp(effects, 0f, 1f);
+        foreach (var s in _playing)
+        {
+            s.PushParameters();
+        }
+    }
+
+    public float MasterVolume => _master;
+    public float MusicVolume => _music;
+    public float EffectsVolume => _effects;
+
+    /// <summary>Clips named "music…" or "ambience…" play at the music volume.</summary>
+    public static bool IsMusicClip(string clip) =>
+        clip.StartsWith("music", StringComparison.Ordinal) || clip.StartsWith("ambience", StringComparison.Ordinal);
+
+    /// <summary>The factor a source with this clip plays at, before its own volume.</summary>
+    internal float VolumeFor(string clip) => EffectiveVolume * _master * (IsMusicClip(clip) ? _music : _effects);
+
     public void AddClip(AudioClip clip) => _clips[clip.Name] = clip;
 
     public AudioClip? FindClip(string name) => _clips.TryGetValue(name, out var c) ? c : null;

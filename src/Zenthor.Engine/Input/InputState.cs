@@ -27,6 +27,12 @@ public sealed class InputState
 
     public InputSnapshot Current => _current;
 
+    /// <summary>The player's look speed: the pointer and right-stick axes are scaled by it.</summary>
+    public float LookSensitivity { get; set; } = 1f;
+
+    /// <summary>The player's choice to look down by pushing up.</summary>
+    public bool InvertLookY { get; set; }
+
     /// <summary>When false (a text field has focus, a modal is up) game input reads as idle.</summary>
     public bool Enabled { get; set; } = true;
 
@@ -90,9 +96,9 @@ public sealed class InputState
             case Vertical:
                 return Strongest(KeyAxis(Key.W, Key.UpArrow, Key.S, Key.DownArrow), _current.LeftStick.Y, _screenStick.Y);
             case MouseX:
-                return (_current.MouseDelta.X * PointerSensitivity) + (_current.RightStick.X * 0.5f);
+                return ((_current.MouseDelta.X * PointerSensitivity) + (_current.RightStick.X * 0.5f)) * LookSensitivity;
             case MouseY:
-                return (-_current.MouseDelta.Y * PointerSensitivity) + (_current.RightStick.Y * 0.5f);
+                return ((-_current.MouseDelta.Y * PointerSensitivity) + (_current.RightStick.Y * 0.5f)) * LookSensitivity * (InvertLookY ? -1f : 1f);
             case MouseScrollWheel:
                 return _current.MouseWheel * PointerSensitivity;
             default:

@@ -20,7 +20,12 @@ public sealed class HudKeys : Component
         var bindings = GameBindings.Of(Runtime);
         if (bindings[GameBindings.Pause].GetDown())
         {
-            if (resumeButton is { IsActiveAndEnabled: true })
+            // The settings screen opened from the pause panel closes first.
+            if (GameSettings.Of(Runtime).Screen is { IsActiveAndEnabled: true } settings)
+            {
+                settings.Close();
+            }
+            else if (resumeButton is { IsActiveAndEnabled: true })
             {
                 resumeButton.Click();
             }

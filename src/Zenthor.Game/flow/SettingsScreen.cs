@@ -1,0 +1,351 @@
+using System.Globalization;
+using System.Numerics;
+using Zenthor.Characters;
+using Zenthor.Engine;
+
+namespace Zenthor.Game;
+
+/// <summary>
+/// The settings screen, opened from the main menu and from the pause panel: volumes, the
+/// window, the look, and the key and gamepad button of every binding of the game, each row made
+/// from a template when the screen opens. A binding's button waits for the next key (or pad
+/// button) and takes it; Escape cancels. Every change applies at once and is written to the
+/// settings file.
+/// </summary>
+public sealed class SettingsScreen : Component
+{
+    public const float RowHeight = 58f;
+    public const float CaptureSeconds = 6f;
+
+    /// <summary>A row of a value: children "Label", "Minus", "Value", "Plus".</summary>
+    public SceneObject? rowTemplate;
+
+    /// <summary>A row of a binding: children "Label", "Key", "Pad" (buttons with a "Label").</summary>
+    public SceneObject? bindingTemplate;
+
+    /// <summary>A heading between groups of rows: a "Label".</summary>
+    public SceneObject? headerTemplate;
+
+    /// <summary>Where the rows go: the scroll panel's content.</summary>
+    public UiRect? content;
+
+    /// <summary>Says what a binding's button is waiting for.</summary>
+    public TextLabel? prompt;
+
+    private readonly List<(TextLabel Value, Func<string> Text)> _values = new();
+    private readonly List<(TextLabel Key, TextLabel Pad, InputBindingTable.Entry Entry)> _bindings = new();
+    private readonly bool[] _keysBefore = new bool[InputSnapshot.KeyCount];
+    private readonly bool[] _padBefore = new bool[InputSnapshot.GamepadButtonCount];
+    private bool _built;
+    private InputBindingTable.Entry? _capturing;
+    private bool _capturingPad;
+    private double _captureEnds;
+    private int _rows;
+    private bool _enableInputNextFrame;
+
+    private GameSettings Settings => GameSettings.Of(Runtime);
+
+    /// <summary>The binding waiting for a key or button, or null.</summary>
+    [RuntimeOnly]
+    public string? Capturing => _capturing?.Action;
+
+    protected override void Awake() => Build();
+
+    protected override void OnEnable()
+    {
+        Settings.Screen = this;
+        Build();
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_capturing is not null)
+        {
+            _capturing = null;
+            Input.Enabled = true;
+        }
+
+        _enableInputNextFrame = false;
+        Runtime.Ui.Selected = null;
+        if (Settings.Screen == this)
+        {
+            Settings.Screen = null;
+        }
+    }
+
+    public void Open() => SceneObject.SetActive(true);
+
+    public void Close() => SceneObject.SetActive(false);
+
+    public void ResetDefaults()
+    {
+        EndCapture();
+        Settings.ResetToDefaults();
+        GameBindings.Of(Runtime).ResetToDefaults();
+        Changed();
+    }
+
+    /// <summary>Waits for the key of a binding, by its action name.</summary>
+    public void CaptureKey(string action) => BeginCapture(action, pad: false);
+
+    /// <summary>Waits for the gamepad button of a binding, by its action name.</summary>
+    public void CapturePad(string action) => BeginCapture(action, pad: true);
+
+    protected override void Update()
+    {
+        // Input comes back a frame after a wait ends, so the key that ended it does nothing else.
+        if (_enableInputNextFrame)
+        {
+            _enableInputNextFrame = false;
+            Input.Enabled = true;
+        }
+
+        if (_capturing is null)
+        {
+            return;
+        }
+
+        // Input reads as idle for everything else while a binding waits, so read the raw keys.
+        var now = Input.Current;
+        if (Time.UnscaledNow >= _captureEnds || Pressed(now.Keys, _keysBefore, (int)Key.Escape))
+        {
+            EndCapture();
+            Refresh();
+            return;
+        }
+
+        var pressed = _capturingPad ? FirstPressed(now.GamepadButtons, _padBefore, typeof(GamepadButton)) : FirstPressed(now.Keys, _keysBefore, typeof(Key));
+        if (pressed > 0)
+        {
+            var action = _capturing.Action;
+            EndCapture();
+            if (_capturingPad)
+            {
+                GameBindings.Of(Runtime).Rebind(action, button: (GamepadButton)pressed);
+            }
+            else
+            {
+                GameBindings.Of(Runtime).Rebind(action, key: (Key)pressed);
+            }
+
+            Changed();
+            return;
+        }
+
+        Array.Copy(now.Keys, _keysBefore, _keysBefore.Length);
+        Array.Copy(now.GamepadButtons, _padBefore, _padBefore.Length);
+    }
+
+    private static bool Pressed(bool[] now, bool[] before, int i) => now[i] && !before[i];
+
+    // The first key or button (by number, past "none") that went down this frame; 0 when none did.
+    private static int FirstPressed(bool[] now, bool[] before, Type names)
+    {
+        for (var i = 1; i < now.Length; i++)
+        {
+            if (Pressed(now, before, i) && Enum.IsDefined(names, i))
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
+
+    private void BeginCapture(string action, bool pad)
+    {
+        if (!GameBindings.Of(Runtime).TryGet(action, out var entry))
+        {
+            Runtime.Log.Warning($"settings: no binding \"{action}\"");
+            return;
+        }
+
+        _capturing = entry;
+        _capturingPad = pad;
+        _captureEnds = Time.UnscaledNow + CaptureSeconds;
+        // What is held as the wait begins (the Enter or click that started it) is not the answer.
+        Array.Copy(Input.Current.Keys, _keysBefore, _keysBefore.Length);
+        Array.Copy(Input.Current.GamepadButtons, _padBefore, _padBefore.Length);
+        Input.Enabled = false;
+        if (prompt is not null)
+        {
+            prompt.Text = pad
+                ? $"Press a gamepad button for \"{entry.Label}\" (Esc cancels)"
+                : $"Press a key for \"{entry.Label}\" (Esc cancels)";
+        }
+    }
+
+    private void EndCapture()
+    {
+        if (_capturing is null)
+        {
+            return;
+        }
+
+        _capturing = null;
+        _enableInputNextFrame = true;
+        if (prompt is not null)
+        {
+            prompt.Text = "";
+        }
+    }
+
+    private void Changed()
+    {
+        Settings.Changed(Runtime);
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        foreach (var (label, text) in _values)
+        {
+            label.Text = text();
+        }
+
+        foreach (var (key, pad, entry) in _bindings)
+        {
+            key.Text = entry.Binding.Key.ToString();
+            pad.Text = entry.Binding.Button.ToString();
+        }
+
+        if (_capturing is null && prompt is not null)
+        {
+            prompt.Text = SharedKeysNote();
+        }
+    }
+
+    // Keys that two actions share are fine where one needs the ground and the other the air; say so anyway.
+    private string SharedKeysNote()
+    {
+        foreach (var (_, _, entry) in _bindings)
+        {
+            if (entry.Binding.Key != entry.Default.Key && GameBindings.Of(Runtime).SharingKey(entry.Action, entry.Binding.Key) is { Count: > 0 } others)
+            {
+                return $"{entry.Binding.Key} is also the key of {string.Join(", ", others)}";
+            }
+        }
+
+        return "";
+    }
+
+    private void Build()
+    {
+        if (_built || rowTemplate is null || bindingTemplate is null || content is null)
+        {
+            return;
+        }
+
+        _built = true;
+        var s = Settings;
+        Header("Sound");
+        Value("Master volume", () => Percent(s.MasterVolume), d => s.MasterVolume = Step(s.MasterVolume, d * GameSettings.VolumeStep, 0f, 1f));
+        Value("Music volume", () => Percent(s.MusicVolume), d => s.MusicVolume = Step(s.MusicVolume, d * GameSettings.VolumeStep, 0f, 1f));
+        Value("Effects volume", () => Percent(s.EffectsVolume), d => s.EffectsVolume = Step(s.EffectsVolume, d * GameSettings.VolumeStep, 0f, 1f));
+        Header("Screen");
+        Value("Full screen", () => OnOff(s.Fullscreen), _ => s.Fullscreen = !s.Fullscreen);
+        Value("Vertical sync", () => OnOff(s.VSync), _ => s.VSync = !s.VSync);
+        Value("Frame-rate cap", () => s.FrameRateCap == 0 ? "Off" : s.FrameRateCap.ToString(CultureInfo.InvariantCulture), d => s.FrameRateCap = Cycle(GameSettings.FrameRateCaps, s.FrameRateCap, d));
+        Value("Interface scale", () => Percent(s.UiScale), d => s.UiScale = Step(s.UiScale, d * 0.05f, GameSettings.MinUiScale, GameSettings.MaxUiScale));
+        Header("Look");
+        Value("Mouse sensitivity", () => s.MouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture), d => s.MouseSensitivity = Step(s.MouseSensitivity, d * 0.1f, GameSettings.MinSensitivity, GameSettings.MaxSensitivity));
+        Value("Invert look up and down", () => OnOff(s.InvertY), _ => s.InvertY = !s.InvertY);
+        Header("Controls: key and gamepad button");
+        foreach (var entry in GameBindings.Of(Runtime).Entries)
+        {
+            Binding(entry);
+        }
+
+        var size = content.Size;
+        size.Y = (_rows * RowHeight) + 10f;
+        content.Size = size;
+        content.Position = new Vector2(content.Position.X, size.Y * 0.5f);
+    }
+
+    private SceneObject Row(SceneObject template)
+    {
+        var row = Instantiate(template, content!.Transform);
+        row.Name = "Row" + _rows.ToString(CultureInfo.InvariantCulture);
+        row.SetActive(true);
+        if (row.GetComponent<UiRect>() is { } rect)
+        {
+            rect.Position = new Vector2(rect.Position.X, (RowHeight * 0.5f) + (_rows * RowHeight));
+        }
+
+        _rows++;
+        return row;
+    }
+
+    private void Header(string text)
+    {
+        if (headerTemplate is null)
+        {
+            return;
+        }
+
+        var row = Row(headerTemplate);
+        SetText(row, "Label", text);
+    }
+
+    private void Value(string name, Func<string> text, Action<int> change)
+    {
+        var row = Row(rowTemplate!);
+        row.Name = name;
+        SetText(row, "Label", name);
+        if (row.Find("Value")?.GetComponent<TextLabel>() is { } value)
+        {
+            _values.Add((value, text));
+        }
+
+        Hook(row, "Minus", () =>
+        {
+            change(-1);
+            Changed();
+        });
+        Hook(row, "Plus", () =>
+        {
+            change(1);
+            Changed();
+        });
+    }
+
+    private void Binding(InputBindingTable.Entry entry)
+    {
+        var row = Row(bindingTemplate!);
+        row.Name = entry.Action;
+        SetText(row, "Label", entry.Label);
+        var key = row.Find("Key/Label")?.GetComponent<TextLabel>();
+        var pad = row.Find("Pad/Label")?.GetComponent<TextLabel>();
+        if (key is not null && pad is not null)
+        {
+            _bindings.Add((key, pad, entry));
+        }
+
+        var action = entry.Action;
+        Hook(row, "Key", () => CaptureKey(action));
+        Hook(row, "Pad", () => CapturePad(action));
+    }
+
+    private static void SetText(SceneObject row, string child, string text)
+    {
+        if (row.Find(child)?.GetComponent<TextLabel>() is { } label)
+        {
+            label.Text = text;
+        }
+    }
+
+    private static void Hook(SceneObject row, string child, Action action) => row.Find(child)?.GetComponent<Button>()?.OnClick.AddListener(action);
+
+    private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + " %";
+
+    private static string OnOff(bool v) => v ? "On" : "Off";
+
+    private static float Step(float value, float delta, float min, float max) => Math.Clamp(MathF.Round((value + delta) * 100f) / 100f, min, max);
+
+    private static int Cycle(int[] values, int current, int direction)
+    {
+        var i = Array.IndexOf(values, current);
+        return values[((i < 0 ? 0 : i + direction) % values.Length + values.Length) % values.Length];
+    }
+}

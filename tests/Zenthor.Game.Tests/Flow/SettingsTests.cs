@@ -1,0 +1,146 @@
+using System.Text.Json;
+using Zenthor.Engine;
+using Zenthor.Game.Tests.Harness;
+
+namespace Zenthor.Game.Tests.Flow;
+
+/// <summary>The settings screen in the menu and the pause panel, and the settings file in a config folder.</summary>
+public sealed class SettingsTests : IDisposable
+{
+    private const string Rows = "/Settings/Box/Scroll/Content/";
+    private readonly string _config = Directory.CreateTempSubdirectory("zenthor-config-").FullName;
+
+    public void Dispose() => Directory.Delete(_config, recursive: true);
+
+    private string FilePath => Path.Combine(_config, SettingsFile.FileName);
+
+    private GameRun Menu(string? inputScript = null)
+    {
+        var run = new GameRun(SceneNames.MainMenu, inputScript: inputScript, gameOptions: new Dictionary<string, string> { [GameOptionNames.ConfigDir] = _config });
+        run.Step(2);
+        Click(run, "/Canvas/Settings");
+        return run;
+    }
+
+    private static void Click(GameRun run, string path)
+    {
+        Assert.True(run.Runtime.Ui.ClickPath(path), $"{path} could not be clicked");
+        run.Step();
+    }
+
+    private JsonElement Saved() => JsonDocument.Parse(File.ReadAllText(FilePath)).RootElement;
+
+    [Fact]
+    public void A_volume_step_applies_to_the_sound_at_once_and_is_written_to_the_settings_file()
+    {
+        using var run = Menu();
+        Assert.True(run.Find("/Settings").ActiveSelf);
+        Assert.False(File.Exists(FilePath));
+        Click(run, Rows + "Master volume/Minus");
+        Click(run, Rows + "Music volume/Plus");
+        Click(run, Rows + "Invert look up and down/Plus");
+        Assert.Equal(0.9f, run.Runtime.Audio.MasterVolume, 3);
+        Assert.Equal(0.9f, run.Runtime.Audio.MusicVolume, 3);
+        Assert.True(run.Runtime.Input.InvertLookY);
+        Assert.Equal("90 %", run.Find(Rows + "Master volume/Value").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(0.9, Saved().GetProperty("masterVolume").GetDouble(), 3);
+        Assert.True(Saved().GetProperty("invertY").GetBoolean());
+        Assert.Empty(Directory.GetFiles(_config, "*.tmp"));
+
+        Click(run, "/Settings/Box/Done");
+        Assert.False(run.Find("/Settings").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_binding_takes_the_next_key_pressed_and_the_next_run_reads_it_back_until_reset()
+    {
+        using (var run = Menu("1.0 press G\n"))
+        {
+            Click(run, Rows + "Jump/Key");
+            Assert.Equal(GameBindings.Jump, run.Find("/Settings").GetComponent<SettingsScreen>()!.Capturing);
+            run.StepSeconds(1);
+            Assert.Null(run.Find("/Settings").GetComponent<SettingsScreen>()!.Capturing);
+            Assert.Equal(Key.G, GameBindings.Of(run.Runtime)[GameBindings.Jump].Key);
+            Assert.Equal("G", run.Find(Rows + "Jump/Key/Label").GetComponent<TextLabel>()!.Text);
+            Assert.Equal("G", Saved().GetProperty("bindings").GetProperty("Jump.key").GetString());
+        }
+
+        using (var run = Menu())
+        {
+            Assert.Equal(Key.G, GameBindings.Of(run.Runtime)[GameBindings.Jump].Key);
+            Click(run, "/Settings/Box/Defaults");
+            Assert.Equal(Key.Space, GameBindings.Of(run.Runtime)[GameBindings.Jump].Key);
+            Assert.Empty(Saved().GetProperty("bindings").EnumerateObject());
+        }
+    }
+
+    [Fact]
+    public void Escape_cancels_a_waiting_binding_without_closing_the_screen_and_then_closes_it()
+    {
+        using var run = Menu("1.0 press Escape\n1.5 press Escape\n");
+        Click(run, Rows + "Attack/Pad");
+        run.StepSeconds(1);
+        var screen = run.Find("/Settings").GetComponent<SettingsScreen>()!;
+        Assert.Null(screen.Capturing);
+        Assert.True(run.Find("/Settings").ActiveSelf);
+        Assert.Equal(GamepadButton.X, GameBindings.Of(run.Runtime)[GameBindings.Attack].Button);
+        Assert.True(run.Runtime.Input.Enabled);
+        run.StepSeconds(0.5);
+        Assert.False(run.Find("/Settings").ActiveSelf);
+        Assert.False(run.Find("/Canvas/RateDialog").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    public void A_broken_settings_file_is_kept_aside_and_the_defaults_are_used(string text)
+    {
+        File.WriteAllText(FilePath, text);
+        using var run = Menu();
+        Assert.Equal(1f, run.Runtime.Audio.MasterVolume);
+        var aside = Assert.Single(Directory.GetFiles(_config, SettingsFile.FileName + ".broken-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.Contains(run.Problems, l => l.Contains("kept it as", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_kind_keeps_its_default_and_the_others_still_apply()
+    {
+        File.WriteAllText(FilePath, "{ \"masterVolume\": \"loud\", \"effectsVolume\": 0.3, \"uiScale\": 9, \"bindings\": { \"Jump.key\": \"NoSuchKey\", \"Roll.key\": \"R\" } }");
+        using var run = Menu();
+        var settings = GameSettings.Of(run.Runtime);
+        Assert.Equal(1f, settings.MasterVolume);
+        Assert.Equal(0.3f, run.Runtime.Audio.EffectsVolume, 3);
+        Assert.Equal(GameSettings.MaxUiScale, settings.UiScale);
+        Assert.Equal(Key.Space, GameBindings.Of(run.Runtime)[GameBindings.Jump].Key);
+        Assert.Equal(Key.R, GameBindings.Of(run.Runtime)[GameBindings.Roll].Key);
+        Assert.Contains(run.Problems, l => l.Contains("masterVolume", StringComparison.Ordinal));
+        Assert.Contains(run.Problems, l => l.Contains("NoSuchKey", StringComparison.Ordinal));
+        Assert.True(File.Exists(FilePath));
+    }
+
+    [Theory]
+    [InlineData("/cfg", "/home/p", "/cfg/zenthor")]
+    [InlineData(null, "/home/p", "/home/p/.config/zenthor")]
+    [InlineData("relative/cfg", "/home/p", "/home/p/.config/zenthor")]
+    [InlineData(null, null, null)]
+    public void The_settings_folder_follows_the_desktop_config_folder(string? xdg, string? home, string? expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, SettingsFile.DefaultFolder(name => env.GetValueOrDefault(name)));
+    }
+
+    [Fact]
+    public void The_pause_panel_opens_the_settings_and_escape_closes_them_before_the_pause()
+    {
+        using var run = new GameRun(SceneNames.Gameplay, inputScript: "3.0 press Escape\n");
+        run.Step(2);
+        run.Runtime.Objects.FindComponent<GameController>()!.pause();
+        run.Step();
+        Click(run, "/HUD/Pause/Box/Settings");
+        Assert.True(run.Find("/Settings").ActiveSelf);
+        run.StepSeconds(3);
+        Assert.False(run.Find("/Settings").ActiveSelf);
+        Assert.True(run.Find("/HUD/Pause").ActiveSelf);
+    }
+}

@@ -20,6 +20,7 @@ public sealed class ZenthorGame : IGameContent
         ArgumentNullException.ThrowIfNull(options);
         GameContent.Register(runtime);
         PlayReport.Register(runtime);
+        HeroReport.Register(runtime);
         SceneLoadProblemPanel.Register(runtime);
         MissionReport.Register(runtime);
         FlowReport.Register(runtime);
@@ -52,6 +53,7 @@ public sealed class ZenthorGame : IGameContent
 
         var pilot = runtime.CreateObject("Autopilot");
         pilot.AddComponent(new Autopilot { QuitOnResult = quitOnResult });
+        pilot.AddComponent(new AutopilotAbilities());
     }
 
     /// <summary>With a "level" option the run stores that level and starts in the gameplay scene.</summary>

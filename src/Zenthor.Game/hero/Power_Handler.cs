@@ -70,11 +70,40 @@ public sealed class Power_Handler : Component
     // The press time of each power's running timeline, and how far it has got; a negative time is none.
     private readonly double[] _pressed = [-1, -1, -1, -1, -1];
     private readonly int[] _stage = new int[5];
+    private readonly bool[] _used = new bool[5];
     private double _created;
     private bool _weaponsChecked;
 
     /// <summary>True while power <paramref name="power"/> (1 to 4) is between its press and its last step.</summary>
     public bool IsFiring(int power) => _pressed[power] >= 0;
+
+    /// <summary>How a power stands: "firing", "used" (1 and 2 after their press), "hidden", "recharging" (3) or "ready".</summary>
+    public string StateOf(int power)
+    {
+        if (IsFiring(power))
+        {
+            return "firing";
+        }
+
+        if (power is 1 or 2 && _used[power])
+        {
+            return "used";
+        }
+
+        var button = power switch
+        {
+            1 => Power_btn_1,
+            2 => Power_btn_2,
+            3 => Power_btn_3,
+            _ => Power_btn_4,
+        };
+        if (button is null || !button.ActiveInHierarchy)
+        {
+            return "hidden";
+        }
+
+        return power == 3 && button.GetComponent<Button>() is { Interactable: false } ? "recharging" : "ready";
+    }
 
     protected override void Start()
     {
@@ -134,6 +163,7 @@ public sealed class Power_Handler : Component
         }
 
         anim.Play(state);
+        _used[power] = true;
         _pressed[power] = Time.Now;
         _stage[power] = 0;
         switch (power)

@@ -171,3 +171,19 @@ public class PowerTests
         Assert.True(fired.Laser >= 1, "the laser never came back in the measured stretch");
     }
 }
+
+public class AutopilotAbilityTests
+{
+    [Fact]
+    public void The_autopilot_fires_an_offered_power_when_three_enemies_are_close()
+    {
+        Play.LevelRun.ResetProcessValues();
+        using var run = new Harness.GameRun(gameOptions: new Dictionary<string, string> { [GameOptionNames.Level] = "2", [GameOptionNames.Autopilot] = "1" });
+        var abilities = (AutopilotAbilities?)null;
+        run.StepUntil(() => (abilities = run.Runtime.Objects.FindComponent<AutopilotAbilities>()) is { PowersFired: > 0 } || run.Runtime.QuitRequested, 60 * 90);
+        var powers = run.Runtime.Objects.FindComponent<Power_Handler>()!;
+
+        Assert.True(abilities!.PowersFired > 0, "no power fired before the level ended");
+        Assert.Contains(powers.StateOf(1), new[] { "firing", "used" });
+    }
+}

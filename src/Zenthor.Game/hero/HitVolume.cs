@@ -50,7 +50,7 @@ public sealed class HitVolume : Component
             Runtime.Physics.OverlapSphere(centre, r, _found, hitLayers);
             for (var k = 0; k < _found.Count; k++)
             {
-                if (_found[k].GetComponent<dec_health>() is { } box && !_now.Contains(box))
+                if (_found[k].GetComponent<dec_health>() is { } box && !Holds(_now, box))
                 {
                     _now.Add(box);
                 }
@@ -61,7 +61,7 @@ public sealed class HitVolume : Component
         var tag = Tag;
         for (var i = 0; i < _now.Count; i++)
         {
-            if (!_inside.Contains(_now[i]))
+            if (!Holds(_inside, _now[i]))
             {
                 Entries++;
                 _now[i].Entered(tag);
@@ -70,5 +70,19 @@ public sealed class HitVolume : Component
 
         _inside.Clear();
         _inside.AddRange(_now);
+    }
+
+    // By reference, without the default equality comparer that List.Contains makes on first use.
+    private static bool Holds(List<dec_health> list, dec_health box)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], box))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

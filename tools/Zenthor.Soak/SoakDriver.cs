@@ -5,7 +5,7 @@ namespace Zenthor.Soak;
 
 /// <summary>
 /// Walks the game's own screens as a player who plays every level in turn would: Play on the
-/// menu and in the shop, the next level's icon on level selection, the loading screen's
+/// menu, a try at buying the next hero and Play in the shop, the next level's icon on level selection, the loading screen's
 /// confirm, Next level on the mission-complete panel; the autopilot plays each level. A level
 /// lost twice is left for the next one (opened with the level screen's own control); after
 /// level 20 it starts again from level 1.
@@ -19,6 +19,7 @@ internal sealed class SoakDriver : Component
     private bool _resultTaken;
     private int _failures;
     private bool _openTried;
+    private int _shopStep;
 
     /// <summary>The level the driver goes for next.</summary>
     public int Target { get; private set; } = GameOptionNames.FirstLevel;
@@ -39,8 +40,11 @@ internal sealed class SoakDriver : Component
         _nextAct = Time.UnscaledNow + ActEvery;
         switch (Runtime.Scenes.ActiveSceneName)
         {
-            case SceneNames.MainMenu or SceneNames.Shop:
+            case SceneNames.MainMenu:
                 Click("Play");
+                break;
+            case SceneNames.Shop:
+                Shop();
                 break;
             case SceneNames.LevelSelection:
                 // A locked icon takes the click and loads nothing, as it does for a player: then
@@ -107,6 +111,24 @@ internal sealed class SoakDriver : Component
                 Target = Next(level);
                 Click("Home");
             }
+        }
+    }
+
+    // Each visit looks at the next hero and tries to buy it, as a player with points to spend
+    // would, closes whatever dialog that opens, goes back to the first hero and plays.
+    private void Shop()
+    {
+        string[] steps = ["Next", "Buy", "OK", "Previous", "Play"];
+        if (_shopStep < steps.Length - 1)
+        {
+            Click(steps[_shopStep]);
+            _shopStep++;
+            return;
+        }
+
+        if (Click("Play"))
+        {
+            _shopStep = 0;
         }
     }
 

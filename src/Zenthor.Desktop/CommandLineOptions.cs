@@ -29,6 +29,7 @@ public sealed class CommandLineOptions
     private readonly Option<bool> _autopilot = new("--autopilot") { Description = "Let the game play the hero: walk to the nearest enemy, fight it, move on. Headless, the exit code tells the outcome: 0 mission complete, 1 failure, 2 out of --seconds." };
     private readonly Option<bool> _bench = new("--bench") { Description = "Needs --level N and --autopilot: run 1,800 frames and print one line of frame-time and allocation figures." };
     private readonly Option<int?> _seed = new("--seed") { Description = "Seed (a whole number) for the game's random numbers, so a run can be repeated.", HelpName = "N", CustomParser = r => OptionValues.WholeNumber(r) };
+    private readonly Option<string?> _recordAudio = new("--record-audio") { Description = "Mix what the game plays and write it to this WAV file (mono, the game's sample rate) when the run ends; works without a sound card.", HelpName = "FILE.wav" };
     private readonly Option<string?> _report = new("--report") { Description = "When the run ends, write the game's state (scene, level, hero, panels, saved state...) to this file as one JSON object.", HelpName = "FILE" };
     private readonly Option<bool> _verbose = new("--verbose") { Description = "Show every log line on the console, not only warnings and errors (the log file always has them all)." };
     private readonly Option<string?> _promoFeed = new("--promo-feed") { Description = "Address of the cross-promotion feed (http or https); without it and --promo-server the promotion is off.", HelpName = "URL" };
@@ -188,6 +189,7 @@ public sealed class CommandLineOptions
             ScreenshotAt = parse.GetValue(_at) ?? 1.0,
             Seed = parse.GetValue(_seed),
             Report = parse.GetValue(_report),
+            RecordAudio = parse.GetValue(_recordAudio),
             Verbose = parse.GetValue(_verbose),
             ListWidgets = parse.GetValue(_listWidgets),
             Quality = parse.GetValue(_quality),
@@ -265,6 +267,8 @@ public sealed class ParsedOptions
     public string? AssetsDirectory { get; init; }
     public bool CheckData { get; init; }
     public string? Screenshot { get; init; }
+
+    public string? RecordAudio { get; init; }
     public double ScreenshotAt { get; init; } = 1.0;
     public int? Seed { get; init; }
     public string? Report { get; init; }
@@ -287,6 +291,7 @@ public sealed class ParsedOptions
         StartScene = StartScene,
         InputScriptPath = InputScript,
         ScreenshotPath = Screenshot,
+        RecordAudioPath = RecordAudio,
         ScreenshotAt = ScreenshotAt,
         RandomSeed = Seed,
         ReportPath = Report,

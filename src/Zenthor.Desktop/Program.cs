@@ -181,9 +181,12 @@ public static class Program
 
         if (parsed.Headless)
         {
-            using var session = new GameSession(hostOptions, game, scenes, log, savedState);
+            using var recorder = hostOptions.RecordAudioPath is { } wav ? new RecordingAudioDevice(new SilentAudioDevice(), wav, log) : null;
+            using var session = new GameSession(hostOptions, game, scenes, log, savedState, audioDevice: recorder);
+            recorder?.Attach(session.Runtime.Time);
             session.Start();
             session.RunHeadless();
+            recorder?.Save();
             return Finish(session, parsed);
         }
 

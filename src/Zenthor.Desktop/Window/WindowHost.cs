@@ -32,7 +32,7 @@ public sealed class WindowHost : IDisposable
     private readonly CanvasScaler _scaler = new();
     private readonly WindowSettings _windowSettings = new();
     private readonly DesktopPlatform _platform;
-    private readonly RaylibAudioDevice _audio;
+    private readonly IAudioDevice _audio;
     private readonly GameSession _session;
     private readonly TextureCache _textures = new();
     private readonly FontSet _font;
@@ -55,12 +55,13 @@ public sealed class WindowHost : IDisposable
         _options = options;
         _log = log;
         _platform = new DesktopPlatform(log);
-        _audio = new RaylibAudioDevice(log);
+        _audio = options.RecordAudioPath is { } wav ? new RecordingAudioDevice(new RaylibAudioDevice(log), wav, log) : new RaylibAudioDevice(log);
         _font = FontSet.Load(log);
         _world = new SceneRenderer(RenderQuality.For(chosen));
         _ui = new UiRenderer(_textures, _font);
         _ads = new AdPresenter(_textures, _font);
         _session = new GameSession(options, game, scenes, log, savedState, _platform, new RaylibInputDevice(_scaler), _audio);
+        (_audio as RecordingAudioDevice)?.Attach(_session.Runtime.Time);
         var graphics = _session.Runtime.Graphics;
         graphics.Wanted = wanted;
         graphics.Chosen = chosen;
@@ -398,6 +399,6 @@ public sealed class WindowHost : IDisposable
         _world.Dispose();
         _textures.Dispose();
         _font.Dispose();
-        _audio.Dispose();
+        (_audio as IDisposable)?.Dispose();
     }
 }

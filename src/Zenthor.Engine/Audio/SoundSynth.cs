@@ -120,6 +120,39 @@ public static class SoundSynth
         return Finish(name, b, 0.85f);
     }
 
+    /// <summary>
+    /// A city's steady background for a loop of <paramref name="seconds"/>: a low rumble of traffic
+    /// that swells and falls twice, and distant horns now and then. The noise's tail is blended
+    /// into its head, so the loop has no seam.
+    /// </summary>
+    public static AudioClip Ambience(string name, float seconds, int seed)
+    {
+        var n = Samples(seconds);
+        var fade = Samples(0.5f);
+        var raw = new float[n + fade];
+        var random = new Random(seed);
+        float rumble = 0, hiss = 0;
+        for (var i = 0; i < raw.Length; i++)
+        {
+            var noise = (float)((random.NextDouble() * 2) - 1);
+            rumble += 0.015f * (noise - rumble);
+            hiss += 0.1f * (noise - hiss);
+            var swell = 0.75f + (0.25f * MathF.Sin(2f * MathF.PI * 2f * i / n));
+            raw[i] = ((rumble * 3f) + (hiss * 0.25f)) * swell;
+        }
+
+        var b = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            b[i] = i < fade ? (raw[i] * (i / (float)fade)) + (raw[n + i] * (1f - (i / (float)fade))) : raw[i];
+        }
+
+        AddTone(b, seconds * 0.28f, 0.3f, NoteFrequency(64), Waveform.Square, 0.02f, 0.25f, 0.035f, wrap: true);
+        AddTone(b, (seconds * 0.28f) + 0.4f, 0.25f, NoteFrequency(64), Waveform.Square, 0.02f, 0.2f, 0.03f, wrap: true);
+        AddTone(b, seconds * 0.74f, 0.6f, NoteFrequency(58), Waveform.Saw, 0.03f, 0.45f, 0.025f, wrap: true);
+        return Finish(name, b, 0.45f);
+    }
+
     /// <summary>A falling, sour sting for a failed level.</summary>
     public static AudioClip Fail(string name)
     {

@@ -23,6 +23,9 @@ public sealed class HostOptions
     /// <summary>Write a screenshot to this file (window runs only).</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>When set, what the game plays is mixed and written to this WAV file at the end of the run.</summary>
+    public string? RecordAudioPath { get; init; }
+
     /// <summary>Seconds of game time after which the screenshot is taken.</summary>
     public double ScreenshotAt { get; init; } = 1.0;
 

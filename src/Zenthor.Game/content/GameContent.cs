@@ -6,7 +6,7 @@ namespace Zenthor.Game;
 /// Everything the game makes in code before its first scene, by the names scene files use.
 ///
 /// Sounds (AudioSource.Clip): "click", "tick", "jingle", "unlock", "type", "coin", "win", "fail",
-/// "punch", "swing", "block", "knockdown", "shot", "impact", "explosion", "whoosh", "transform", "fly", "laser", "music_menu",
+/// "punch", "swing", "block", "knockdown", "shot", "ambience_city", "impact", "explosion", "whoosh", "transform", "fly", "laser", "music_menu",
 /// "music_level" (the two music loops repeat without a seam).
 ///
 /// Sprites (Image.Sprite): "splash_art", "loading_art" (1280×720 pictures), "logo", "panel" and

@@ -35,6 +35,8 @@ public static class GameSounds
         () => SoundSynth.Jingle("block", [86, 93], 0.025f, Waveform.Square, 0.12f),
         () => SoundSynth.Impact("knockdown", 0.7f, 70f, 0.5f, 71),
         () => SoundSynth.Impact("shot", 0.25f, 320f, 0.9f, 83),
+        // The street under the level music: traffic rumble and distant horns.
+        () => SoundSynth.Ambience("ambience_city", 12f, 97),
         // The menu loop is calm and drumless; the level loop drives on.
         () => SoundSynth.MusicLoop("music_menu", 96, [[57, 60, 64], [53, 57, 60], [48, 52, 55], [55, 59, 62]], drums: false, seed: 5),
         () => SoundSynth.MusicLoop("music_level", 128, [[50, 53, 57], [50, 53, 57], [46, 50, 53], [48, 52, 55], [50, 53, 57], [50, 53, 57], [53, 57, 60], [52, 55, 59]], drums: true, seed: 9),

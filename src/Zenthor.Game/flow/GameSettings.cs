@@ -33,6 +33,12 @@ public sealed class GameSettings
     public float MouseSensitivity { get; set; } = 1f;
     public bool InvertY { get; set; }
 
+    /// <summary>The cross-promotion feed's address ("promoFeed"); --promo-feed overrides it. Not on the settings screen.</summary>
+    public string? PromoFeed { get; set; }
+
+    /// <summary>The promotion server's base address ("promoServer"); --promo-server overrides it. Not on the settings screen.</summary>
+    public string? PromoServer { get; set; }
+
     /// <summary>Binding overrides ("Jump.key" = "G"), as the binding table gives and takes them.</summary>
     public List<KeyValuePair<string, string>> Bindings { get; set; } = new();
 

@@ -84,6 +84,8 @@ public sealed class SettingsFile(string folder)
                 "uiScale" => Number(p.Value, v => s.UiScale = v),
                 "mouseSensitivity" => Number(p.Value, v => s.MouseSensitivity = v),
                 "invertY" => Flag(p.Value, v => s.InvertY = v),
+                "promoFeed" => Text(p.Value, v => s.PromoFeed = v),
+                "promoServer" => Text(p.Value, v => s.PromoServer = v),
                 "bindings" => Bindings(p.Value, s),
                 _ => true,
             };
@@ -102,6 +104,17 @@ public sealed class SettingsFile(string folder)
         }
 
         set((float)d);
+        return true;
+    }
+
+    private static bool Text(JsonElement v, Action<string> set)
+    {
+        if (v.ValueKind != JsonValueKind.String)
+        {
+            return false;
+        }
+
+        set(v.GetString()!);
         return true;
     }
 
@@ -184,6 +197,16 @@ public sealed class SettingsFile(string folder)
             json.WriteNumber("uiScale", Math.Round(s.UiScale, 2));
             json.WriteNumber("mouseSensitivity", Math.Round(s.MouseSensitivity, 2));
             json.WriteBoolean("invertY", s.InvertY);
+            if (s.PromoFeed is { } feed)
+            {
+                json.WriteString("promoFeed", feed);
+            }
+
+            if (s.PromoServer is { } server)
+            {
+                json.WriteString("promoServer", server);
+            }
+
             json.WriteStartObject("bindings");
             foreach (var (name, value) in s.Bindings)
             {

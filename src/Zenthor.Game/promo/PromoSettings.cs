@@ -5,7 +5,8 @@ namespace Zenthor.Game;
 
 /// <summary>
 /// Where this run's promotion comes from: the feed endpoint and the promotion server, both
-/// settings. Without either the promotion is off: nothing is requested and its widgets hide.
+/// settings (the command line's --promo-feed and --promo-server, else the settings file's
+/// "promoFeed" and "promoServer"). Without either the promotion is off: nothing is requested and its widgets hide.
 /// Set when the run starts, with the rest of the promotion's process-wide state.
 /// </summary>
 public static class PromoSettings
@@ -29,13 +30,13 @@ public static class PromoSettings
         ArgumentNullException.ThrowIfNull(options);
         CallForData.Fetched = false;
         parseJSON.Clear();
-        options.GameOptions.TryGetValue(GameOptionNames.PromoFeed, out var feed);
-        options.GameOptions.TryGetValue(GameOptionNames.PromoServer, out var server);
-        FeedUrl = string.IsNullOrWhiteSpace(feed) ? null : Checked(feed, FeedProblem(feed));
-        ServerUrl = string.IsNullOrWhiteSpace(server) ? null : Checked(server, ServerProblem(server));
+        // The command line wins over the settings file; a bad address from the file is logged and left off.
+        var settings = GameSettings.Of(runtime);
+        FeedUrl = Endpoint(runtime, options, GameOptionNames.PromoFeed, settings.PromoFeed, "promoFeed", FeedProblem);
+        ServerUrl = Endpoint(runtime, options, GameOptionNames.PromoServer, settings.PromoServer, "promoServer", ServerProblem);
         if (FeedUrl is null && ServerUrl is null)
         {
-            runtime.Log.Info("promotion off: neither --promo-feed nor --promo-server is set");
+            runtime.Log.Info("promotion off: neither --promo-feed nor --promo-server is set (nor promoFeed, promoServer in the settings file)");
         }
         else if (FeedUrl is null)
         {
@@ -65,7 +66,26 @@ public static class PromoSettings
         return uri.Query.Length > 0 || uri.Fragment.Length > 0 ? $"--promo-server takes a base address without a query, not \"{url}\"" : null;
     }
 
-    private static string Checked(string url, string? problem) => problem is null ? url : throw new ArgumentException(problem);
+    private static string? Endpoint(Runtime runtime, HostOptions options, string option, string? fromFile, string key, Func<string, string?> problemOf)
+    {
+        if (options.GameOptions.TryGetValue(option, out var given) && !string.IsNullOrWhiteSpace(given))
+        {
+            return problemOf(given) is { } problem ? throw new ArgumentException(problem) : given;
+        }
+
+        if (string.IsNullOrWhiteSpace(fromFile))
+        {
+            return null;
+        }
+
+        if (problemOf(fromFile) is { } bad)
+        {
+            runtime.Log.Warning($"settings: \"{key}\" is not used: {bad.Replace("--promo-feed", key, StringComparison.Ordinal).Replace("--promo-server", key, StringComparison.Ordinal)}");
+            return null;
+        }
+
+        return fromFile;
+    }
 
     private static bool IsLoopback(Uri uri) =>
         uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out var address) && IPAddress.IsLoopback(address));

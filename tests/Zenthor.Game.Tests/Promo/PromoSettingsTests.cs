@@ -53,6 +53,48 @@ public sealed class PromoSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_settings_file_gives_the_endpoints_and_keeps_them_when_it_is_written_again()
+    {
+        using var config = new TempConfig();
+        File.WriteAllText(config.File, $$"""{ "promoFeed": "{{_world.Url("/feed")}}", "promoServer": "{{_world.Server.BaseUrl}}", "invertY": true }""");
+        _world.ServeFeed("com.a");
+        _world.Serve(PromoWorld.Record, Testing.LoopbackResponse.Error(404, "Not Found"));
+        _world.Start(feed: null, server: null, configDir: config.Folder);
+
+        _world.StepUntil(() => _world.PanelFilled && _world.PromoLines.Contains("no internet"));
+
+        Assert.Contains(PromoWorld.Record, _world.Server.Requests);
+        var settings = GameSettings.Of(_world.Runtime);
+        using var written = JsonDocument.Parse(SettingsFile.Serialize(settings));
+        Assert.Equal(_world.Url("/feed"), written.RootElement.GetProperty("promoFeed").GetString());
+        Assert.Equal(_world.Server.BaseUrl, written.RootElement.GetProperty("promoServer").GetString());
+    }
+
+    [Fact]
+    public void An_unsafe_address_in_the_settings_file_is_logged_and_left_off_and_the_command_line_wins()
+    {
+        using var config = new TempConfig();
+        File.WriteAllText(config.File, """{ "promoFeed": "http://feed.example/", "promoServer": "http://promo.example" }""");
+        _world.ServeFeed("com.a");
+        _world.Start(configDir: config.Folder);
+        _world.StepUntil(() => _world.PanelFilled);
+
+        Assert.Equal(_world.Url("/feed"), PromoSettings.FeedUrl);
+        Assert.Null(PromoSettings.ServerUrl);
+        Assert.Contains(_world.Run.Lines.Lines, l => l.StartsWith("warning: settings: \"promoServer\" is not used: promoServer takes an https address", StringComparison.Ordinal));
+        Assert.False(_world.SingleGame.ActiveSelf);
+    }
+
+    private sealed class TempConfig : IDisposable
+    {
+        public string Folder { get; } = Directory.CreateTempSubdirectory("zenthor-config-").FullName;
+
+        public string File => Path.Combine(Folder, SettingsFile.FileName);
+
+        public void Dispose() => Directory.Delete(Folder, recursive: true);
+    }
+
+    [Fact]
     public void The_report_tells_what_was_fetched_made_shown_and_requested()
     {
         _world.ServeFeed("com.a", "com.b", PromoWorld.Self);

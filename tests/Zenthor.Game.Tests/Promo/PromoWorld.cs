@@ -65,9 +65,14 @@ internal sealed class PromoWorld : IDisposable
     public static byte ImageShade(int i) => (byte)(100 + i);
 
     /// <summary>Loads the menu with the given endpoints (null leaves one unset).</summary>
-    public void Start(string? feed = "/feed", string? server = null, WebLimits? limits = null)
+    public void Start(string? feed = "/feed", string? server = null, WebLimits? limits = null, string? configDir = null)
     {
         var options = new Dictionary<string, string>();
+        if (configDir is not null)
+        {
+            options[GameOptionNames.ConfigDir] = configDir;
+        }
+
         if (feed is not null)
         {
             options[GameOptionNames.PromoFeed] = feed.StartsWith('/') ? Url(feed) : feed;

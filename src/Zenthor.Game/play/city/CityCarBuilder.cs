@@ -72,6 +72,8 @@ internal static class CityCarBuilder
             _ => city.Random.Pick(city.Settings.CarColors, Color.Red),
         };
         var size = CarModel.SizeOf(style);
+        var shadow = car.AddComponent<Characters.BlobShadow>();
+        shadow.Size = new Vector2(size.X + 0.9f, size.Z + 0.9f);
         AddBox(car, new Vector3(0, size.Y * 0.5f, 0), size);
         var body = car.AddComponent<Rigidbody>();
         body.IsKinematic = true;

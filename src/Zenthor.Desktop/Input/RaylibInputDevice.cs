@@ -37,6 +37,7 @@ public sealed class RaylibInputDevice(CanvasScaler scaler) : IInputDevice
             keys[(int)Key.Return] = false;
         }
 
+        snapshot.WindowFocused = RL.IsWindowFocused();
         snapshot.MouseButtons[0] = RL.IsMouseButtonDown(RlMouse.Left);
         snapshot.MouseButtons[1] = RL.IsMouseButtonDown(RlMouse.Right);
         snapshot.MouseButtons[2] = RL.IsMouseButtonDown(RlMouse.Middle);

@@ -23,6 +23,9 @@ public sealed class InputSnapshot
     public Vector2 RightStick { get; set; }
     public bool GamepadConnected { get; set; }
 
+    /// <summary>The game's window has the keyboard; false once the player switched to another window.</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>UI objects (by path) clicked this frame by a script, as if with the pointer.</summary>
     public List<string> ScriptedClicks { get; } = new(2);
 
@@ -37,5 +40,6 @@ public sealed class InputSnapshot
         other.LeftStick = LeftStick;
         other.RightStick = RightStick;
         other.GamepadConnected = GamepadConnected;
+        other.WindowFocused = WindowFocused;
     }
 }

@@ -248,6 +248,10 @@ public sealed class SettingsScreen : Component
         Value("Vertical sync", () => OnOff(s.VSync), _ => s.VSync = !s.VSync);
         Value("Frame-rate cap", () => s.FrameRateCap == 0 ? "Off" : s.FrameRateCap.ToString(CultureInfo.InvariantCulture), d => s.FrameRateCap = Cycle(GameSettings.FrameRateCaps, s.FrameRateCap, d));
         Value("Interface scale", () => Percent(s.UiScale), d => s.UiScale = Step(s.UiScale, d * 0.05f, GameSettings.MinUiScale, GameSettings.MaxUiScale));
+        // The saved state keeps the drawing quality; the window reads it when it opens.
+        Value("Drawing quality (from the next start)", () => GraphicsSettings.ReadQuality(Runtime.SavedState).ToString(),
+            d => GraphicsSettings.WriteQuality(Runtime.SavedState, CycleQuality(GraphicsSettings.ReadQuality(Runtime.SavedState), d)));
+        // An ads switch belongs here once the ad network can be turned off by a setting rather than only by --ads.
         Header("Look");
         Value("Mouse sensitivity", () => s.MouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture), d => s.MouseSensitivity = Step(s.MouseSensitivity, d * 0.1f, GameSettings.MinSensitivity, GameSettings.MaxSensitivity));
         Value("Invert look up and down", () => OnOff(s.InvertY), _ => s.InvertY = !s.InvertY);
@@ -342,6 +346,13 @@ public sealed class SettingsScreen : Component
     private static string OnOff(bool v) => v ? "On" : "Off";
 
     private static float Step(float value, float delta, float min, float max) => Math.Clamp(MathF.Round((value + delta) * 100f) / 100f, min, max);
+
+    private static GraphicsQuality CycleQuality(GraphicsQuality current, int direction)
+    {
+        var all = Enum.GetValues<GraphicsQuality>();
+        var i = Array.IndexOf(all, current);
+        return all[(((i < 0 ? 0 : i + direction) % all.Length) + all.Length) % all.Length];
+    }
 
     private static int Cycle(int[] values, int current, int direction)
     {

@@ -47,6 +47,11 @@ public sealed class SettingsTests : IDisposable
         Assert.True(Saved().GetProperty("invertY").GetBoolean());
         Assert.Empty(Directory.GetFiles(_config, "*.tmp"));
 
+        // The drawing quality is kept in the saved state for the window's next start.
+        Click(run, Rows + "Drawing quality (from the next start)/Plus");
+        Assert.Equal(GraphicsQuality.Low, GraphicsSettings.ReadQuality(run.SavedState));
+        Assert.Equal("Low", run.Find(Rows + "Drawing quality (from the next start)/Value").GetComponent<TextLabel>()!.Text);
+
         Click(run, "/Settings/Box/Done");
         Assert.False(run.Find("/Settings").ActiveSelf);
     }

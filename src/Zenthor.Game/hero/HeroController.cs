@@ -219,6 +219,11 @@ public class HeroController : ThirdPersonController
         if (target?.GetComponent<Image>() is { } image)
         {
             image.Enabled = enabled;
+            // The button's caption goes with its image, so no bare label floats on the HUD.
+            if (target.GetComponentInChildren<TextLabel>() is { } caption)
+            {
+                caption.Enabled = enabled;
+            }
         }
     }
 

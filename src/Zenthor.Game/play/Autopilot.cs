@@ -61,6 +61,12 @@ public sealed partial class Autopilot : Component
     {
         _trace = Environment.GetEnvironmentVariable("ZENTHOR_AUTOPILOT_TRACE") == "1";
 
+        // ZENTHOR_AUTOPILOT_READ=S keeps story panels up for S seconds, long enough to look at or photograph.
+        if (float.TryParse(Environment.GetEnvironmentVariable("ZENTHOR_AUTOPILOT_READ"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var read) && read >= 0f)
+        {
+            StoryReadSeconds = read;
+        }
+
         // Known by name from the start, as the HUD's own controls are.
         Input.SetScreenButton(AttackButton, false);
         Input.SetScreenButton(SprintButton, false);

@@ -48,6 +48,45 @@ public sealed class AdsManager : Component
     public HouseAdNetwork? Network { get; private set; }
 
     /// <summary>
+    /// The player's "Ads" switch: while it is off the network still loads, but nothing is ever
+    /// shown (every request is answered "not ready", so the game's skip paths run) and the banner
+    /// is hidden; switched on again, a ready banner comes back at the top.
+    /// </summary>
+    [RuntimeOnly]
+    public bool AdsAllowed
+    {
+        get => _adsAllowed;
+        set
+        {
+            if (_adsAllowed == value)
+            {
+                return;
+            }
+
+            _adsAllowed = value;
+            Runtime.Log.Info(value ? "ads: switched on by the player" : "ads: switched off by the player");
+            if (Network is not { } n)
+            {
+                return;
+            }
+
+            if (!value)
+            {
+                n.HideBanner(mTag);
+            }
+            else if (n.IsBannerReady(mTag))
+            {
+                n.ShowBanner(BannerPosition.Top, mTag);
+            }
+        }
+    }
+
+    private bool _adsAllowed = true;
+
+    // The network when it may show something now.
+    private HouseAdNetwork? Showable => _adsAllowed ? Network : null;
+
+    /// <summary>
     /// The cached manager; when there is none, or it no longer exists, the active manager found
     /// in the loaded scenes (cached in turn), or null.
     /// </summary>
@@ -188,7 +227,7 @@ public sealed class AdsManager : Component
     /// <summary>Shows a video interstitial when one is ready; does nothing otherwise.</summary>
     public void ShowVideoInterstitial()
     {
-        if (Network is { } n && n.IsVideoReady(mTag))
+        if (Showable is { } n && n.IsVideoReady(mTag))
         {
             n.ShowVideo(mTag);
         }
@@ -201,7 +240,7 @@ public sealed class AdsManager : Component
     /// <summary>Shows a rewarded video when one is ready; otherwise opens the shop's try-again panel.</summary>
     public void ShowRewardedVideoInterstitial()
     {
-        if (Network is { } n && n.IsRewardedVideoReady(mTag))
+        if (Showable is { } n && n.IsRewardedVideoReady(mTag))
         {
             n.ShowRewardedVideo(mTag);
             return;
@@ -214,7 +253,7 @@ public sealed class AdsManager : Component
     /// <summary>Shows a rewarded video with the network's own user identifier, ready or not.</summary>
     public void ShowRewardedVideoInterstitialWithUserId()
     {
-        if (Network is { } n)
+        if (Showable is { } n)
         {
             n.ShowRewardedVideo(mTag, n.GetUserId());
         }
@@ -223,7 +262,7 @@ public sealed class AdsManager : Component
     /// <summary>Shows a still interstitial when one is ready; does nothing otherwise.</summary>
     public void ShowStaticInterstitial()
     {
-        if (Network is { } n && n.IsInterstitialReady(mTag))
+        if (Showable is { } n && n.IsInterstitialReady(mTag))
         {
             n.ShowInterstitial(mTag);
         }
@@ -232,7 +271,7 @@ public sealed class AdsManager : Component
     /// <summary>Shows the banner at the bottom when one is ready.</summary>
     public void ShowBanner()
     {
-        if (Network is { } n && n.IsBannerReady(mTag))
+        if (Showable is { } n && n.IsBannerReady(mTag))
         {
             n.ShowBanner(BannerPosition.Bottom, mTag);
         }
@@ -271,7 +310,7 @@ public sealed class AdsManager : Component
     public void AdAvailable(AdEvent e)
     {
         // Any tag: the banner of this placement is asked about, whatever the notification says.
-        if (e.IsBannerEvent() && Network is { } n && n.IsBannerReady(mTag))
+        if (e.IsBannerEvent() && Showable is { } n && n.IsBannerReady(mTag))
         {
             n.ShowBanner(BannerPosition.Top, mTag);
         }

@@ -218,4 +218,28 @@ public class AdsManagerTests
         Assert.Equal("none", ads.GetProperty("banner").GetString());
         Assert.Equal(System.Text.Json.JsonValueKind.Null, ads.GetProperty("showing").ValueKind);
     }
+
+    [Fact]
+    public void With_the_players_switch_off_nothing_shows_and_the_banner_hides_until_it_is_on_again()
+    {
+        using var run = StartUp();
+        var manager = Manager(run);
+        var network = manager.Network!;
+        manager.AdsAllowed = false;
+        Assert.Null(network.Banner);
+        Assert.Equal(0, run.Runtime.Ui.ReservedTop);
+        manager.ShowVideoInterstitial();
+        manager.ShowRewardedVideoInterstitial();
+        manager.AdAvailable(new AdEvent(AdKind.Banner, "default", "", AdErrorInfo.None));
+        run.Step(2);
+        Assert.Null(network.Showing);
+        Assert.Null(network.Banner);
+
+        manager.AdsAllowed = true;
+        Assert.Equal(BannerPosition.Top, network.BannerPosition);
+        Assert.NotNull(network.Banner);
+        manager.ShowVideoInterstitial();
+        run.Step();
+        Assert.Equal(AdKind.Video, network.Showing?.Kind);
+    }
 }

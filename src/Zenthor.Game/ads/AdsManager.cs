@@ -125,6 +125,7 @@ public sealed class AdsManager : Component
         Runtime.DontDestroyOnLoad(SceneObject);
         world = Runtime;
         Network = HouseAdNetwork.Of(Runtime);
+        _adsAllowed = GameSettings.Of(Runtime).Ads;
         _onConfigLoaded = ConfigLoaded;
         _onFailedToLoadConfig = FailedToLoadConfig;
         _onAdAvailable = AdAvailable;

@@ -39,6 +39,9 @@ public sealed class GameSettings
     /// <summary>The promotion server's base address ("promoServer"); --promo-server overrides it. Not on the settings screen.</summary>
     public string? PromoServer { get; set; }
 
+    /// <summary>The player's "Ads" switch: off, nothing is shown (the ad manager answers every request "not ready").</summary>
+    public bool Ads { get; set; } = true;
+
     /// <summary>Binding overrides ("Jump.key" = "G"), as the binding table gives and takes them.</summary>
     public List<KeyValuePair<string, string>> Bindings { get; set; } = new();
 
@@ -80,6 +83,10 @@ public sealed class GameSettings
         runtime.Audio.SetVolumes(MasterVolume, MusicVolume, EffectsVolume);
         runtime.Input.LookSensitivity = MouseSensitivity;
         runtime.Input.InvertLookY = InvertY;
+        if (AdsManager.Instance is { } ads && ads.Runtime == runtime)
+        {
+            ads.AdsAllowed = Ads;
+        }
         var table = GameBindings.Of(runtime);
         table.ResetToDefaults();
         foreach (var problem in table.ApplyOverrides(Bindings))
@@ -112,6 +119,7 @@ public sealed class GameSettings
         UiScale = d.UiScale;
         MouseSensitivity = d.MouseSensitivity;
         InvertY = d.InvertY;
+        Ads = d.Ads;
         Bindings = new();
     }
 

@@ -86,6 +86,7 @@ public sealed class SettingsFile(string folder)
                 "invertY" => Flag(p.Value, v => s.InvertY = v),
                 "promoFeed" => Text(p.Value, v => s.PromoFeed = v),
                 "promoServer" => Text(p.Value, v => s.PromoServer = v),
+                "ads" => Flag(p.Value, v => s.Ads = v),
                 "bindings" => Bindings(p.Value, s),
                 _ => true,
             };
@@ -207,6 +208,7 @@ public sealed class SettingsFile(string folder)
                 json.WriteString("promoServer", server);
             }
 
+            json.WriteBoolean("ads", s.Ads);
             json.WriteStartObject("bindings");
             foreach (var (name, value) in s.Bindings)
             {

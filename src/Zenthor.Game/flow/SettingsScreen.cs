@@ -255,6 +255,8 @@ public sealed class SettingsScreen : Component
         Header("Look");
         Value("Mouse sensitivity", () => s.MouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture), d => s.MouseSensitivity = Step(s.MouseSensitivity, d * 0.1f, GameSettings.MinSensitivity, GameSettings.MaxSensitivity));
         Value("Invert look up and down", () => OnOff(s.InvertY), _ => s.InvertY = !s.InvertY);
+        Header("Ads");
+        Value("Ads", () => OnOff(s.Ads), _ => s.Ads = !s.Ads);
         Header("Controls: key and gamepad button");
         foreach (var entry in GameBindings.Of(Runtime).Entries)
         {

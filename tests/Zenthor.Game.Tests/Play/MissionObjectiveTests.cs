@@ -180,6 +180,24 @@ public class MissionObjectiveTests
     }
 
     [Fact]
+    public void A_barrier_shows_its_sparks_only_when_something_tagged_planee_runs_into_it()
+    {
+        using var level = new LevelRun(level: 2);
+        level.Continue();
+        var barrier = level.Run.Find("/Levels/Level02/Mission/Barrier");
+        var sparks = level.Run.Find("/Levels/Level02/Mission/Barrier/Sparks");
+        var at = barrier.Transform.Position + new Vector3(0, 0.5f, 0.3f);
+        var other = Crate(level, at, GameTags.E_Plane);
+        level.Run.Step(5);
+        Assert.False(sparks.ActiveSelf);
+
+        level.Runtime.Destroy(other);
+        level.Run.Step();
+        Crate(level, at, GameTags.planee);
+        level.Run.StepUntil(() => sparks.ActiveSelf, 10);
+    }
+
+    [Fact]
     public void A_beaten_enemy_is_removed_five_seconds_after_its_health_first_reached_zero()
     {
         using var level = new LevelRun(level: 2);

@@ -1,122 +1,27 @@
-using System.Diagnostics;
 using System.Globalization;
-using Zenthor.Engine;
-using Zenthor.Game;
 using Zenthor.Soak;
 
-// Plays the autopilot through every level in turn in one process, through the game's own
-// screens, with the house ads on, for the given minutes of wall time; at each level's start it
-// notes the process's working set and the managed heap after a full collection, and at the end
-// prints the levels won, the errors logged and whether memory stayed flat.
-if (args.Length < 1 || !double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var minutes) || minutes <= 0)
+// Zenthor.Soak MINUTES [ASSETS]           the soak (tools/soak.sh)
+// Zenthor.Soak killstorm KILLS [ASSETS]   the kill storm (tools/killstorm.sh)
+// Zenthor.Soak child DATA ASSETS SEED     the game the kill storm kills
+var defaultAssets = Path.Combine(AppContext.BaseDirectory, "assets");
+string Assets(int index) => Path.GetFullPath(args.Length > index ? args[index] : defaultAssets);
+static int? Number(string text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : null;
+
+if (args.Length >= 2 && args[0] == "killstorm" && Number(args[1]) is { } kills)
 {
-    Console.Error.WriteLine("usage: Zenthor.Soak MINUTES [ASSETS_DIR]");
-    return 64;
+    return KillStorm.Run(kills, Assets(2), seed: 2026);
 }
 
-var assets = Path.GetFullPath(args.Length > 1 ? args[1] : Path.Combine(AppContext.BaseDirectory, "assets"));
-var data = Directory.CreateTempSubdirectory("zenthor-soak-").FullName;
-var errors = new ErrorLines();
-using var log = new Log(errors, new FileLogSink(data));
-using var saved = FileSavedState.Open(data, log);
-var game = new ZenthorGame();
-var options = new HostOptions
+if (args.Length == 4 && args[0] == "child" && Number(args[3]) is { } seed)
 {
-    AssetsDirectory = assets,
-    DataDirectory = data,
-    Headless = true,
-    RandomSeed = 1,
-    GameOptions = new Dictionary<string, string> { [GameOptionNames.Autopilot] = "1" },
-};
-
-using var session = new GameSession(options, game, new FileSceneSource(assets, game.ComponentAssemblies), log, saved);
-var runtime = session.Runtime;
-SoakDriver? driver = null;
-var samples = new List<(int Level, double Minutes, long WorkingSet, long Heap)>();
-var clock = Stopwatch.StartNew();
-using var process = Process.GetCurrentProcess();
-Exception? escaped = null;
-try
-{
-    session.Start();
-
-    // After the game's own handlers, so the autopilot of a level exists when this one runs.
-    runtime.Scenes.SceneLoaded += scene =>
-    {
-        driver?.SceneChanged();
-        if (scene != SceneNames.Gameplay)
-        {
-            return;
-        }
-
-        // The soak plays on past every result panel.
-        if (runtime.Objects.FindComponent<Autopilot>() is { } pilot)
-        {
-            pilot.QuitOnResult = false;
-        }
-
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        GC.WaitForPendingFinalizers();
-        var heap = GC.GetTotalMemory(forceFullCollection: true);
-        process.Refresh();
-        var level = runtime.SavedState.GetInt(SavedKeys.CurrentLevel, 1);
-        samples.Add((level, clock.Elapsed.TotalMinutes, process.WorkingSet64, heap));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak: {clock.Elapsed.TotalMinutes,5:0.0} min  start #{samples.Count,-3} level {level,2}  working set {process.WorkingSet64 / 1048576.0,7:0.0} MB  heap after full GC {heap / 1048576.0,6:0.0} MB  won so far {driver?.Won ?? 0}"));
-    };
-
-    var driverObject = runtime.CreateObject("SoakDriver");
-    driver = new SoakDriver();
-    driverObject.AddComponent(driver);
-    runtime.DontDestroyOnLoad(driverObject);
-    var limit = TimeSpan.FromMinutes(minutes);
-    while (clock.Elapsed < limit && !runtime.QuitRequested)
-    {
-        session.RunFrames(600);
-    }
-}
-catch (Exception e)
-{
-    escaped = e;
+    return StormChild.Run(args[1], args[2], seed);
 }
 
-log.Flush();
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"soak: {clock.Elapsed.TotalMinutes:0.0} min of wall time, {runtime.Time.Now / 60:0.0} min of game time, {session.Stats.Frames} frames, {samples.Count} level starts"));
-Console.WriteLine($"soak: levels won {driver?.Won ?? 0}, lost {driver?.Lost ?? 0}");
-Console.WriteLine(escaped is null ? "soak: no exception escaped the frame loop" : $"soak: an exception escaped the frame loop: {escaped}");
-Console.WriteLine($"soak: error lines in the log: {errors.Total}");
-foreach (var (line, count) in errors.Distinct())
+if (args.Length >= 1 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var minutes) && minutes > 0)
 {
-    Console.WriteLine($"soak:   {count} x {line}");
+    return SoakRun.Run(minutes, Assets(1));
 }
 
-var flat = true;
-if (samples.Count >= 3)
-{
-    var second = samples[1];
-    var last = samples[^1];
-    double Change(long now, long then) => (now - then) * 100.0 / then;
-    var ws = Change(last.WorkingSet, second.WorkingSet);
-    var heap = Change(last.Heap, second.Heap);
-    flat = ws <= 5 && heap <= 5;
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"soak: memory {(flat ? "flat" : "GROWS")}: last level start (#{samples.Count}, level {last.Level}) against the second (#2, level {second.Level}): working set {last.WorkingSet / 1048576.0:0.0} MB vs {second.WorkingSet / 1048576.0:0.0} MB ({ws:+0.0;-0.0} %), heap after full GC {last.Heap / 1048576.0:0.0} MB vs {second.Heap / 1048576.0:0.0} MB ({heap:+0.0;-0.0} %)"));
-}
-else
-{
-    Console.WriteLine("soak: fewer than three level starts; too short to judge memory");
-}
-
-// The first round loads each level's content and compiles its code; the same level's start in
-// the first round and at the end shows what the rounds after it add.
-if (samples.Count >= 3)
-{
-    var last = samples[^1];
-    var first = samples.Find(s => s.Level == last.Level);
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"soak: level {last.Level} at its first start ({first.Minutes:0.0} min) and at the last ({last.Minutes:0.0} min): working set {first.WorkingSet / 1048576.0:0.0} MB and {last.WorkingSet / 1048576.0:0.0} MB, heap after full GC {first.Heap / 1048576.0:0.0} MB and {last.Heap / 1048576.0:0.0} MB"));
-}
-
-Console.WriteLine($"soak: the run's log is {Path.Combine(data, FileLogSink.FileName)}");
-return escaped is null && flat ? 0 : 1;
+Console.Error.WriteLine("usage: Zenthor.Soak MINUTES [ASSETS] | killstorm KILLS [ASSETS]");
+return 64;

@@ -1,0 +1,27 @@
+using Zenthor.Engine;
+
+namespace Zenthor.Soak;
+
+/// <summary>
+/// The process the kill storm kills: the game playing on through every level, its saved state in
+/// the given folder, with every write traced on standard output (<see cref="TracingSavedState"/>).
+/// It never stops by itself before a minute has passed.
+/// </summary>
+internal static class StormChild
+{
+    public static int Run(string data, string assets, int seed)
+    {
+        using var log = new Log(new FileLogSink(data));
+        using var file = FileSavedState.Open(data, log);
+        var saved = new TracingSavedState(file, Console.Out);
+        using var rig = new GameRig(assets, data, log, saved, seed);
+        rig.Start();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromMinutes(1) && !rig.Runtime.QuitRequested)
+        {
+            rig.Session.RunFrames(60);
+        }
+
+        return 0;
+    }
+}

@@ -13,7 +13,7 @@ public sealed class KillStormTests
     private const int Kills = 20;
 
     [Fact]
-    public void Twenty_kills_across_scores_wins_and_purchases_each_leave_a_whole_saved_state()
+    public async Task Twenty_kills_across_scores_wins_and_purchases_each_leave_a_whole_saved_state()
     {
         var tool = Path.Combine(RepoPaths.Root, "tools", "Zenthor.Soak", "bin", new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name, "net10.0", "Zenthor.Soak.dll");
         Assert.True(File.Exists(tool), $"the soak tool was not built at {tool}");
@@ -27,7 +27,7 @@ public sealed class KillStormTests
         var errors = storm.StandardError.ReadToEndAsync();
         var output = storm.StandardOutput.ReadToEnd();
         Assert.True(storm.WaitForExit(TimeSpan.FromMinutes(5)), "the storm did not end");
-        var report = output + errors.Result;
+        var report = output + await errors;
 
         Assert.True(storm.ExitCode == 0, report);
         Assert.Contains($"kill storm: {Kills} kills in ", report, StringComparison.Ordinal);

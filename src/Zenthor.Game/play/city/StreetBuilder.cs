@@ -66,7 +66,8 @@ internal static class StreetBuilder
     private static void SegmentMarkings(CityBuildContext city, PartList parts, Vector2 start, Vector2 dir, bool zebraAtStart, bool zebraAtEnd)
     {
         var l = city.Layout;
-        var across = new Vector2(dir.Y, dir.X);
+        // Right of the traffic that arrives at the start crossing (it drives against dir, kerb on its right).
+        var across = new Vector2(dir.Y, -dir.X);
         var length = l.BlockSize;
         const float y = 0.012f;
         const float h = 0.01f;
@@ -78,7 +79,7 @@ internal static class StreetBuilder
             parts.Box(At(s, 0), Size(3f, 0.18f), city.Settings.MarkingColor);
         }
 
-        // Stop lines on the lane that arrives at each crossing.
+        // Stop lines on the lane that arrives at each crossing, never on the lane that leaves it.
         parts.Box(At(4.6f, l.HalfStreet * 0.5f), Size(0.4f, l.HalfStreet - 0.4f), city.Settings.MarkingColor);
         parts.Box(At(length - 4.6f, -l.HalfStreet * 0.5f), Size(0.4f, l.HalfStreet - 0.4f), city.Settings.MarkingColor);
 

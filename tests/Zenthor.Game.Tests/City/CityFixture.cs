@@ -22,6 +22,26 @@ internal sealed class CityFixture : IDisposable
         Runtime.Frame(Frame);
     }
 
+    /// <summary>The default city's grid, and a small odd one whose sizes catch layout mistakes:
+    /// seed, blocks each way, block size, street width, pavement width, landmark towers.</summary>
+    public static TheoryData<int, int, float, float, float, int> Grids => new()
+    {
+        { 7, 10, 40f, 16f, 4f, 3 },
+        { 3, 3, 31f, 12f, 3f, 1 },
+    };
+
+    /// <summary>A city of square grid made of the numbers of one row of <see cref="Grids"/>.</summary>
+    public static CityFixture Grid(int seed, int blocks, float blockSize, float streetWidth, float pavement, int landmarks) => new(b =>
+    {
+        b.Seed = seed;
+        b.BlocksX = blocks;
+        b.BlocksZ = blocks;
+        b.BlockSize = blockSize;
+        b.StreetWidth = streetWidth;
+        b.PavementWidth = pavement;
+        b.LandmarkCount = landmarks;
+    });
+
     public Runtime Runtime { get; }
     public CityBuilder Builder { get; }
     public CityLayout Layout => Builder.Layout;

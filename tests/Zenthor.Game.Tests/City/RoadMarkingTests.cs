@@ -6,30 +6,16 @@ namespace Zenthor.Game.Tests.City;
 
 public sealed class RoadMarkingTests
 {
-    public static TheoryData<int, int, float, float, int> Cities => new()
-    {
-        { 7, 10, 40f, 16f, 3 },
-        { 3, 3, 31f, 12f, 1 },
-    };
-
     /// <summary>
     /// Every white bar laid across a lane is a stop line: it sits in the half of the street whose
     /// traffic drives towards the crossing next to it (traffic keeps the kerb on its right), and it
     /// never reaches over the centre line into the lane that leaves the crossing.
     /// </summary>
     [Theory]
-    [MemberData(nameof(Cities))]
-    public void Stop_lines_lie_only_across_the_lane_that_arrives_at_a_crossing(int seed, int blocks, float blockSize, float streetWidth, int landmarks)
+    [MemberData(nameof(CityFixture.Grids), MemberType = typeof(CityFixture))]
+    public void Stop_lines_lie_only_across_the_lane_that_arrives_at_a_crossing(int seed, int blocks, float blockSize, float streetWidth, float pavement, int landmarks)
     {
-        using var city = new CityFixture(b =>
-        {
-            b.Seed = seed;
-            b.BlocksX = blocks;
-            b.BlocksZ = blocks;
-            b.BlockSize = blockSize;
-            b.StreetWidth = streetWidth;
-            b.LandmarkCount = landmarks;
-        });
+        using var city = CityFixture.Grid(seed, blocks, blockSize, streetWidth, pavement, landmarks);
         var layout = city.Layout;
         var marking = city.Builder.MarkingColor;
         var checkedLines = 0;

@@ -32,7 +32,10 @@ internal static class BuildingBuilder
                 var z1 = cutsZ[bz + 1] - (bz == nz - 1 ? city.Random.Range(0f, 0.8f) : city.Random.Range(0.6f, 1.4f));
                 var t = MathF.Pow((float)city.Random.NextDouble(), 1.4f);
                 var height = MathUtil.Lerp(city.Settings.MinHeight, city.Settings.MaxHeight, (t * (0.35f + (0.65f * downtown))) + (0.1f * downtown));
-                Building(city, block, $"Building{(a * nz) + bz}", new Vector2((x0 + x1) * 0.5f, (z0 + z1) * 0.5f), new Vector2(x1 - x0, z1 - z0), height);
+                // Sides on the block's edge face a street and get shop fronts.
+                var fronts = new StreetSides(a == 0, a == nx - 1, bz == 0, bz == nz - 1);
+                Building(city, block, $"Building{(a * nz) + bz}", new Vector2((x0 + x1) * 0.5f, (z0 + z1) * 0.5f), new Vector2(x1 - x0, z1 - z0), height, fronts,
+                    unchecked((city.Settings.Seed * 7919) + (((j * l.BlocksX) + i) * 64) + (a * nz) + bz));
             }
         }
     }
@@ -50,7 +53,10 @@ internal static class BuildingBuilder
         return cuts;
     }
 
-    private static void Building(CityBuildContext city, SceneObject block, string name, Vector2 center, Vector2 footprint, float height)
+    /// <summary>Which sides of a building face a street: west (−X), east (+X), north (−Z), south (+Z).</summary>
+    private readonly record struct StreetSides(bool West, bool East, bool North, bool South);
+
+    private static void Building(CityBuildContext city, SceneObject block, string name, Vector2 center, Vector2 footprint, float height, StreetSides fronts, int frontSeed)
     {
         var obj = city.NewObject(name, block);
         obj.Transform.LocalPosition = new Vector3(center.X, PavementHeight, center.Y);
@@ -75,6 +81,27 @@ internal static class BuildingBuilder
             Mass(city, parts, new Vector3(0, lower, 0), roofW, roofD, upper, Shade(body, 1.08f), glass, 1.2f);
             AddBox(obj, new Vector3(0, lower + (upper * 0.5f), 0), new Vector3(roofW, upper, roofD));
             roofY = height;
+        }
+
+        var pick = new Random(frontSeed);
+        if (fronts.West)
+        {
+            StreetFrontBuilder.Side(parts, new Vector2(-1, 0), w, d, city.Settings.DoorColor, pick);
+        }
+
+        if (fronts.East)
+        {
+            StreetFrontBuilder.Side(parts, new Vector2(1, 0), w, d, city.Settings.DoorColor, pick);
+        }
+
+        if (fronts.North)
+        {
+            StreetFrontBuilder.Side(parts, new Vector2(0, -1), w, d, city.Settings.DoorColor, pick);
+        }
+
+        if (fronts.South)
+        {
+            StreetFrontBuilder.Side(parts, new Vector2(0, 1), w, d, city.Settings.DoorColor, pick);
         }
 
         RoofDetails(city, parts, roofY, roofW, roofD, body);

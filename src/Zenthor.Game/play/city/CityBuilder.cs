@@ -98,6 +98,7 @@ public sealed class CityBuilder : Component
     public Color HillColor { get; set; } = new(0.34f, 0.5f, 0.28f);
     public Color PlazaColor { get; set; } = new(0.8f, 0.76f, 0.68f);
     public Color MetalColor { get; set; } = new(0.25f, 0.27f, 0.3f);
+    public Color DoorColor { get; set; } = new(0.2f, 0.15f, 0.12f);
 
     [RuntimeOnly]
     public CityLayout Layout => _city.Layout;

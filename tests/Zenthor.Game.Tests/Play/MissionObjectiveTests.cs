@@ -198,6 +198,21 @@ public class MissionObjectiveTests
     }
 
     [Fact]
+    public void A_thrown_car_copy_makes_a_barrier_spark()
+    {
+        using var level = new LevelRun(level: 2);
+        level.Continue();
+        var barrier = level.Run.Find("/Levels/Level02/Mission/Barrier");
+        var sparks = level.Run.Find("/Levels/Level02/Mission/Barrier/Sparks");
+        var template = level.Run.Find("/CarTemplates/Car1");
+        Assert.Equal(GameTags.E_Plane, template.Tag);
+
+        var car = level.Runtime.Instantiate(template, barrier.Transform.Position + new Vector3(0, 0.2f, 0), Quaternion.Identity);
+        car.SetActive(true);
+        level.Run.StepUntil(() => sparks.ActiveSelf, 30);
+    }
+
+    [Fact]
     public void A_beaten_enemy_is_removed_five_seconds_after_its_health_first_reached_zero()
     {
         using var level = new LevelRun(level: 2);

@@ -95,19 +95,7 @@ public sealed class RecordingAudioDevice(IAudioDevice inner, string path, Log lo
         var samples = (int)_written;
         var file = new byte[WaveFile.HeaderSize + (samples * 2)];
         var s = file.AsSpan();
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + (samples * 2));
-        "WAVE"u8.CopyTo(s[8..]);
-        "fmt "u8.CopyTo(s[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], _rate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], _rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], samples * 2);
+        WaveFile.WriteHeader(s, _rate, samples);
         for (var i = 0; i < samples; i++)
         {
             BinaryPrimitives.WriteInt16LittleEndian(s[(WaveFile.HeaderSize + (i * 2))..], _track[i]);

@@ -26,6 +26,19 @@ public static class WaveFile
         var dataBytes = pcm.Length * 2;
         var file = new byte[HeaderSize + dataBytes];
         var s = file.AsSpan();
+        WriteHeader(s, sampleRate, pcm.Length);
+        for (var i = 0; i < pcm.Length; i++)
+        {
+            BinaryPrimitives.WriteInt16LittleEndian(s[(HeaderSize + (i * 2))..], pcm[i]);
+        }
+
+        return file;
+    }
+
+    /// <summary>The 44-byte header of a mono 16-bit PCM file holding <paramref name="samples"/> samples.</summary>
+    public static void WriteHeader(Span<byte> s, int sampleRate, int samples)
+    {
+        var dataBytes = samples * 2;
         "RIFF"u8.CopyTo(s);
         BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(s[8..]);
@@ -39,11 +52,5 @@ public static class WaveFile
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        for (var i = 0; i < pcm.Length; i++)
-        {
-            BinaryPrimitives.WriteInt16LittleEndian(s[(HeaderSize + (i * 2))..], pcm[i]);
-        }
-
-        return file;
     }
 }

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Zenthor.Engine;
+
+/// <summary>Around a step: what code changed goes into the simulation, and the simulated poses come back out.</summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Before a step: the bodies changed since the last one (moved or resized by code, new mass,
+    /// kinematic moves, pending forces), then gravity on the awake ones.
+    /// </summary>
+    private void PushChanges(float dt)
+    {
+        for (var i = 0; i < _changed.Count; i++)
+        {
+            var body = _changed[i];
+            body.Queued = false;
+            if (body.Index < 0)
+            {
+                // It left the world since.
+                continue;
+            }
+
+            if (body.Transform.Version != body.SyncedVersion)
+            {
+                body.PushPose();
+            }
+
+            RefreshShapes(body);
+            if (body.IsStatic)
+            {
+                continue;
+            }
+
+            if (body.MassDirty)
+            {
+                body.ApplyMass();
+            }
+
+            var rb = body.Component!;
+            if (rb.IsKinematic)
+            {
+                if (rb.TakeMoveTargets(out var position, out var rotation))
+                {
+                    Drive(body, position, rotation, dt);
+                    _driven.Add(body);
+                }
+
+                continue;
+            }
+
+            if (rb.HasPendingForces)
+            {
+                var dv = rb.TakePendingAcceleration() * dt;
+                if (dv != Vector3.Zero)
+                {
+                    body.Body.Velocity += (JVector)dv;
+                }
+            }
+        }
+
+        _changed.Clear();
+
+        // Gravity acts on awake bodies only, so that resting ones may stay asleep.
+        var gravityStep = (JVector)(_gravity * dt);
+        _awake.Clear();
+        foreach (var jitterBody in Jitter.RigidBodies.Active)
+        {
+            if (jitterBody.Tag is PhysicsBody { IsDynamic: true, Index: >= 0 } body)
+            {
+                _awake.Add(body);
+                if (body.Component!.UseGravity)
+                {
+                    jitterBody.Data.Velocity += gravityStep;
+                }
+            }
+        }
+    }
+
+    /// <summary>Gives a kinematic body the velocities that carry it to the asked pose in one step.</summary>
+    private static void Drive(PhysicsBody body, Vector3? position, Quaternion? rotation, float dt)
+    {
+        var jitterBody = body.Body;
+        if (position is { } p)
+        {
+            jitterBody.Velocity = (p - (Vector3)jitterBody.Position) / dt;
+        }
+
+        if (rotation is { } target)
+        {
+            var delta = Quaternion.Normalize(target * Quaternion.Inverse(jitterBody.Orientation));
+            if (delta.W < 0)
+            {
+                delta = Quaternion.Negate(delta);
+            }
+
+            var sinHalf = MathF.Sqrt((delta.X * delta.X) + (delta.Y * delta.Y) + (delta.Z * delta.Z));
+            if (sinHalf > 1e-7f)
+            {
+                var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+                jitterBody.AngularVelocity = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+            }
+        }
+
+        body.Driven = true;
+    }
+
+    private void RefreshShapes(PhysicsBody body)
+    {
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            var c = shape.Collider;
+            if (c.ShapeVersion == shape.BuiltShapeVersion && c.Transform.Version == shape.PoseVersion)
+            {
+                continue;
+            }
+
+            // A collider hung under another body by code moves to that body at the next settle.
+            var owner = FindOwner(c);
+            if ((body.IsStatic ? null : body) != owner)
+            {
+                Touch(c);
+                continue;
+            }
+
+            if (Place(shape))
+            {
+                shape.UpdateWorldBoundingBox();
+                Jitter.DynamicTree.Update(shape);
+                // Saved contact points belong to the old shape.
+                body.Body.ClearContactCache();
+                if (!body.IsStatic)
+                {
+                    body.MassDirty = true;
+                    body.WakeUp();
+                }
+            }
+        }
+    }
+
+    /// <summary>After a step: driven and awake bodies hand their pose to their transforms; those that fell asleep rest.</summary>
+    private void WritePosesBack()
+    {
+        for (var i = 0; i < _driven.Count; i++)
+        {
+            var body = _driven[i];
+            if (body.Index < 0 || !body.Driven)
+            {
+                continue;
+            }
+
+            // A kinematic body stops where its move took it.
+            body.Driven = false;
+            var jitterBody = body.Body;
+            jitterBody.Velocity = JVector.Zero;
+            jitterBody.AngularVelocity = JVector.Zero;
+            WritePose(body, rotate: true);
+        }
+
+        _driven.Clear();
+        foreach (var jitterBody in _jitter!.RigidBodies.Active)
+        {
+            if (jitterBody.Tag is PhysicsBody { IsDynamic: true, Index: >= 0 } body)
+            {
+                WritePose(body, rotate: !body.Component!.FreezeRotation);
+            }
+        }
+
+        for (var i = 0; i < _awake.Count; i++)
+        {
+            var body = _awake[i];
+            if (body.Index >= 0 && body.IsDynamic && !body.IsAwake)
+            {
+                // A body that fell asleep this step keeps the gravity it was given before; it rests.
+                ref var data = ref body.Body.Data;
+                data.Velocity = JVector.Zero;
+                data.AngularVelocity = JVector.Zero;
+            }
+        }
+
+        _awake.Clear();
+    }
+
+    private void WritePose(PhysicsBody body, bool rotate)
+    {
+        var jitterBody = body.Body;
+        var t = body.Transform;
+        Vector3 position = jitterBody.Position;
+        Quaternion rotation = jitterBody.Orientation;
+        if (t.Version == body.SyncedVersion && position == body.WrittenPosition && (!rotate || rotation == body.WrittenRotation))
+        {
+            // Awake but still (a character standing): the transform has this pose already.
+            return;
+        }
+
+        _writingBack = body;
+        t.SetPositionAndRotation(position, rotate ? rotation : t.Rotation);
+        _writingBack = null;
+        body.WrittenPosition = position;
+        body.WrittenRotation = rotation;
+        _ = t.LocalToWorld;
+        body.SyncedVersion = t.Version;
+        var shapes = body.Shapes;
+        for (var s = 0; s < shapes.Count; s++)
+        {
+            var ct = shapes[s].Collider.Transform;
+            if (ct != t)
+            {
+                _ = ct.LocalToWorld;
+            }
+
+            shapes[s].PoseVersion = ct.Version;
+        }
+    }
+}

@@ -9,7 +9,9 @@ namespace Zenthor.Desktop;
 /// cut it open is not drawn at all. Shapes are judged by their box under their world matrix; a
 /// moving model (a car, a character) is judged whole, by the box round its posed parts, so a car
 /// fades as one piece; the fixed city models fade part by part, so only the wall in the way
-/// fades, not the whole block.
+/// fades, not the whole block. A fade eases in over <see cref="FadeInSeconds"/> and back out over
+/// <see cref="FadeOutSeconds"/> of real time, so a car driving through the view dims and returns
+/// smoothly; only the near-plane hide is at once, since a cut-open head must never show.
 /// </summary>
 public sealed class OcclusionFade
 {
@@ -22,6 +24,12 @@ public sealed class OcclusionFade
     /// <summary>Most shapes faded in one frame; the renderer keeps this much room in its see-through lists.</summary>
     public const int MaxFaded = 256;
 
+    /// <summary>Real seconds for a shape that comes into the way to fade fully.</summary>
+    public const float FadeInSeconds = 0.25f;
+
+    /// <summary>Real seconds for a shape no longer in the way to be whole again.</summary>
+    public const float FadeOutSeconds = 0.4f;
+
     /// <summary>Half the width of the line of sight.</summary>
     public float Radius { get; set; } = 0.3f;
 
@@ -31,6 +39,8 @@ public sealed class OcclusionFade
     private Vector3 _eye;
     private Vector3 _focus;
     private int _budget;
+    private float _seconds;
+    private readonly FadeMemory _memory = new(MaxFaded);
 
     /// <summary>The object the camera keeps in view this frame (tagged "Player"), or null: nothing fades.</summary>
     public SceneObject? Focus { get; private set; }
@@ -38,18 +48,25 @@ public sealed class OcclusionFade
     /// <summary>Shapes faded or hidden this frame.</summary>
     public int Faded => MaxFaded - _budget;
 
-    /// <summary>Takes this frame's camera and hero.</summary>
-    public void Begin(Runtime runtime, Camera camera)
+    /// <summary>Takes this frame's camera and hero; the fades move on by the frame's real time.</summary>
+    public void Begin(Runtime runtime, Camera camera) => Begin(runtime, camera, runtime?.Time.UnscaledDeltaTime ?? 0f);
+
+    /// <summary>Takes this frame's camera and hero; the fades move on by <paramref name="seconds"/>.</summary>
+    public void Begin(Runtime runtime, Camera camera, float seconds)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(camera);
         _budget = MaxFaded;
+        _seconds = MathF.Max(seconds, 0f);
         var hero = runtime.Objects.FindWithTag(FocusTag);
         Focus = hero is { ActiveInHierarchy: true, IsDestroyed: false } ? hero : null;
         if (Focus is null)
         {
+            _memory.Clear();
             return;
         }
+
+        _memory.NextFrame();
 
         _eye = camera.Transform.Position;
         var chest = Focus.Transform.Position + (Vector3.UnitY * 1.1f);
@@ -59,24 +76,29 @@ public sealed class OcclusionFade
         _focus = length > 0.4f ? _eye + (toChest * ((length - 0.3f) / length)) : _eye;
     }
 
-    /// <summary>The opacity factor for a unit shape placed by <paramref name="world"/>: 1, or <see cref="FadedAlpha"/> when it is in the way.</summary>
-    public float ShapeAlpha(in Matrix4x4 world)
+    /// <summary>
+    /// The opacity factor for part <paramref name="part"/> of <paramref name="owner"/>, a unit shape
+    /// placed by <paramref name="world"/>: 1, easing towards <see cref="FadedAlpha"/> while it is in
+    /// the way and back to 1 once it is not.
+    /// </summary>
+    public float ShapeAlpha(object owner, int part, in Matrix4x4 world)
     {
-        if (Focus is null || _budget <= 0 || !InTheWay(world))
+        if (Focus is null || _budget <= 0)
         {
             return 1f;
         }
 
-        _budget--;
-        return FadedAlpha;
+        var inTheWay = InTheWay(world);
+        return inTheWay || _memory.AnyLastFrame ? Ease(owner, part, inTheWay) : 1f;
     }
 
     /// <summary>
-    /// The opacity factor for a whole moving model of <paramref name="count"/> posed parts placed by
-    /// <paramref name="world"/>: 1, <see cref="FadedAlpha"/> when any part is in the way, 0 when it is
-    /// so close to the eye that the near plane would cut it.
+    /// The opacity factor for <paramref name="owner"/>, a whole moving model of posed parts placed by
+    /// <paramref name="world"/>: 1, easing towards <see cref="FadedAlpha"/> while any part is in the
+    /// way and back once none is, 0 at once when it is so close to the eye that the near plane would
+    /// cut it.
     /// </summary>
-    public float ModelAlpha(ReadOnlySpan<ModelPart> parts, in Matrix4x4 world)
+    public float ModelAlpha(object owner, ReadOnlySpan<ModelPart> parts, in Matrix4x4 world)
     {
         if (Focus is null || _budget <= 0)
         {
@@ -97,17 +119,32 @@ public sealed class OcclusionFade
 
         if (parts.Length > 0 && DistanceToBox(_eye, min, max) < NearHide)
         {
-            _budget--;
+            // Hidden at once; it eases back in from faded once it is clear of the eye.
+            if (_memory.Keep(owner, 0, 1f))
+            {
+                _budget--;
+            }
+
             return 0f;
         }
 
-        if (!inTheWay)
+        return inTheWay || _memory.AnyLastFrame ? Ease(owner, 0, inTheWay) : 1f;
+    }
+
+    // Moves the shape's fade on by this frame's time, towards faded or towards whole, and keeps it
+    // for the next frame unless it is whole again.
+    private float Ease(object owner, int part, bool inTheWay)
+    {
+        var faded = _memory.LastFrame(owner, part);
+        faded = inTheWay ? MathF.Min(1f, faded + (_seconds / FadeInSeconds)) : MathF.Max(0f, faded - (_seconds / FadeOutSeconds));
+        if (faded <= 0f || !_memory.Keep(owner, part, faded))
         {
             return 1f;
         }
 
         _budget--;
-        return FadedAlpha;
+        var smooth = faded * faded * (3f - (2f * faded));
+        return 1f + ((FadedAlpha - 1f) * smooth);
     }
 
     /// <summary>Does the unit box under <paramref name="world"/> cross the line of sight (or hold the eye)?</summary>
@@ -136,14 +173,15 @@ public sealed class OcclusionFade
     }
 
     /// <summary>
-    /// The objects of <paramref name="runtime"/> that would be drawn faded or hidden now, judged as
-    /// the renderer judges them; for tools and tests.
+    /// Runs one frame of <paramref name="seconds"/> of the fade over the objects of
+    /// <paramref name="runtime"/>, judged as the renderer judges them, and lists those drawn faded or
+    /// hidden with their lowest opacity factor; for tools and tests.
     /// </summary>
-    public void Choose(Runtime runtime, Camera camera, List<SceneObject> faded)
+    public void Choose(Runtime runtime, Camera camera, List<(SceneObject Object, float Alpha)> faded, float seconds)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(faded);
-        Begin(runtime, camera);
+        Begin(runtime, camera, seconds);
         faded.Clear();
         var parts = new ModelPart[256];
         foreach (var root in runtime.Objects.Roots)
@@ -152,7 +190,7 @@ public sealed class OcclusionFade
         }
     }
 
-    private void Walk(SceneObject obj, ModelPart[] parts, List<SceneObject> faded)
+    private void Walk(SceneObject obj, ModelPart[] parts, List<(SceneObject Object, float Alpha)> faded)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed || obj == Focus)
         {
@@ -164,27 +202,35 @@ public sealed class OcclusionFade
             var alpha = 1f;
             if (c is PrimitiveRenderer { Unlit: false } p)
             {
-                alpha = ShapeAlpha(Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Offset) * p.Transform.LocalToWorld);
+                alpha = ShapeAlpha(p, 0, Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Offset) * p.Transform.LocalToWorld);
             }
             else if (c is IPartsModel model)
             {
                 var n = model.GetParts(parts.AsSpan(0, Math.Min(parts.Length, model.MaxParts)));
                 if (model.Summary is null)
                 {
-                    alpha = ModelAlpha(parts.AsSpan(0, n), c.Transform.LocalToWorld);
+                    alpha = ModelAlpha(model, parts.AsSpan(0, n), c.Transform.LocalToWorld);
                 }
                 else
                 {
                     for (var i = 0; i < n; i++)
                     {
-                        alpha = MathF.Min(alpha, ShapeAlpha(parts[i].Local * c.Transform.LocalToWorld));
+                        alpha = MathF.Min(alpha, ShapeAlpha(model, i, parts[i].Local * c.Transform.LocalToWorld));
                     }
                 }
             }
 
-            if (alpha < 1f && !faded.Contains(obj))
+            if (alpha < 1f)
             {
-                faded.Add(obj);
+                var at = faded.FindIndex(f => f.Object == obj);
+                if (at < 0)
+                {
+                    faded.Add((obj, alpha));
+                }
+                else if (alpha < faded[at].Alpha)
+                {
+                    faded[at] = (obj, alpha);
+                }
             }
         }
 

@@ -307,7 +307,7 @@ public sealed class SceneRenderer : IDisposable
         // Glowing effects (sparks, tracers, beams) are what the player must see: they never fade.
         if (!_inFocus && !p.Unlit)
         {
-            color = color with { A = color.A * _fade.ShapeAlpha(world) };
+            color = color with { A = color.A * _fade.ShapeAlpha(p, 0, world) };
         }
 
         Add(p.Shape, world, color, p.Unlit, countCandidate: true);
@@ -344,13 +344,13 @@ public sealed class SceneRenderer : IDisposable
 
         var count = Math.Min(model.GetParts(_parts.AsSpan(0, max)), max);
         // A moving model fades whole; a fixed one part by part.
-        var modelAlpha = _inFocus || summary is not null ? 1f : _fade.ModelAlpha(_parts.AsSpan(0, count), world);
+        var modelAlpha = _inFocus || summary is not null ? 1f : _fade.ModelAlpha(model, _parts.AsSpan(0, count), world);
         for (var i = 0; i < count; i++)
         {
             ref readonly var part = ref _parts[i];
             var placed = part.Local * world;
             var color = part.Color;
-            var alpha = summary is not null && !_inFocus ? _fade.ShapeAlpha(placed) : modelAlpha;
+            var alpha = summary is not null && !_inFocus ? _fade.ShapeAlpha(model, i, placed) : modelAlpha;
             if (alpha < 1f)
             {
                 color = color with { A = color.A * alpha };

@@ -23,10 +23,52 @@ public sealed class OcclusionFadeTests
         var lamp = scene.Add("Lamp post in the line", new Vector3(0, 2f, 4.5f), new PrimitiveRenderer { Shape = PrimitiveShape.Cylinder, Size = new Vector3(0.2f, 4f, 0.2f) });
         var atTheEye = scene.Add("Thug at the camera", new Vector3(0, 0.6f, 6.1f), new HumanoidModel());
 
-        var faded = new List<SceneObject>();
-        new OcclusionFade().Choose(scene.Runtime, camera, faded);
+        var faded = new List<(SceneObject Object, float Alpha)>();
+        // A frame long enough for every fade to finish: what is in the way is fully faded.
+        new OcclusionFade().Choose(scene.Runtime, camera, faded, seconds: 1f);
 
-        Assert.Equal(new[] { between, lamp, atTheEye }.Select(o => o.Name).Order(), faded.Select(o => o.Name).Order());
+        Assert.Equal(new[] { between, lamp, atTheEye }.Select(o => o.Name).Order(), faded.Select(f => f.Object.Name).Order());
+        Assert.Equal(OcclusionFade.FadedAlpha, faded.Single(f => f.Object == between).Alpha);
+        Assert.Equal(0f, faded.Single(f => f.Object == atTheEye).Alpha);
+    }
+
+    [Fact]
+    public void A_car_that_comes_between_fades_out_gradually_and_returns_gradually_once_it_has_moved_away()
+    {
+        using var scene = new Scene();
+        var camera = scene.Camera(new Vector3(0, 2.4f, 6f), new Vector3(0, 1.2f, 0));
+        scene.Add("Hero", Vector3.Zero, new HumanoidModel(), tag: "Player");
+        var car = scene.Add("Car", new Vector3(6f, 0, 3f), new CarModel());
+        var fade = new OcclusionFade();
+        var faded = new List<(SceneObject Object, float Alpha)>();
+        const float frame = 1f / 60f;
+        float AlphaOfCar()
+        {
+            fade.Choose(scene.Runtime, camera, faded, frame);
+            var at = faded.FindIndex(f => f.Object == car);
+            return at < 0 ? 1f : faded[at].Alpha;
+        }
+
+        Assert.Equal(1f, AlphaOfCar());
+        car.Transform.Position = new Vector3(0.3f, 0, 3f);
+        var alphas = Enumerable.Range(0, 30).Select(_ => AlphaOfCar()).ToList();
+        // Not at once: the first frames are barely dimmed, each frame dims it more, and it is fully
+        // faded once the fade-in time has passed.
+        Assert.InRange(alphas[0], 0.9f, 0.9999f);
+        Assert.All(alphas.Zip(alphas.Skip(1)), pair => Assert.True(pair.Second <= pair.First, $"{pair.Second} after {pair.First}"));
+        var framesToFade = (int)MathF.Ceiling(OcclusionFade.FadeInSeconds / frame);
+        Assert.True(alphas[framesToFade - 3] > OcclusionFade.FadedAlpha, "faded too early");
+        Assert.Equal(OcclusionFade.FadedAlpha, alphas[framesToFade]);
+        Assert.Equal(OcclusionFade.FadedAlpha, alphas[^1]);
+
+        car.Transform.Position = new Vector3(6f, 0, 3f);
+        alphas = Enumerable.Range(0, 40).Select(_ => AlphaOfCar()).ToList();
+        Assert.InRange(alphas[0], OcclusionFade.FadedAlpha + 0.0001f, 0.35f);
+        Assert.All(alphas.Zip(alphas.Skip(1)), pair => Assert.True(pair.Second >= pair.First, $"{pair.Second} after {pair.First}"));
+        var framesToReturn = (int)MathF.Ceiling(OcclusionFade.FadeOutSeconds / frame);
+        Assert.True(alphas[framesToReturn - 3] < 1f, "whole again too early");
+        Assert.Equal(1f, alphas[framesToReturn]);
+        Assert.DoesNotContain(faded, f => f.Object == car);
     }
 
     [Fact]
@@ -36,17 +78,20 @@ public sealed class OcclusionFadeTests
         var camera = scene.Camera(new Vector3(0, 2.4f, 6f), new Vector3(0, 1.2f, 0));
         var car = scene.Add("Car", new Vector3(0, 0, 3f), new CarModel());
         var fade = new OcclusionFade();
-        var faded = new List<SceneObject>();
-        fade.Choose(scene.Runtime, camera, faded);
+        var faded = new List<(SceneObject Object, float Alpha)>();
+        fade.Choose(scene.Runtime, camera, faded, seconds: 1f);
         Assert.Empty(faded);
 
         scene.Add("Hero", Vector3.Zero, new HumanoidModel(), tag: "Player");
         var parts = new ModelPart[64];
         var n = car.GetComponent<CarModel>()!.GetParts(parts);
-        fade.Begin(scene.Runtime, camera);
-        Assert.Equal(OcclusionFade.FadedAlpha, fade.ModelAlpha(parts.AsSpan(0, n), car.Transform.LocalToWorld));
+        var model = car.GetComponent<CarModel>()!;
+        fade.Begin(scene.Runtime, camera, seconds: 1f);
+        Assert.Equal(OcclusionFade.FadedAlpha, fade.ModelAlpha(model, parts.AsSpan(0, n), car.Transform.LocalToWorld));
+        // At the eye it is hidden at once, even in a frame too short for any fade to move.
         car.Transform.Position = new Vector3(0, 1.5f, 6.5f);
-        Assert.Equal(0f, fade.ModelAlpha(parts.AsSpan(0, n), car.Transform.LocalToWorld));
+        fade.Begin(scene.Runtime, camera, seconds: 0f);
+        Assert.Equal(0f, fade.ModelAlpha(model, parts.AsSpan(0, n), car.Transform.LocalToWorld));
     }
 
     private sealed class Scene : IDisposable

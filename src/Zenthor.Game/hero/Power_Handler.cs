@@ -73,6 +73,8 @@ public sealed class Power_Handler : Component
     private readonly bool[] _used = new bool[5];
     private double _created;
     private bool _weaponsChecked;
+    private HeroInput? _heroInput;
+    private SceneObject? _heroInputOf;
 
     /// <summary>True while power <paramref name="power"/> (1 to 4) is between its press and its last step.</summary>
     public bool IsFiring(int power) => _pressed[power] >= 0;
@@ -155,9 +157,15 @@ public sealed class Power_Handler : Component
         }
     }
 
+    /// <summary>
+    /// The hero fires only while it can be steered: not in the second it turns into the car (its
+    /// input is off) and not in car form (it is hidden), whichever button or key is pressed.
+    /// </summary>
+    public bool HeroCanAct => player is { ActiveInHierarchy: true } && _heroInput is not { IsActiveAndEnabled: false };
+
     private void Press(int power, string state)
     {
-        if (anim is null)
+        if (anim is null || !HeroCanAct)
         {
             return;
         }
@@ -316,6 +324,12 @@ public sealed class Power_Handler : Component
         if (!anim.Exists() && player is not null)
         {
             anim = player.GetComponentInChildren<Animator>();
+        }
+
+        if (player is not null && (_heroInputOf != player || _heroInput is { IsDestroyed: true }))
+        {
+            _heroInputOf = player;
+            _heroInput = player.GetComponentInChildren<HeroInput>(includeInactive: true);
         }
 
         if (!particle_Obj_1.Exists())

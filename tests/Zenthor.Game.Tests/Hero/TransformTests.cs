@@ -66,4 +66,49 @@ public class TransformTests
         Assert.Equal("hero", control.Form);
         Assert.False(car.ActiveSelf);
     }
+
+    [Fact]
+    public void No_power_fires_while_the_hero_turns_into_the_car_or_drives_it_and_none_is_used_up_by_trying()
+    {
+        using var h = new HeroRun(level: 2);
+        var control = h.Runtime.Objects.FindComponent<transform_control>()!;
+        h.Step(30);
+
+        h.Press(Key.T);
+        h.Step(5);
+        var during = (control.Form, Powers: TryEveryPower(h));
+        h.Run.StepUntil(() => control.Form == "car", 90);
+        var driving = (control.Form, Powers: TryEveryPower(h));
+        h.Press(Key.T);
+        h.Step(5);
+        var offeredBack = States(h);
+        h.Press(Key.Alpha1);
+        h.Press(Key.Alpha4);
+        var firedBack = States(h);
+
+        Assert.Equal(("transforming", "1 ready, 3 ready, 4 ready"), during);
+        Assert.Equal(("car", "1 ready, 3 ready, 4 ready"), driving);
+        Assert.Equal("1 ready, 3 ready, 4 ready", offeredBack);
+        Assert.Equal("1 firing, 3 ready, 4 firing", firedBack);
+    }
+
+    /// <summary>Presses every power of level 2 by its key and by its HUD button, then reads how they stand.</summary>
+    private static string TryEveryPower(HeroRun h)
+    {
+        foreach (var key in new[] { Key.Alpha1, Key.Alpha3, Key.Alpha4 })
+        {
+            h.Press(key);
+        }
+
+        foreach (var n in new[] { 1, 3, 4 })
+        {
+            h.PowerButton(n).Click();
+            h.Step();
+        }
+
+        return States(h);
+    }
+
+    private static string States(HeroRun h) =>
+        $"1 {h.Powers.StateOf(1)}, 3 {h.Powers.StateOf(3)}, 4 {h.Powers.StateOf(4)}";
 }

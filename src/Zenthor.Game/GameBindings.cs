@@ -72,7 +72,7 @@ public static class GameBindings
         t.Add(Power4, "Power 4: blast", Key.Alpha4, GamepadButton.DPadLeft);
         t.Add(PickUp, "Lift and throw a car", Key.E, GamepadButton.RightBumper);
         t.Add(Transform, "Turn into the car and back", Key.T, GamepadButton.Back);
-        t.Add(Handbrake, "Car: handbrake", Key.Space, GamepadButton.A);
+        t.Add(Handbrake, "Car: handbrake", Key.Space, GamepadButton.A, "Handbrake");
         t.Add(Pause, "Pause", Key.Escape, GamepadButton.Start);
         t.Add(Continue, "Continue", Key.Return, GamepadButton.A);
         return t;

@@ -5,12 +5,17 @@ namespace Zenthor.Game;
 
 /// <summary>
 /// The car's input object: W/S or the left stick's forward and back (and the triggers) for
-/// throttle and brake, A/D or the stick for steering, the handbrake binding (Space or A). Hidden,
-/// it leaves the car rolling without throttle.
+/// throttle and brake, A/D or the stick for steering, the handbrake binding (Space or A). The
+/// car's on-screen controls (<see cref="controls"/>: a stick for throttle, brake and steering, and
+/// a handbrake button) show only while this object is on, so the HUD offers them in car form only.
+/// Hidden, it leaves the car rolling without throttle.
 /// </summary>
 public sealed class CarInput : Component
 {
     public CarDriver? driver;
+
+    /// <summary>The car's on-screen controls; they read through the on-screen stick and the handbrake binding.</summary>
+    public SceneObject? controls;
 
     private InputBinding? _handbrake;
 
@@ -44,8 +49,11 @@ public sealed class CarInput : Component
         driver.Handbrake = _handbrake?.Get() ?? false;
     }
 
+    protected override void OnEnable() => controls?.SetActive(true);
+
     protected override void OnDisable()
     {
+        controls?.SetActive(false);
         if (driver is not null)
         {
             driver.Throttle = 0f;

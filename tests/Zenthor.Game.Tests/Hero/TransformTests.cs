@@ -92,6 +92,58 @@ public class TransformTests
         Assert.Equal("1 firing, 3 ready, 4 firing", firedBack);
     }
 
+    [Fact]
+    public void The_cars_own_on_screen_stick_shows_only_in_car_form_and_a_mouse_drag_on_it_drives_and_steers_and_its_handbrake_stops()
+    {
+        using var h = new HeroRun();
+        var control = h.Runtime.Objects.FindComponent<transform_control>()!;
+        var driver = h.Run.Find("/HeroCar").GetComponent<CarDriver>()!;
+        var controls = h.Run.Find("/HUD/CarControls");
+        var stick = h.Run.Find("/HUD/CarControls/Stick").GetComponent<ScreenJoystick>()!;
+        var onFoot = controls.ActiveInHierarchy;
+        h.Press(Key.T);
+        h.Step(10);
+        var transforming = controls.ActiveInHierarchy;
+        h.Run.StepUntil(() => control.Form == "car", 90);
+        var inCar = controls.ActiveInHierarchy;
+
+        var centre = stick.GetComponent<UiRect>()!.Rect.Center;
+        h.Input.Pointer = centre;
+        h.Input.LeftButton = true;
+        h.Step();
+        h.Input.Pointer = centre + new Vector2(0, -95);
+        h.Step(120);
+        var ahead = (driver.ForwardSpeed, stick.IsDragging);
+        h.Input.Pointer = centre + new Vector2(70, -70);
+        h.Step(30);
+        var turning = driver.TurnRate;
+        h.Input.LeftButton = false;
+        h.Step();
+        var let = (stick.Value, driver.Throttle);
+
+        var handbrake = h.Run.Find("/HUD/CarControls/Handbrake").GetComponent<UiRect>()!.Rect.Center;
+        var before = driver.ForwardSpeed;
+        h.Input.Pointer = handbrake;
+        h.Input.LeftButton = true;
+        h.Step(40);
+        var braked = (driver.Handbrake, Lost: before - driver.ForwardSpeed);
+        h.Input.LeftButton = false;
+        h.Step();
+        h.Press(Key.T);
+        h.Step();
+        var back = (control.Form, controls.ActiveInHierarchy);
+
+        Assert.Equal((false, false, true), (onFoot, transforming, inCar));
+        Assert.True(ahead.IsDragging);
+        Assert.True(ahead.ForwardSpeed > 10f, $"the stick pushed up drove at {ahead.ForwardSpeed}");
+        Assert.True(turning > 20f, $"the stick pushed right turned at {turning} degrees a second");
+        Assert.Equal((Vector2.Zero, 0f), let);
+        Assert.True(braked.Handbrake);
+        // Rolling alone loses 2.5 m/s a second; the handbrake loses 18.
+        Assert.True(braked.Lost > 8f, $"the handbrake took {braked.Lost} m/s off in two thirds of a second");
+        Assert.Equal(("hero", false), back);
+    }
+
     /// <summary>Presses every power of level 2 by its key and by its HUD button, then reads how they stand.</summary>
     private static string TryEveryPower(HeroRun h)
     {

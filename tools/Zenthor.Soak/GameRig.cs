@@ -13,6 +13,9 @@ internal sealed class GameRig : IDisposable
     public GameRig(string assets, string data, Log log, ISavedState saved, int seed)
     {
         var game = new ZenthorGame();
+
+        // As the program does: the game's code compiles in the background while the first screens show.
+        JitWarmup.Start(game.ComponentAssemblies);
         var options = new HostOptions
         {
             AssetsDirectory = assets,

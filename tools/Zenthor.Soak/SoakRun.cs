@@ -21,10 +21,11 @@ internal static class SoakRun
         using var saved = FileSavedState.Open(data, log);
         using var rig = new GameRig(assets, data, log, saved, seed: 1);
         var runtime = rig.Runtime;
-        var samples = new List<(int Level, double Minutes, long WorkingSet, long Heap)>();
+        var samples = new List<(int Level, double Minutes, long WorkingSet, long Heap, MemoryRegions Regions)>();
         var clock = Stopwatch.StartNew();
         using var process = Process.GetCurrentProcess();
         Exception? escaped = null;
+        var everyRegion = Environment.GetEnvironmentVariable("ZENTHOR_SOAK_REGIONS") == "1";
         try
         {
             rig.Start(() =>
@@ -34,9 +35,13 @@ internal static class SoakRun
                 var heap = GC.GetTotalMemory(forceFullCollection: true);
                 process.Refresh();
                 var level = runtime.SavedState.GetInt(SavedKeys.CurrentLevel, 1);
-                samples.Add((level, clock.Elapsed.TotalMinutes, process.WorkingSet64, heap));
+                samples.Add((level, clock.Elapsed.TotalMinutes, process.WorkingSet64, heap, MemoryRegions.Read()));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"soak: {clock.Elapsed.TotalMinutes,5:0.0} min  start #{samples.Count,-4} level {level,2}  working set {process.WorkingSet64 / 1048576.0,7:0.0} MB  heap after full GC {heap / 1048576.0,6:0.0} MB  won so far {rig.Driver.Won}"));
+                if (everyRegion)
+                {
+                    Console.WriteLine("soak:   " + samples[^1].Regions.Describe());
+                }
             });
             var limit = TimeSpan.FromMinutes(minutes);
             while (clock.Elapsed < limit && !runtime.QuitRequested)
@@ -65,7 +70,7 @@ internal static class SoakRun
         return escaped is null && flat ? 0 : 1;
     }
 
-    private static bool Judge(List<(int Level, double Minutes, long WorkingSet, long Heap)> samples)
+    private static bool Judge(List<(int Level, double Minutes, long WorkingSet, long Heap, MemoryRegions Regions)> samples)
     {
         if (samples.Count < 3)
         {
@@ -81,6 +86,10 @@ internal static class SoakRun
         var flat = ws <= 5 && heap <= 5;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: memory {(flat ? "flat" : "GROWS")}: last level start (#{samples.Count}, level {last.Level}) against the second (#2, level {second.Level}): working set {last.WorkingSet / 1048576.0:0.0} MB vs {second.WorkingSet / 1048576.0:0.0} MB ({ws:+0.0;-0.0} %), heap after full GC {last.Heap / 1048576.0:0.0} MB vs {second.Heap / 1048576.0:0.0} MB ({heap:+0.0;-0.0} %)"));
+
+        // Where the resident memory lies at the two starts the judgement compares.
+        Console.WriteLine("soak:   second start: " + second.Regions.Describe());
+        Console.WriteLine("soak:   last start:   " + last.Regions.Describe());
 
         // The first round loads each level's content and compiles its code; the same level's start in
         // the first round and at the end shows what the rounds after it add.

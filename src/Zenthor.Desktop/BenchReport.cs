@@ -38,14 +38,27 @@ internal static class BenchReport
         var probe = session.Runtime.AllocationProbe;
         if (probe.Enabled)
         {
-            foreach (var (what, bytes) in probe.Top(8))
+            foreach (var (what, amount) in probe.Top(probe.MeasuresTime ? 30 : 8))
             {
-                line += Format($"\n  allocates: {what} {bytes / (double)Math.Max(1, stats.Measured):0.#} B/frame");
+                line += probe.MeasuresTime
+                    ? Format($"\n  takes: {what} {amount * 1e6 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, stats.Measured):0.0} us/frame")
+                    : Format($"\n  allocates: {what} {amount / (double)Math.Max(1, stats.Measured):0.#} B/frame");
             }
 
-            foreach (var (frame, what, bytes) in probe.First)
+            foreach (var (frame, what, amount) in probe.First)
             {
-                line += Format($"\n  frame {frame}: {what} {bytes} B");
+                line += probe.MeasuresTime
+                    ? Format($"\n  frame {frame}: {what} {amount * 1e6 / System.Diagnostics.Stopwatch.Frequency:0} us")
+                    : Format($"\n  frame {frame}: {what} {amount} B");
+            }
+        }
+
+        if (session.JitProbe is { } jit)
+        {
+            jit.Stop();
+            foreach (var (frame, method, tier) in jit.CompiledSince(stats.WarmupFrames))
+            {
+                line += Format($"\n  compiled: frame {frame}: {method} {tier}");
             }
         }
 

@@ -106,6 +106,7 @@ public sealed class WindowHost : IDisposable
             host.Loop();
             var stats = host._session.Stats;
             stats.Finish();
+            host._session.JitProbe?.Stop();
             if (options.MaxFrames is { } frames && stats.Measured > 0 && !RL.WindowShouldClose())
             {
                 // The same triangles in the same window, by raylib alone: the machine's share of the frame.

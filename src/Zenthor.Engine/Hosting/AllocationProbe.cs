@@ -3,22 +3,26 @@ namespace Zenthor.Engine;
 /// <summary>
 /// Finds what allocates on the frame loop: when switched on, every component call and every
 /// frame phase is measured with the thread's allocation counter and the bytes are added up by
-/// "Type.Call". A tool for engineers; off by default, and free when off.
+/// "Type.Call". With <see cref="MeasuresTime"/> it adds up stopwatch ticks instead, to tell where
+/// a frame's time goes. A tool for engineers; off by default, and free when off.
 /// </summary>
 public sealed class AllocationProbe
 {
     private readonly Dictionary<string, long> _bytes = new(StringComparer.Ordinal);
     private readonly Dictionary<(Type, string), string> _keys = new();
-    private readonly List<(long Frame, string What, long Bytes)> _first = new(FirstKept);
+    private readonly List<(long Frame, string What, long Bytes)> _first = new(FirstKept * 4);
     private const int FirstKept = 16;
 
     public bool Enabled { get; set; }
+
+    /// <summary>Adds up stopwatch ticks rather than bytes.</summary>
+    public bool MeasuresTime { get; set; }
 
     /// <summary>The frame being measured, to tell a one-off from a steady cost.</summary>
     public long Frame { get; set; }
 
     /// <summary>Starts measuring one piece of the frame; pass the result to <see cref="End"/>.</summary>
-    public long Begin() => Enabled ? GC.GetAllocatedBytesForCurrentThread() : 0;
+    public long Begin() => !Enabled ? 0 : MeasuresTime ? System.Diagnostics.Stopwatch.GetTimestamp() : GC.GetAllocatedBytesForCurrentThread();
 
     public void End(long start, Type type, string what)
     {
@@ -27,7 +31,7 @@ public sealed class AllocationProbe
             return;
         }
 
-        var used = GC.GetAllocatedBytesForCurrentThread() - start;
+        var used = (MeasuresTime ? System.Diagnostics.Stopwatch.GetTimestamp() : GC.GetAllocatedBytesForCurrentThread()) - start;
         if (used <= 0)
         {
             return;
@@ -42,7 +46,8 @@ public sealed class AllocationProbe
         }
 
         _bytes[key] = _bytes.GetValueOrDefault(key) + used;
-        if (_first.Count < FirstKept)
+        // Timing keeps the slow calls (over 150 microseconds) rather than the first ones.
+        if (_first.Count < FirstKept * 4 && (!MeasuresTime || used * 6_000 > System.Diagnostics.Stopwatch.Frequency))
         {
             _first.Add((Frame, key, used));
         }

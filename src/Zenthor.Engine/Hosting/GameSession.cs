@@ -47,6 +47,17 @@ public sealed class GameSession : IDisposable
 
         // An engineer's switch: name what allocates per frame in the bench line.
         Runtime.AllocationProbe.Enabled = Environment.GetEnvironmentVariable("ZENTHOR_ALLOC_PROBE") == "1";
+        if (Environment.GetEnvironmentVariable("ZENTHOR_TIME_PROBE") == "1")
+        {
+            Runtime.AllocationProbe.Enabled = true;
+            Runtime.AllocationProbe.MeasuresTime = true;
+        }
+
+        // And another: name what the JIT compiles, frame by frame.
+        if (Environment.GetEnvironmentVariable("ZENTHOR_JIT_PROBE") == "1")
+        {
+            JitProbe = new JitProbe();
+        }
     }
 
     /// <summary>Frames without a newly compiled method that end a benchmark's warm-up.</summary>
@@ -57,6 +68,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Per-frame timing and allocation figures of this run.</summary>
     public FrameStats Stats { get; } = new();
+
+    /// <summary>What the JIT compiled in which frame, when the engineer's switch asks for it.</summary>
+    public JitProbe? JitProbe { get; }
     public HostOptions Options => _options;
 
     /// <summary>The run is over: the game asked to quit, or the seconds of game time ran out.</summary>
@@ -118,6 +132,11 @@ public sealed class GameSession : IDisposable
         Stats.AddPhysics(step, wrapper);
         var warmedUp = Stats.EndFrame();
         Runtime.AllocationProbe.Frame = Stats.Frames;
+        if (JitProbe is not null)
+        {
+            JitProbe.Frame = Stats.Frames;
+        }
+
         if (warmedUp)
         {
             Runtime.AllocationProbe.Reset();
@@ -169,5 +188,9 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        JitProbe?.Dispose();
+        Runtime.Dispose();
+    }
 }

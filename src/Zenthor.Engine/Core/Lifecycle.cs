@@ -132,6 +132,7 @@ public sealed class Lifecycle
 
     internal void ComponentAdded(Component c)
     {
+        _runtime.Objects.ComponentJoined(c);
         var obj = c.SceneObject;
         if (!obj.ActiveInHierarchy)
         {
@@ -275,6 +276,8 @@ public sealed class Lifecycle
         {
             return;
         }
+
+        _runtime.Objects.ComponentLeft(c);
 
         if (c.EnableDispatched)
         {

@@ -8,6 +8,59 @@ public sealed class ObjectRegistry
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    // Lists of one type of component kept up to date as objects and components come and go.
+    private readonly List<ISceneWatcher> _watchers = new(8);
+
+    internal void Watch(ISceneWatcher watcher) => _watchers.Add(watcher);
+
+    /// <summary>A new scene is about to be made: watchers look again from scratch when next asked.</summary>
+    internal void SceneChanged()
+    {
+        foreach (var watcher in _watchers)
+        {
+            watcher.Unwatched();
+        }
+
+        _watchers.Clear();
+    }
+
+    internal void ComponentJoined(Component c)
+    {
+        for (var i = 0; i < _watchers.Count; i++)
+        {
+            _watchers[i].Joined(c);
+        }
+    }
+
+    internal void ComponentLeft(Component c)
+    {
+        for (var i = 0; i < _watchers.Count; i++)
+        {
+            _watchers[i].Left(c);
+        }
+    }
+
+    private void Tell(SceneObject obj, bool joined)
+    {
+        if (_watchers.Count == 0)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (var c = 0; c < components.Count; c++)
+        {
+            if (joined)
+            {
+                ComponentJoined(components[c]);
+            }
+            else
+            {
+                ComponentLeft(components[c]);
+            }
+        }
+    }
+
     /// <summary>One active object with the tag, or null. Comparison is exact and case-sensitive.</summary>
     public SceneObject? FindWithTag(string tag)
     {
@@ -122,6 +175,7 @@ public sealed class ObjectRegistry
     {
         obj.IsInWorld = true;
         Index(obj.Tag).Add(obj);
+        Tell(obj, joined: true);
         foreach (var child in obj.Transform.Children)
         {
             AdoptSubtree(child.SceneObject);
@@ -131,6 +185,7 @@ public sealed class ObjectRegistry
     internal void Forget(SceneObject obj)
     {
         obj.IsInWorld = false;
+        Tell(obj, joined: false);
         if (_byTag.TryGetValue(obj.Tag, out var list))
         {
             list.RemoveReference(obj);

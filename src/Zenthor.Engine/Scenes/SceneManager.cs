@@ -114,6 +114,7 @@ public sealed class SceneManager
         LoadCount++;
         _runtime.Log.Info($"scene \"{name}\" loaded at {_runtime.Time.Now:0.000} s of game time");
         _runtime.Physics.SceneChanged();
+        _runtime.Objects.SceneChanged();
         _runtime.AddRoots(roots);
         _runtime.Navigation.SceneLoaded();
         SceneLoaded?.Invoke(name);

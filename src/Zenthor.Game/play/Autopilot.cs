@@ -40,9 +40,9 @@ public sealed partial class Autopilot : Component
 
     private readonly NavPath _path = new();
     private readonly ObjectiveParts _parts = new();
-    private readonly List<story_can_enem_contr> _storyControls = new(2);
+    private readonly SceneComponents<story_can_enem_contr> _storyControls = new(2);
     private float _readingFor;
-    private readonly List<EnemyController> _enemies = new(64);
+    private readonly SceneComponents<EnemyController> _enemies = new(64);
     private GameController? _controller;
     private SceneObject? _hero;
     private EnemyController? _target;
@@ -157,11 +157,11 @@ public sealed partial class Autopilot : Component
     // A story panel waits for its continue control, as the player would press it once it shows.
     private bool ContinueStory()
     {
-        _storyControls.Clear();
-        Runtime.Objects.FindComponents(_storyControls);
-        foreach (var control in _storyControls)
+        var controls = _storyControls.In(Runtime);
+        for (var i = 0; i < controls.Count; i++)
         {
-            if (control.story_canvas is { } canvas && canvas.ActiveInHierarchy)
+            var control = controls[i];
+            if (control.SceneObject.ActiveInHierarchy && control.story_canvas is { } canvas && canvas.ActiveInHierarchy)
             {
                 _readingFor += Time.DeltaTime;
                 if (_readingFor < StoryReadSeconds)
@@ -253,7 +253,7 @@ public sealed partial class Autopilot : Component
         if (float.IsNaN(_retreatGoal.X) || Vector3.Distance(hero, _retreatGoal) < 3f)
         {
             var away = Vector3.Zero;
-            foreach (var e in _enemies)
+            foreach (var e in _enemies.In(Runtime))
             {
                 if (!e.isDead && e.IsActiveAndEnabled)
                 {
@@ -378,11 +378,9 @@ public sealed partial class Autopilot : Component
 
     private EnemyController? NearestEnemy(Vector3 from)
     {
-        _enemies.Clear();
-        Runtime.Objects.FindComponents(_enemies);
         EnemyController? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var e in _enemies)
+        foreach (var e in _enemies.In(Runtime))
         {
             if (e.isDead || !e.IsActiveAndEnabled)
             {

@@ -19,7 +19,7 @@ public sealed class AutopilotAbilities : Component
     /// <summary>Seconds of being stuck before taking off.</summary>
     public float stuckTime = 1.6f;
 
-    private readonly List<EnemyController> _enemies = new(64);
+    private readonly SceneComponents<EnemyController> _enemies = new(64);
     private readonly Button?[] _powers = new Button?[5];
     private SceneObject? _hero;
     private HeroController? _controller;
@@ -146,15 +146,9 @@ public sealed class AutopilotAbilities : Component
     private Vector3? Nearest(Vector3 from, out int close)
     {
         close = 0;
-        if (_frame % 10 == 0 || _enemies.Count == 0)
-        {
-            _enemies.Clear();
-            Runtime.Objects.FindComponents(_enemies);
-        }
-
         Vector3? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var e in _enemies)
+        foreach (var e in _enemies.In(Runtime))
         {
             if (e.isDead || !e.IsActiveAndEnabled)
             {

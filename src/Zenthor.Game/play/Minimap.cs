@@ -38,7 +38,8 @@ public sealed class Minimap : Component
     private const float GroundMinX = -300f, GroundMinZ = -340f;
     private const int GroundWidth = 600, GroundDepth = 640;
 
-    private readonly List<EnemyController> _enemies = new(64);
+    private readonly SceneComponents<EnemyController> _enemies = new(64);
+    private int[] _columns = [];
     private readonly uint[] _palette = new uint[4];
     private byte[] _ground = [];
     private byte[] _pixels = [];
@@ -57,6 +58,7 @@ public sealed class Minimap : Component
         image ??= GetComponent<RawImage>();
         size = Math.Clamp(size, 32, 512);
         _pixels = new byte[size * size * 4];
+        _columns = new int[size];
         _texture = new Texture2D("minimap", size, size, _pixels);
         if (image is not null)
         {
@@ -99,21 +101,35 @@ public sealed class Minimap : Component
         var half = size * 0.5f;
         var originX = centre.X - (half * metresPerPixel);
         var originZ = centre.Z - (half * metresPerPixel);
+        // A pixel is four bytes in the order Put writes them: one little-endian word.
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(_pixels.AsSpan());
+        for (var px = 0; px < size; px++)
+        {
+            var gx = (int)MathF.Floor(originX + (px * metresPerPixel) - GroundMinX);
+            _columns[px] = (uint)gx < GroundWidth ? gx : -1;
+        }
+
+        var water = _palette[Water];
         for (var py = 0; py < size; py++)
         {
             var gz = (int)MathF.Floor(originZ + (py * metresPerPixel) - GroundMinZ);
-            for (var px = 0; px < size; px++)
+            var row = pixels.Slice(py * size, size);
+            if ((uint)gz >= GroundDepth)
             {
-                var gx = (int)MathF.Floor(originX + (px * metresPerPixel) - GroundMinX);
-                var kind = (uint)gx < GroundWidth && (uint)gz < GroundDepth ? _ground[(gz * GroundWidth) + gx] : Water;
-                Put(px, py, _palette[kind]);
+                row.Fill(water);
+                continue;
+            }
+
+            var ground = _ground.AsSpan(gz * GroundWidth, GroundWidth);
+            for (var px = 0; px < row.Length; px++)
+            {
+                var gx = _columns[px];
+                row[px] = gx >= 0 ? _palette[ground[gx]] : water;
             }
         }
 
-        _enemies.Clear();
-        Runtime.Objects.FindComponents(_enemies);
         var enemy = Pack(enemyColor);
-        foreach (var e in _enemies)
+        foreach (var e in _enemies.In(Runtime))
         {
             if (!e.isDead && e.IsActiveAndEnabled && ToMap(e.Transform.Position, originX, originZ, out var ex, out var ey))
             {

@@ -48,7 +48,7 @@ public sealed class detection : Component
         }
 
         var inside = false;
-        if (_hero is not null)
+        if (_hero is not null && MayHold(_hero.Transform.Position + new Vector3(0f, 0.9f, 0f)))
         {
             var local = Transform.InverseTransformPoint(_hero.Transform.Position + new Vector3(0f, 0.9f, 0f));
             var half = zoneSize * 0.5f;
@@ -65,6 +65,17 @@ public sealed class detection : Component
         }
 
         _inside = inside;
+    }
+
+    // Every car has a zone, and the exact test inverts the car's matrix: a sphere around the zone
+    // turns away the hero of every car but the few close to him.
+    private bool MayHold(Vector3 point)
+    {
+        var scale = Transform.LossyScale;
+        var widest = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        var half = zoneSize * 0.5f;
+        var reach = MathF.Sqrt((half.X * half.X) + (zoneSize.Y * zoneSize.Y) + (half.Z * half.Z)) * widest;
+        return Vector3.DistanceSquared(point, Transform.Position) <= (reach * reach) + 1e-3f;
     }
 
     protected override void OnDisable()

@@ -13,7 +13,7 @@ public sealed class BossBar : Component
     public Image? fill;
     public TextLabel? title;
 
-    private readonly List<BossPattern> _found = new(2);
+    private readonly SceneComponents<BossPattern> _bosses = new(2);
     private BossPattern? _boss;
     private float _lookIn;
 
@@ -21,6 +21,19 @@ public sealed class BossBar : Component
     public BossPattern? Boss => _boss;
 
     protected override void Start() => bar?.SetActive(false);
+
+    private static BossPattern? FirstShown(List<BossPattern> bosses)
+    {
+        for (var i = 0; i < bosses.Count; i++)
+        {
+            if (!bosses[i].IsDestroyed && bosses[i].SceneObject.ActiveInHierarchy)
+            {
+                return bosses[i];
+            }
+        }
+
+        return null;
+    }
 
     protected override void Update()
     {
@@ -31,10 +44,7 @@ public sealed class BossBar : Component
             if (_lookIn <= 0f)
             {
                 _lookIn = 1f;
-                _found.Clear();
-                Runtime.Objects.FindComponents(_found);
-                _boss = _found.Count > 0 ? _found[0] : null;
-                _found.Clear();
+                _boss = FirstShown(_bosses.In(Runtime));
                 if (_boss is not null && title is not null)
                 {
                     title.Text = _boss.title;

@@ -9,7 +9,9 @@ namespace Zenthor.Desktop;
 
 /// <summary>
 /// The GPU copies of the engine's textures: uploaded the first time they are drawn, refreshed
-/// when their pixels change, released when the engine's texture is gone. Downloaded
+/// when their pixels change (from then on without mipmaps: a picture redrawn as it plays, the
+/// minimap, is shown at its own size, and remaking its mipmaps on a software renderer stalls the
+/// frame while the world drawn so far is rasterised), released when the engine's texture is gone. Downloaded
 /// (streamed) textures are uploaded at most <see cref="StreamedUploadsPerFrame"/> a frame; until
 /// its turn comes such a texture is simply not drawn.
 /// </summary>
@@ -60,7 +62,7 @@ public sealed class TextureCache : IDisposable
             return known.Texture;
         }
 
-        var uploaded = new Uploaded(Upload(texture), texture.Version, new WeakReference<Texture2D>(texture));
+        var uploaded = new Uploaded(Upload(texture, mipmaps: !texture.Streamed), texture.Version, new WeakReference<Texture2D>(texture));
         texture.DeviceData = uploaded;
         _uploaded.Add(uploaded);
         return uploaded.Texture;
@@ -79,7 +81,7 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    private static unsafe RlTexture Upload(Texture2D texture)
+    private static unsafe RlTexture Upload(Texture2D texture, bool mipmaps)
     {
         if (texture.Pixels.Length < texture.Width * texture.Height * 4)
         {
@@ -103,7 +105,7 @@ public sealed class TextureCache : IDisposable
         // Sprites are drawn smaller than painted as often as not; mipmaps keep them smooth.
         // Downloaded pictures are already shrunk to about their size on screen, and making
         // mipmaps would double the cost of the upload that a frame pays for.
-        if (texture.Streamed)
+        if (!mipmaps)
         {
             RL.SetTextureFilter(gpu, RlTextureFilter.Bilinear);
             return gpu;
@@ -116,10 +118,10 @@ public sealed class TextureCache : IDisposable
 
     private static unsafe void Refresh(Uploaded known, Texture2D texture)
     {
-        if (known.Texture.Width != texture.Width || known.Texture.Height != texture.Height)
+        if (known.Texture.Width != texture.Width || known.Texture.Height != texture.Height || known.Texture.Mipmaps > 1)
         {
             RL.UnloadTexture(known.Texture);
-            known.Texture = Upload(texture);
+            known.Texture = Upload(texture, mipmaps: false);
         }
         else
         {
@@ -127,10 +129,6 @@ public sealed class TextureCache : IDisposable
             {
                 RL.UpdateTexture(known.Texture, p);
             }
-
-            var t = known.Texture;
-            RL.GenTextureMipmaps(ref t);
-            known.Texture = t;
         }
 
         known.Version = texture.Version;

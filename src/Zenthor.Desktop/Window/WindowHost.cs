@@ -30,7 +30,7 @@ public sealed class WindowHost : IDisposable
     private readonly HostOptions _options;
     private readonly Log _log;
     private readonly CanvasScaler _scaler = new();
-    private readonly WindowSettings _windowSettings = new();
+    private readonly WindowSettings _windowSettings;
     private readonly DesktopPlatform _platform;
     private readonly IAudioDevice _audio;
     private readonly GameSession _session;
@@ -54,6 +54,8 @@ public sealed class WindowHost : IDisposable
     {
         _options = options;
         _log = log;
+        // A benchmark draws as fast as it can, on both sides of its comparison.
+        _windowSettings = new WindowSettings(paced: options.MaxFrames is null);
         _platform = new DesktopPlatform(log);
         _audio = options.RecordAudioPath is { } wav ? new RecordingAudioDevice(new RaylibAudioDevice(log), wav, log) : new RaylibAudioDevice(log);
         _font = FontSet.Load(log);

@@ -7,9 +7,10 @@ namespace Zenthor.Desktop;
 /// <summary>
 /// Puts the window's part of the player's settings into effect: full screen (borderless),
 /// vertical sync, the frame-rate cap and the interface scale. It looks once a frame and acts only
-/// when the settings changed.
+/// when the settings changed. An unpaced window (a benchmark's) keeps vsync off and no cap
+/// whatever the settings say, so its frame times are the frames' own work and not a wait.
 /// </summary>
-public sealed class WindowSettings
+public sealed class WindowSettings(bool paced = true)
 {
     private int _applied = -1;
 
@@ -30,7 +31,7 @@ public sealed class WindowSettings
             RL.ToggleBorderlessWindowed();
         }
 
-        if (settings.VSync)
+        if (settings.VSync && paced)
         {
             RL.SetWindowState(RlConfigFlags.VSyncHint);
         }
@@ -39,7 +40,7 @@ public sealed class WindowSettings
             RL.ClearWindowState(RlConfigFlags.VSyncHint);
         }
 
-        RL.SetTargetFPS(settings.FrameRateCap);
+        RL.SetTargetFPS(paced ? settings.FrameRateCap : 0);
         UiScale = settings.UiScale;
     }
 

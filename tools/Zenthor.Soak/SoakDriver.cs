@@ -5,10 +5,13 @@ namespace Zenthor.Soak;
 
 /// <summary>
 /// Walks the game's own screens as a player who plays every level in turn would: Play on the
-/// menu, a try at buying the next hero and Play in the shop, the next level's icon on level selection, the loading screen's
-/// confirm, Next level on the mission-complete panel; the autopilot plays each level. A level
-/// lost twice is left for the next one (opened with the level screen's own control); after
-/// level 20 it starts again from level 1.
+/// menu, a try at buying the first hero not yet owned and Play in the shop, the next level's icon
+/// on level selection (the first level not yet completed when a run starts), the loading
+/// screen's confirm, Next level on the mission-complete panel; the autopilot plays each level. A
+/// level lost twice is left for the next one (opened with the level screen's own control); after
+/// level 20 it starts again from level 1. With <see cref="StartsOverWhenAllOwned"/>, a player
+/// who owns every hero erases everything on the level screen and starts over, so that there is
+/// always a hero to buy.
 /// </summary>
 internal sealed class SoakDriver : Component
 {
@@ -19,10 +22,17 @@ internal sealed class SoakDriver : Component
     private bool _resultTaken;
     private int _failures;
     private bool _openTried;
-    private int _shopStep;
+    private int _shopNexts;
+    private bool _shopTried;
+    private bool _allOwned;
+    private bool _targetChosen;
+    private bool _eraseAsked;
 
     /// <summary>The level the driver goes for next.</summary>
     public int Target { get; private set; } = GameOptionNames.FirstLevel;
+
+    /// <summary>Erase everything on the level screen once every hero is owned.</summary>
+    public bool StartsOverWhenAllOwned { get; init; }
 
     public int Won { get; private set; }
     public int Lost { get; private set; }
@@ -47,6 +57,17 @@ internal sealed class SoakDriver : Component
                 Shop();
                 break;
             case SceneNames.LevelSelection:
+                if (StartOver())
+                {
+                    break;
+                }
+
+                if (!_targetChosen)
+                {
+                    _targetChosen = true;
+                    Target = FirstNotCompleted();
+                }
+
                 // A locked icon takes the click and loads nothing, as it does for a player: then
                 // the screen's own control opens the next level once, and failing that the
                 // driver goes for the level after (a level lost twice stays locked).
@@ -114,22 +135,91 @@ internal sealed class SoakDriver : Component
         }
     }
 
-    // Each visit looks at the next hero and tries to buy it, as a player with points to spend
-    // would, closes whatever dialog that opens, goes back to the first hero and plays.
+    // Each visit walks right to the first hero not yet owned and tries to buy it, as a player
+    // with points to spend would, closes whatever dialog that opens, walks back left to a hero
+    // owned and plays.
     private void Shop()
     {
-        string[] steps = ["Next", "Buy", "OK", "Previous", "Play"];
-        if (_shopStep < steps.Length - 1)
+        if (Click("OK"))
         {
-            Click(steps[_shopStep]);
-            _shopStep++;
+            return;
+        }
+
+        if (!_shopTried)
+        {
+            var shop = Runtime.Objects.FindComponent<inapppurchase>();
+            _allOwned = shop is not null && AllOwned(shop);
+            if (Click("Buy") || _allOwned || _shopNexts >= (shop?.items.Count ?? 0) || !Click("Next"))
+            {
+                _shopTried = true;
+            }
+            else
+            {
+                _shopNexts++;
+            }
+
             return;
         }
 
         if (Click("Play"))
         {
-            _shopStep = 0;
+            _shopTried = false;
+            _shopNexts = 0;
         }
+        else
+        {
+            Click("Previous");
+        }
+    }
+
+    private static bool AllOwned(inapppurchase shop)
+    {
+        for (var i = 0; i < shop.items.Count; i++)
+        {
+            if (!shop.IsOwned(i))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // "Erase all", then "Erase" in the dialog it opens; the screen shows anew from nothing.
+    private bool StartOver()
+    {
+        if (!StartsOverWhenAllOwned || !_allOwned)
+        {
+            return false;
+        }
+
+        if (!_eraseAsked)
+        {
+            _eraseAsked = Click("Erase all");
+            return _eraseAsked;
+        }
+
+        if (Click("Erase"))
+        {
+            _allOwned = false;
+            _eraseAsked = false;
+            Target = GameOptionNames.FirstLevel;
+        }
+
+        return true;
+    }
+
+    private int FirstNotCompleted()
+    {
+        for (var level = GameOptionNames.FirstLevel; level <= GameOptionNames.LastLevel; level++)
+        {
+            if (Runtime.SavedState.GetInt(SavedKeys.Level(level), 0) == 0)
+            {
+                return level;
+            }
+        }
+
+        return GameOptionNames.FirstLevel;
     }
 
     private static int Next(int level) => level >= GameOptionNames.LastLevel ? GameOptionNames.FirstLevel : level + 1;

@@ -47,6 +47,9 @@ internal sealed class TracingSavedState : ISavedState
 
     public void Flush() => _inner.Flush();
 
+    /// <summary>A line of the game's own among the trace (the scene it shows, for the storm to aim by).</summary>
+    public void Note(string line) => Line(line);
+
     public static string Json(IReadOnlyDictionary<string, int> values)
     {
         var sorted = new SortedDictionary<string, int>(StringComparer.Ordinal);

@@ -40,5 +40,12 @@ public sealed class KillStormTests
         Assert.True(held.Success, report);
         var afterWrites = int.Parse(held.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) + int.Parse(held.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(afterWrites * 2 >= Kills, report);
+
+        // The kills are aimed at each kind of save: some must have come just after a score change
+        // and some just after a level won, not all at one kind.
+        var after = Regex.Match(report, @"just after it handed the writer a score change (\d+), a level won (\d+)");
+        Assert.True(after.Success, report);
+        Assert.True(int.Parse(after.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, report);
+        Assert.True(int.Parse(after.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, report);
     }
 }

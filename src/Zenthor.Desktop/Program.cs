@@ -14,7 +14,11 @@ namespace Zenthor.Desktop;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => Start(args, Console.Error);
+    public static int Main(string[] args)
+    {
+        NativeHeap.LimitArenas();
+        return Start(args, Console.Error);
+    }
 
     /// <summary>Runs the program with <paramref name="args"/>; the lines that refuse a run go to <paramref name="errors"/>.</summary>
     public static int Start(IReadOnlyList<string> args, TextWriter errors)

@@ -14,7 +14,9 @@ internal sealed class GameRig : IDisposable
     {
         var game = new ZenthorGame();
 
-        // As the program does: the game's code compiles in the background while the first screens show.
+        // As the program does: few arenas in the C library's heap, and the game's code compiling in
+        // the background while the first screens show.
+        NativeHeap.LimitArenas();
         JitWarmup.Start(game.ComponentAssemblies);
         var options = new HostOptions
         {
@@ -31,7 +33,7 @@ internal sealed class GameRig : IDisposable
 
     public Runtime Runtime => Session.Runtime;
 
-    public SoakDriver Driver { get; } = new();
+    public SoakDriver Driver { get; init; } = new();
 
     /// <summary>Loads the first scene and puts the driver in; <paramref name="levelStarted"/> runs at each level's start.</summary>
     public void Start(Action? levelStarted = null)

@@ -43,6 +43,12 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>Position in the list of trigger shapes, or −1.</summary>
     public int TriggerIndex { get; set; } = -1;
 
+    /// <summary>A trigger placed anew, or one whose world changed: it asks the tree at the next step.</summary>
+    public bool QueryNeeded { get; set; } = true;
+
+    /// <summary>Overlaps this trigger reports as the first party.</summary>
+    public int OverlapsAsFirst { get; set; }
+
     public int Layer => Collider.SceneObject.Layer & 31;
 
     /// <summary>A shape for a collider of a kind the world knows, or null.</summary>

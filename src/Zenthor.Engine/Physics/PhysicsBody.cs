@@ -68,6 +68,9 @@ internal sealed class PhysicsBody
         }
     }
 
+    /// <summary>The last step in which, or just before which, the body's pose changed.</summary>
+    public long MovedStep { get; set; } = -1;
+
     /// <summary>A kinematic body moved by velocity toward a pose asked for this step.</summary>
     public bool Driven { get; set; }
 

@@ -233,6 +233,7 @@ public sealed partial class PhysicsWorld
 
     private void AddTrigger(ColliderShape shape)
     {
+        shape.QueryNeeded = true;
         shape.TriggerIndex = _triggers.Count;
         _triggers.Add(shape);
     }
@@ -291,6 +292,11 @@ public sealed partial class PhysicsWorld
             }
 
             changed = true;
+        }
+
+        if (changed)
+        {
+            shape.QueryNeeded = true;
         }
 
         shape.BuiltShapeVersion = c.ShapeVersion;

@@ -158,89 +158,6 @@ public sealed partial class PhysicsWorld
     private static Vector3 RelativeVelocity(ShapePair pair) =>
         (Vector3)pair.Second.Owner.Body.Velocity - (Vector3)pair.First.Owner.Body.Velocity;
 
-    /// <summary>
-    /// Each trigger asks the tree what its bounds touch and confirms with an exact overlap test.
-    /// Static geometry is not reported; two triggers are reported when one of them rides a rigid body.
-    /// </summary>
-    private void FindTriggerOverlaps()
-    {
-        var tree = Jitter.DynamicTree;
-        for (var i = 0; i < _triggers.Count; i++)
-        {
-            var trigger = _triggers[i];
-            var owner = trigger.Owner;
-            var box = trigger.WorldBoundingBox;
-            _candidates.Clear();
-            var sink = new ProxySink(_candidates);
-            tree.Query(ref sink, in box);
-            if (_candidates.Count > 1)
-            {
-                _candidates.Sort(ShapeOrder);
-            }
-
-            for (var k = 0; k < _candidates.Count; k++)
-            {
-                if (_candidates[k] is not ColliderShape other || other.Owner == owner)
-                {
-                    continue;
-                }
-
-                if (other.IsTrigger)
-                {
-                    // The pair is handled once, from the trigger with the smaller identity.
-                    if (other.ShapeId < trigger.ShapeId || (owner.IsStatic && other.Owner.IsStatic))
-                    {
-                        continue;
-                    }
-                }
-                else if (other.Owner.IsStatic)
-                {
-                    continue;
-                }
-
-                if (!LayersCollide(trigger.Layer, other.Layer) || !Overlaps(trigger, other))
-                {
-                    continue;
-                }
-
-                var key = new PairKey(trigger.ShapeId, other.ShapeId);
-                if (_overlapIndex.TryGetValue(key, out var pair))
-                {
-                    pair.SeenStep = _step;
-                    Queue(NoticeKind.TriggerStay, trigger, other, default, default, default);
-                }
-                else
-                {
-                    pair = RentPair(key, trigger, other);
-                    pair.Index = _overlaps.Count;
-                    _overlaps.Add(pair);
-                    _overlapIndex.Add(key, pair);
-                    Queue(NoticeKind.TriggerEnter, trigger, other, default, default, default);
-                }
-            }
-        }
-
-        _candidates.Clear();
-        for (var i = _overlaps.Count - 1; i >= 0; i--)
-        {
-            var pair = _overlaps[i];
-            if (pair.SeenStep != _step)
-            {
-                _overlapIndex.Remove(pair.Key);
-                RemovePairAt(_overlaps, pair);
-                Queue(NoticeKind.TriggerExit, pair.First, pair.Second, default, default, default);
-                ReturnPair(pair);
-            }
-        }
-    }
-
-    private static bool Overlaps(ColliderShape a, ColliderShape b)
-    {
-        ref var da = ref a.Owner.Body.Data;
-        ref var db = ref b.Owner.Body.Data;
-        return NarrowPhase.Overlap(in a, in b, in da.Orientation, in db.Orientation, in da.Position, in db.Position);
-    }
-
     /// <summary>A shape leaves the world: its contacts and overlaps end, and the remaining party hears of it.</summary>
     private void EndPairsOf(ColliderShape shape)
     {
@@ -261,10 +178,7 @@ public sealed partial class PhysicsWorld
             var pair = _overlaps[i];
             if (pair.First == shape || pair.Second == shape)
             {
-                _overlapIndex.Remove(pair.Key);
-                RemovePairAt(_overlaps, pair);
-                Queue(NoticeKind.TriggerExit, pair.First, pair.Second, default, default, default);
-                ReturnPair(pair);
+                EndOverlap(pair);
             }
         }
     }

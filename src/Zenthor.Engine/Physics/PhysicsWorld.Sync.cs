@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            Moved(body, _step + 1);
+
             if (body.Transform.Version != body.SyncedVersion)
             {
                 body.PushPose();
@@ -70,6 +72,7 @@ public sealed partial class PhysicsWorld
             if (jitterBody.Tag is PhysicsBody { IsDynamic: true, Index: >= 0 } body)
             {
                 _awake.Add(body);
+                Moved(body, _step + 1);
                 if (body.Component!.UseGravity)
                 {
                     jitterBody.Data.Velocity += gravityStep;
@@ -154,6 +157,7 @@ public sealed partial class PhysicsWorld
 
             // A kinematic body stops where its move took it.
             body.Driven = false;
+            Moved(body, _step);
             var jitterBody = body.Body;
             jitterBody.Velocity = JVector.Zero;
             jitterBody.AngularVelocity = JVector.Zero;
@@ -163,9 +167,14 @@ public sealed partial class PhysicsWorld
         _driven.Clear();
         foreach (var jitterBody in _jitter!.RigidBodies.Active)
         {
-            if (jitterBody.Tag is PhysicsBody { IsDynamic: true, Index: >= 0 } body)
+            if (jitterBody.Tag is PhysicsBody { Index: >= 0 } body)
             {
-                WritePose(body, rotate: !body.Component!.FreezeRotation);
+                // Whatever the simulation moved, written back or not, may have reached a trigger.
+                Moved(body, _step);
+                if (body.IsDynamic)
+                {
+                    WritePose(body, rotate: !body.Component!.FreezeRotation);
+                }
             }
         }
 

@@ -142,6 +142,8 @@ public sealed partial class PhysicsWorld : IDisposable
             _layerCollisions[a] |= 1u << b;
             _layerCollisions[b] |= 1u << a;
         }
+
+        RequeryTriggers();
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) => !LayersCollide(a & 31, b & 31);
@@ -191,6 +193,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         var start = Stopwatch.GetTimestamp();
+        _moved.Clear();
         FlushIfPending();
         PushChanges(dt);
         FlushIfPending();

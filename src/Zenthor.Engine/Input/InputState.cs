@@ -27,6 +27,13 @@ public sealed class InputState
 
     public InputSnapshot Current => _current;
 
+    /// <summary>
+    /// The kind of device the player pressed or moved last (a key, a mouse button or a push of the
+    /// pointer; a pad button or a stick pushed well past its rest; an on-screen control). It stays
+    /// until another kind is used, so a pad resting in the hand keeps its hints up.
+    /// </summary>
+    public InputSource LastSource { get; private set; }
+
     /// <summary>The player's look speed: the pointer and right-stick axes are scaled by it.</summary>
     public float LookSensitivity { get; set; } = 1f;
 
@@ -49,7 +56,47 @@ public sealed class InputState
             state.WasHeld = state.Held;
             state.Held = state.HeldNext || state.PressLatch;
             state.PressLatch = false;
+            if (state.Held && !state.WasHeld)
+            {
+                LastSource = InputSource.Screen;
+            }
         }
+
+        NoteSource();
+    }
+
+    // A stick must be pushed this far to count as the pad in use: a worn stick drifts at rest.
+    private const float StickInUse = 0.5f;
+
+    // Pixels of pointer travel in one frame that count as the mouse in use.
+    private const float PointerInUse = 2f;
+
+    private void NoteSource()
+    {
+        if (AnyNewlyHeld(_current.GamepadButtons, _previous.GamepadButtons)
+            || _current.LeftStick.LengthSquared() > StickInUse * StickInUse
+            || _current.RightStick.LengthSquared() > StickInUse * StickInUse)
+        {
+            LastSource = InputSource.Gamepad;
+        }
+        else if (AnyNewlyHeld(_current.Keys, _previous.Keys) || AnyNewlyHeld(_current.MouseButtons, _previous.MouseButtons)
+            || _current.MouseDelta.LengthSquared() > PointerInUse * PointerInUse || _current.MouseWheel != 0)
+        {
+            LastSource = InputSource.KeyboardAndMouse;
+        }
+    }
+
+    private static bool AnyNewlyHeld(bool[] now, bool[] before)
+    {
+        for (var i = 0; i < now.Length; i++)
+        {
+            if (now[i] && !before[i])
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public bool GetKey(Key key) => Enabled && Read(_current.Keys, (int)key);
@@ -137,7 +184,14 @@ public sealed class InputState
     public Vector2 ScreenStick
     {
         get => _screenStick;
-        set => _screenStick = Vector2.Clamp(value, -Vector2.One, Vector2.One);
+        set
+        {
+            _screenStick = Vector2.Clamp(value, -Vector2.One, Vector2.One);
+            if (_screenStick != Vector2.Zero)
+            {
+                LastSource = InputSource.Screen;
+            }
+        }
     }
 
     private float KeyAxis(Key positive, Key positive2, Key negative, Key negative2)

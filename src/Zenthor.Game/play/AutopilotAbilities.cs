@@ -98,7 +98,9 @@ public sealed class AutopilotAbilities : Component
         var moved = Vector3.DistanceSquared(new Vector3(at.X, 0, at.Z), new Vector3(_last.X, 0, _last.Z)) > 0.0009f;
         _last = at;
         var far = target is { } t && Horizontal(t - at) > 4f;
-        _stuck = !hero.isFlying && hero.IsGrounded && far && !moved ? _stuck + Time.DeltaTime : 0f;
+        // Off the ground counts too: the walker hops against what holds it, and a hop must not
+        // restart the count that leads to the take-off.
+        _stuck = !hero.isFlying && far && !moved ? _stuck + Time.DeltaTime : 0f;
         Input.SetScreenButton("Fly", false);
         if (_takeOff == 0 && _stuck > stuckTime && hero.CurrentStamina > hero.flyStaminaMove + 30f)
         {
@@ -136,7 +138,17 @@ public sealed class AutopilotAbilities : Component
 
         _flightTime += Time.DeltaTime;
         var distance = target is { } goal ? Horizontal(goal - at) : 0f;
-        var blocked = Runtime.Physics.Raycast(at + new Vector3(0, 1f, 0), hero.Transform.Forward, 6f);
+        // Looked for at the feet: climbing stops only once the flight sphere's lower edge clears
+        // the top of what is ahead, or the sphere would touch down on that top edge and end the flight.
+        var blocked = Runtime.Physics.Raycast(at + new Vector3(0, 0.05f, 0), hero.Transform.Forward, 6f);
+        if (blocked)
+        {
+            // Climb straight up, off the wall: pressed against it, the flight sphere slides over
+            // the top while the feet are still below it, and the hero stands on the edge. The walker
+            // (which runs before this, on the same object) steers again once the way is clear.
+            Input.ScreenStick = Vector2.Zero;
+        }
+
         var climb = blocked || (hero.GroundDistance < 3f && distance > 10f);
         var descend = !climb && (distance < 8f || hero.CurrentStamina < 25f || _flightTime > 12f);
         Input.SetScreenButton("FlyUp", climb);

@@ -16,6 +16,10 @@ public sealed class Locomotion
     private float _quickStopCounter;
     private float _previousSpeed;
 
+    // The way (−1, 0 or +1) of a turn that is still more than KeepTurnAbove degrees from its goal.
+    private int _turnSign;
+    private const float KeepTurnAbove = 150f;
+
     public Locomotion(ThirdPersonMotor motor) => _motor = motor;
 
     public void StartRoll(float time) => _rollCounter = time;
@@ -107,7 +111,18 @@ public sealed class Locomotion
         var current = m.Transform.Forward;
         var currentYaw = MathF.Atan2(-current.X, -current.Z) * MathUtil.Rad2Deg;
         var targetYaw = MathF.Atan2(-facing.X, -facing.Z) * MathUtil.Rad2Deg;
-        var yaw = currentYaw + Math.Clamp(MathUtil.DeltaAngle(currentYaw, targetYaw), -m.RotationSpeed * dt, m.RotationSpeed * dt);
+        var delta = MathUtil.DeltaAngle(currentYaw, targetYaw);
+        if (MathF.Abs(delta) > KeepTurnAbove && _turnSign != 0 && MathF.Sign(delta) != _turnSign)
+        {
+            // Turning right round, keep the way already taken: the stick's direction sways a little
+            // with a camera that follows the turn, and near 180 degrees that sway flips the shorter
+            // way on every frame, leaving the character shaking on the spot with its back to the goal.
+            delta += 360f * _turnSign;
+        }
+
+        var turn = Math.Clamp(delta, -m.RotationSpeed * dt, m.RotationSpeed * dt);
+        _turnSign = MathF.Abs(delta) > KeepTurnAbove ? MathF.Sign(turn) : 0;
+        var yaw = currentYaw + turn;
         m.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
     }
 

@@ -62,6 +62,32 @@ public sealed class MotorTests
     }
 
     [Fact]
+    public void Turning_right_round_with_a_stick_that_sways_with_the_turn_keeps_one_way_and_comes_round()
+    {
+        using var world = new CharacterWorld();
+        world.AddFloor();
+        var hero = world.AddCharacter<ThirdPersonController>("Hero", Vector3.Zero);
+        world.Seconds(0.5f);
+        var goal = -hero.Transform.Forward;
+        var before = Yaw(hero.Transform.Forward);
+
+        // A camera that follows the turn a frame late sways the stick's world direction by the
+        // last frame's turn (twice over here): right behind, that flips the shorter way each frame.
+        for (var i = 0; i < 60; i++)
+        {
+            var yaw = Yaw(hero.Transform.Forward);
+            var sway = MathUtil.DeltaAngle(before, yaw) * 2f * MathUtil.Deg2Rad;
+            before = yaw;
+            var wanted = Vector3.Transform(goal, Quaternion.CreateFromAxisAngle(Vector3.UnitY, sway));
+            hero.InputVector = new Vector2(wanted.X, -wanted.Z) * 0.15f;
+            world.Frames(1);
+        }
+
+        var off = MathUtil.Angle(hero.Transform.Forward, goal);
+        Assert.True(off < 30f, $"after a second the hero still faces {off:0} degrees away from where the stick points");
+    }
+
+    [Fact]
     public void Crouching_rolling_and_ladders_shape_the_collider_and_standing_restores_it()
     {
         using var world = new CharacterWorld();
@@ -184,6 +210,8 @@ public sealed class MotorTests
             Assert.InRange(hero.Transform.Position.Y, stepHeight - 0.05f, stepHeight + 0.05f);
         }
     }
+
+    private static float Yaw(Vector3 forward) => MathF.Atan2(-forward.X, -forward.Z) * MathUtil.Rad2Deg;
 
     private sealed class FloatingController : ThirdPersonController
     {

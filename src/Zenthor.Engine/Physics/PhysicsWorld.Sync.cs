@@ -60,6 +60,11 @@ public sealed partial class PhysicsWorld
                     body.Body.Velocity += (JVector)dv;
                 }
             }
+
+            if (rb.TakeSleep())
+            {
+                body.Body.SetActivationState(false);
+            }
         }
 
         _changed.Clear();

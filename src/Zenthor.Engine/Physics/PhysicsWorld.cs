@@ -91,6 +91,24 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Moving bodies the simulation steps now; sleeping ones are neither counted nor visited.</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            var n = 0;
+            if (_jitter is not null)
+            {
+                foreach (var body in _jitter.RigidBodies.Active)
+                {
+                    n += body.Tag is PhysicsBody { IsStatic: false } ? 1 : 0;
+                }
+            }
+
+            return n;
+        }
+    }
+
     /// <summary>Number of colliders taking part in physics.</summary>
     public int ColliderCount
     {

@@ -22,6 +22,7 @@ public sealed class Rigidbody : Component
     private Quaternion _turnTarget;
     private bool _hasMoveTarget;
     private bool _hasTurnTarget;
+    private bool _sleepAsked;
 
     public float Mass
     {
@@ -258,6 +259,31 @@ public sealed class Rigidbody : Component
 
     /// <summary>Wakes a resting body so that it is simulated again.</summary>
     public void WakeUp() => Body?.WakeUp();
+
+    /// <summary>
+    /// Puts a body placed at rest to sleep at the next step, without the second or so of settling
+    /// it would otherwise be simulated for (a city's worth of benches costs nothing from the
+    /// start). It wakes as any sleeping body does: when something runs into it, or code moves or
+    /// pushes it.
+    /// </summary>
+    public void Sleep()
+    {
+        if (_isKinematic)
+        {
+            return;
+        }
+
+        _sleepAsked = true;
+        Body?.Changed();
+    }
+
+    /// <summary>Takes a request made by <see cref="Sleep"/>.</summary>
+    internal bool TakeSleep()
+    {
+        var asked = _sleepAsked;
+        _sleepAsked = false;
+        return asked;
+    }
 
     /// <summary>Takes the continuous forces gathered since the last step, as an acceleration.</summary>
     internal Vector3 TakePendingAcceleration()

@@ -35,6 +35,8 @@ public static class GameSounds
         () => SoundSynth.Jingle("block", [86, 93], 0.025f, Waveform.Square, 0.12f),
         () => SoundSynth.Impact("knockdown", 0.7f, 70f, 0.5f, 71),
         () => SoundSynth.Impact("shot", 0.25f, 320f, 0.9f, 83),
+        // A bench, bin or hydrant knocked over: a short hollow thud.
+        () => SoundSynth.Impact("prop_knock", 0.3f, 140f, 0.6f, 89),
         // The street under the level music: traffic rumble and distant horns.
         () => SoundSynth.Ambience("ambience_city", 12f, 97),
         // The menu loop is calm and drumless; the level loop drives on.

@@ -73,4 +73,52 @@ public sealed class ChangeTrackingTests
         Assert.True(scene.Physics.Raycast(armAt - new Vector3(5, 0, 0), Vector3.UnitX, out var hit, 10f), $"nothing at the arm's place {armAt}");
         Assert.Equal("Arm", hit.Collider!.SceneObject.Name);
     }
+
+    [Theory]
+    [InlineData("a thrown ball")]
+    [InlineData("a kinematic pusher")]
+    public void A_body_put_to_sleep_at_once_is_not_stepped_until_something_runs_into_it(string hitter)
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var benches = new List<Rigidbody>();
+        for (var i = 0; i < 5; i++)
+        {
+            var bench = scene.Box($"Bench{i}", new Vector3(i * 3f, 0.5f, 0), Vector3.One, mass: 40f).GetComponent<Rigidbody>()!;
+            bench.Sleep();
+            benches.Add(bench);
+        }
+
+        // Asleep within a few steps, not after the second or more a settling body takes.
+        scene.Run(4);
+        Assert.All(benches, b => Assert.True(b.IsSleeping, $"{b.SceneObject.Name} is awake after four steps"));
+        Assert.Equal(0, scene.Physics.AwakeBodyCount);
+        var rest = benches[0].Transform.Position;
+        Assert.True(Vector3.Distance(rest, new Vector3(0, 0.5f, 0)) < 0.01f, $"settled at {rest}");
+        scene.Run(30);
+        Assert.Equal(0, scene.Physics.AwakeBodyCount);
+        Assert.Equal(rest, benches[0].Transform.Position);
+
+        if (hitter == "a thrown ball")
+        {
+            var ball = scene.Ball("Ball", new Vector3(-2f, 0.6f, 0), mass: 40f);
+            ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(8f, 0, 0);
+            scene.Run(30);
+        }
+        else
+        {
+            var pusher = scene.Box("Pusher", new Vector3(-1.5f, 0.5f, 0), Vector3.One);
+            var body = pusher.GetComponent<Rigidbody>()!;
+            body.IsKinematic = true;
+            for (var i = 0; i < 30; i++)
+            {
+                body.MovePosition(pusher.Transform.Position + new Vector3(0.06f, 0, 0));
+                scene.Run(1);
+            }
+        }
+
+        Assert.True(Vector3.Distance(rest, benches[0].Transform.Position) > 0.1f, $"not moved from {rest}: {benches[0].Transform.Position}");
+        // The others, untouched, never woke.
+        Assert.All(benches.Skip(1), b => Assert.True(b.IsSleeping, $"{b.SceneObject.Name} woke"));
+    }
 }

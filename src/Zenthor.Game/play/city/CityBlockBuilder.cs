@@ -25,7 +25,7 @@ internal static class CityBlockBuilder
                 parts.Box(new Vector3(0, PavementHeight + 0.004f, 0), new Vector3(b - 0.5f, 0.008f, b - 0.5f), city.Settings.PavementColor);
                 AddBox(block, new Vector3(0, PavementHeight * 0.5f, 0), new Vector3(b, PavementHeight, b));
                 var kind = city.Kinds[i, j];
-                StreetFurnitureBuilder.Build(city, parts, b, kind == CityBlockKind.Buildings);
+                StreetFurnitureBuilder.Build(city, parts, block.Transform.LocalPosition, b, kind == CityBlockKind.Buildings);
                 block.AddComponent<TrafficLights>().Place(b, PavementHeight);
                 switch (kind)
                 {

@@ -24,6 +24,10 @@ internal sealed class CityBuildContext(CityBuilder settings, CityLayout layout, 
     public List<SceneObject> ParkedCars { get; } = new(512);
     public List<TrafficCar> TrafficCars { get; } = new(64);
     public List<SceneObject> Anchors { get; } = new(32);
+    public List<StreetProp> Props { get; } = new(512);
+
+    /// <summary>Where the props go (with the dust and thud of their knocks); made before the blocks.</summary>
+    public SceneObject? PropRoot { get; set; }
 
     /// <summary>Objects created under the city, the city itself not counted.</summary>
     public int ObjectCount { get; private set; }
@@ -45,6 +49,28 @@ internal sealed class CityBuildContext(CityBuilder settings, CityLayout layout, 
         var a = NewObject(name, anchors);
         a.Transform.LocalPosition = position;
         Anchors.Add(a);
+    }
+
+    /// <summary>
+    /// A prop that can be knocked over, standing at <paramref name="position"/> (city space) with
+    /// its parts posed from its foot, in a box of <paramref name="size"/> standing on that foot.
+    /// </summary>
+    public void AddProp(string kind, Vector3 position, PartList parts, Vector3 size, float mass)
+    {
+        var root = PropRoot ?? throw new InvalidOperationException("props are made after their root");
+        var obj = NewObject($"{kind}{Props.Count:D3}", root);
+        // A hair above the pavement: asleep from its first steps, it never touches it, so a still
+        // prop holds no contact for the physics world to go through each step.
+        obj.Transform.LocalPosition = position + new Vector3(0, StreetProp.Gap, 0);
+        SetModel(obj, parts);
+        AddBox(obj, new Vector3(0, size.Y * 0.5f, 0), size);
+        var body = obj.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        body.Drag = 0.2f;
+        body.AngularDrag = 0.6f;
+        var prop = obj.AddComponent<StreetProp>();
+        prop.Effects = root.GetComponent<StreetPropEffects>();
+        Props.Add(prop);
     }
 
     public static void SetModel(SceneObject obj, PartList parts)

@@ -115,6 +115,10 @@ public sealed class CityBuilder : Component
     [RuntimeOnly]
     public IReadOnlyList<SceneObject> Anchors => _city.Anchors;
 
+    /// <summary>The benches, bins and hydrants that can be knocked over, under "/City/Props/".</summary>
+    [RuntimeOnly]
+    public IReadOnlyList<StreetProp> Props => _city.Props;
+
     /// <summary>Objects created under the city, itself not counted.</summary>
     [RuntimeOnly]
     public int ObjectCount => _city.ObjectCount;
@@ -206,6 +210,10 @@ public sealed class CityBuilder : Component
         StreetBuilder.Streets(city, streets);
         var blocks = city.NewObject("Blocks", null);
         var anchors = city.NewObject("Anchors", null);
+        var props = city.NewObject("Props", null);
+        props.AddComponent<AudioSource>().Clip = "prop_knock";
+        props.AddComponent<StreetPropEffects>();
+        city.PropRoot = props;
         CityBlockBuilder.Build(city, blocks, anchors);
         var cars = city.NewObject("Cars", null);
         CityCarBuilder.Parked(city, city.NewObject("Parked", cars));
@@ -220,7 +228,7 @@ public sealed class CityBuilder : Component
         city.AddAnchor(anchors, "WestGate", new Vector3(l.StreetX(0), 0, l.StreetZ(l.BlocksZ / 2)));
 
         // Everything goes into the world at once, when fully set up.
-        foreach (var root in (ReadOnlySpan<SceneObject>)[ground, streets, blocks, cars, border, anchors])
+        foreach (var root in (ReadOnlySpan<SceneObject>)[ground, streets, blocks, props, cars, border, anchors])
         {
             root.Transform.SetParent(Transform, keepWorld: false);
         }

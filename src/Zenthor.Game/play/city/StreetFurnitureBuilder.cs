@@ -4,13 +4,23 @@ using static Zenthor.Game.CityBuildContext;
 
 namespace Zenthor.Game;
 
-/// <summary>Lamps, traffic lights, benches, bins, hydrants and street trees round a block's pavement.</summary>
+/// <summary>
+/// Lamps, traffic lights, benches, bins, hydrants and street trees round a block's pavement. Lamp
+/// posts, traffic lights and trees are fixed, part of the block's model; benches, bins and hydrants
+/// are props of their own that can be knocked over.
+/// </summary>
 internal static class StreetFurnitureBuilder
 {
     private const float LightSpacing = 16f;
+    private const float BenchMass = 40f;
+    private const float BinMass = 15f;
+    private const float HydrantMass = 50f;
 
-    /// <summary>Adds the furniture of a block of kerb-to-kerb size <paramref name="b"/> to its parts.</summary>
-    public static void Build(CityBuildContext city, PartList parts, float b, bool streetTrees)
+    /// <summary>
+    /// Adds the fixed furniture of a block of kerb-to-kerb size <paramref name="b"/> to its parts,
+    /// and its props to the city at the block's place <paramref name="origin"/>.
+    /// </summary>
+    public static void Build(CityBuildContext city, PartList parts, Vector3 origin, float b, bool streetTrees)
     {
         var half = b * 0.5f;
         var y = PavementHeight;
@@ -54,26 +64,28 @@ internal static class StreetFurnitureBuilder
                 }
 
                 var roll = city.Random.NextDouble();
+                var prop = new PartList();
                 if (roll < 0.45)
                 {
-                    var p = At(mid, 1.8f);
-                    parts.Box(p + new Vector3(0, 0.45f, 0), Oriented(new Vector3(0.5f, 0.08f, 1.8f)), new Color(0.45f, 0.3f, 0.18f));
-                    parts.Box(p + new Vector3(-n.X * 0.25f, 0.75f, -n.Y * 0.25f), Oriented(new Vector3(0.06f, 0.45f, 1.8f)), new Color(0.45f, 0.3f, 0.18f));
-                    parts.Box(p + new Vector3(0, 0.2f, 0), Oriented(new Vector3(0.45f, 0.4f, 1.5f)), city.Settings.MetalColor);
+                    var wood = new Color(0.45f, 0.3f, 0.18f);
+                    prop.Box(new Vector3(0, 0.45f, 0), Oriented(new Vector3(0.5f, 0.08f, 1.8f)), wood);
+                    prop.Box(new Vector3(-n.X * 0.25f, 0.75f, -n.Y * 0.25f), Oriented(new Vector3(0.06f, 0.45f, 1.8f)), wood);
+                    prop.Box(new Vector3(0, 0.2f, 0), Oriented(new Vector3(0.45f, 0.4f, 1.5f)), city.Settings.MetalColor);
+                    city.AddProp("Bench", origin + At(mid, 1.8f), prop, Oriented(new Vector3(0.56f, 0.98f, 1.8f)), BenchMass);
                 }
                 else if (roll < 0.7)
                 {
-                    var p = At(mid + 1.5f, 0.9f);
-                    parts.Cylinder(p, 0.55f, 0.95f, new Color(0.18f, 0.32f, 0.22f));
-                    parts.Cylinder(p + new Vector3(0, 0.95f, 0), 0.6f, 0.08f, city.Settings.MetalColor);
+                    prop.Cylinder(Vector3.Zero, 0.55f, 0.95f, new Color(0.18f, 0.32f, 0.22f));
+                    prop.Cylinder(new Vector3(0, 0.95f, 0), 0.6f, 0.08f, city.Settings.MetalColor);
+                    city.AddProp("Bin", origin + At(mid + 1.5f, 0.9f), prop, new Vector3(0.6f, 1.03f, 0.6f), BinMass);
                 }
                 else
                 {
-                    var p = At(mid, 0.7f);
                     var red = new Color(0.8f, 0.12f, 0.1f);
-                    parts.Cylinder(p, 0.3f, 0.65f, red);
-                    parts.Sphere(p + new Vector3(0, 0.68f, 0), new Vector3(0.32f), red);
-                    parts.Box(p + new Vector3(0, 0.42f, 0), Oriented(new Vector3(0.5f, 0.12f, 0.12f)), red);
+                    prop.Cylinder(Vector3.Zero, 0.3f, 0.65f, red);
+                    prop.Sphere(new Vector3(0, 0.68f, 0), new Vector3(0.32f), red);
+                    prop.Box(new Vector3(0, 0.42f, 0), Oriented(new Vector3(0.5f, 0.12f, 0.12f)), red);
+                    city.AddProp("Hydrant", origin + At(mid, 0.7f), prop, new Vector3(0.34f, 0.84f, 0.34f), HydrantMass);
                 }
             }
         }

@@ -301,19 +301,11 @@ public sealed class FightEffects : Component, IFightObserver
 
         public void Step(float dt, float life)
         {
-            if (_age >= life)
+            if (!EffectAge.Step(ref _age, dt, life, _obj, out var u))
             {
                 return;
             }
 
-            _age += dt;
-            if (_age >= life)
-            {
-                _obj.SetActive(false);
-                return;
-            }
-
-            var u = _age / life;
             var fade = 1f - (u * u);
             _core.Size = new Vector3(_size * (0.25f + (0.2f * u)));
             _core.Color = new Color(1f, 1f, 0.95f, fade);

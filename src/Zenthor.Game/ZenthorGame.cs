@@ -21,6 +21,7 @@ public sealed class ZenthorGame : IGameContent
         GameContent.Register(runtime);
         PlayReport.Register(runtime);
         HeroReport.Register(runtime);
+        PropsReport.Register(runtime);
         SceneLoadProblemPanel.Register(runtime);
         MissionReport.Register(runtime);
         FlowReport.Register(runtime);

@@ -101,7 +101,7 @@ public sealed class StreetPropTests
     }
 
     [Fact]
-    public void The_hero_running_into_a_bench_knocks_it_over_in_the_level()
+    public void The_hero_running_into_a_bench_knocks_it_over_and_a_restart_puts_it_back()
     {
         using var h = new HeroRun();
         var city = h.Runtime.Objects.FindComponent<CityBuilder>()!;
@@ -121,5 +121,18 @@ public sealed class StreetPropTests
 
         Assert.True(bench.KnockedOver, $"the bench at {at} was not knocked; hero at {h.Hero.Transform.Position}");
         Assert.True(Vector3.Distance(at, bench.Transform.Position) > 0.5f || Vector3.Transform(Vector3.UnitY, bench.Transform.Rotation).Y < 0.7f);
+
+        // It lies where it fell for the level; the level played again has it back in its place.
+        var name = bench.SceneObject.Name;
+        h.Level.Controller.Restart();
+        // Through the loading screen, whose instructions a first run shows once.
+        h.Run.StepUntil(() => h.Runtime.Scenes.ActiveSceneName == SceneNames.Gameplay || h.Runtime.Objects.FindComponent<loading_handler>()?.instruction is { ActiveSelf: true }, 60 * 10);
+        h.Runtime.Objects.FindComponent<loading_handler>()?.ok();
+        h.Run.StepUntil(() => h.Runtime.Scenes.ActiveSceneName == SceneNames.Gameplay && h.Runtime.Objects.FindComponent<CityBuilder>() is { } c && c != city, 60 * 30);
+        h.Step(10);
+        var again = h.Runtime.Objects.FindComponent<CityBuilder>()!.Props.Single(p => p.SceneObject.Name == name);
+        Assert.False(again.KnockedOver);
+        Assert.True(again.GetComponent<Rigidbody>()!.IsSleeping);
+        Assert.True(Vector3.Distance(at, again.Transform.Position) < 0.01f, $"back at {again.Transform.Position}, was {at}");
     }
 }

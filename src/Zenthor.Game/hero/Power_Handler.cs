@@ -104,7 +104,7 @@ public sealed class Power_Handler : Component
             return "hidden";
         }
 
-        return power == 3 && button.GetComponent<Button>() is { Interactable: false } ? "recharging" : "ready";
+        return power == 3 && Lazer_handler_img?.GetComponent<Image>() is { FillAmount: < 1f } ? "recharging" : "ready";
     }
 
     protected override void Start()
@@ -143,7 +143,16 @@ public sealed class Power_Handler : Component
             WeaponCheck();
         }
 
-        if (Power_btn_3?.GetComponent<Button>() is { } b3 && Lazer_handler_img?.GetComponent<Image>() is { FillAmount: 1f })
+        if (!HeroCanAct)
+        {
+            // Dimmed while the hero turns into the car and drives it; back on its feet, the hero's
+            // control switch and the full cool-down image give them back.
+            SetInteractable(Power_btn_1, false);
+            SetInteractable(Power_btn_2, false);
+            SetInteractable(Power_btn_3, false);
+            SetInteractable(Power_btn_4, false);
+        }
+        else if (Power_btn_3?.GetComponent<Button>() is { } b3 && Lazer_handler_img?.GetComponent<Image>() is { FillAmount: 1f })
         {
             b3.Interactable = true;
         }
@@ -162,6 +171,14 @@ public sealed class Power_Handler : Component
     /// input is off) and not in car form (it is hidden), whichever button or key is pressed.
     /// </summary>
     public bool HeroCanAct => player is { ActiveInHierarchy: true } && _heroInput is not { IsActiveAndEnabled: false };
+
+    private static void SetInteractable(SceneObject? button, bool interactable)
+    {
+        if (button?.GetComponent<Button>() is { } b)
+        {
+            b.Interactable = interactable;
+        }
+    }
 
     private void Press(int power, string state)
     {

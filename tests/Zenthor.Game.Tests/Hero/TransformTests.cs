@@ -68,7 +68,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void No_power_fires_while_the_hero_turns_into_the_car_or_drives_it_and_none_is_used_up_by_trying()
+    public void No_power_fires_while_the_hero_turns_into_the_car_or_drives_it_their_buttons_dim_and_none_is_used_up_by_trying()
     {
         using var h = new HeroRun(level: 2);
         var control = h.Runtime.Objects.FindComponent<transform_control>()!;
@@ -78,17 +78,19 @@ public class TransformTests
         h.Step(5);
         var during = (control.Form, Powers: TryEveryPower(h));
         h.Run.StepUntil(() => control.Form == "car", 90);
+        var dimmed = Interactable(h);
         var driving = (control.Form, Powers: TryEveryPower(h));
         h.Press(Key.T);
         h.Step(5);
-        var offeredBack = States(h);
+        var offeredBack = (States(h), Interactable(h));
         h.Press(Key.Alpha1);
         h.Press(Key.Alpha4);
         var firedBack = States(h);
 
         Assert.Equal(("transforming", "1 ready, 3 ready, 4 ready"), during);
+        Assert.Equal("1 False, 3 False, 4 False", dimmed);
         Assert.Equal(("car", "1 ready, 3 ready, 4 ready"), driving);
-        Assert.Equal("1 ready, 3 ready, 4 ready", offeredBack);
+        Assert.Equal(("1 ready, 3 ready, 4 ready", "1 True, 3 True, 4 True"), offeredBack);
         Assert.Equal("1 firing, 3 ready, 4 firing", firedBack);
     }
 
@@ -160,6 +162,9 @@ public class TransformTests
 
         return States(h);
     }
+
+    private static string Interactable(HeroRun h) =>
+        $"1 {h.PowerButton(1).Interactable}, 3 {h.PowerButton(3).Interactable}, 4 {h.PowerButton(4).Interactable}";
 
     private static string States(HeroRun h) =>
         $"1 {h.Powers.StateOf(1)}, 3 {h.Powers.StateOf(3)}, 4 {h.Powers.StateOf(4)}";

@@ -126,10 +126,12 @@ public sealed class FrameStats
         }
 
         _warmupEnd = Frames;
-        _allocAtWarmupEnd = _allocAtLastFrame;
         _methodsAtWarmupEnd = JitInfo.GetCompiledMethodCount(currentThread: false);
         _gcsAtWarmupEnd = GC.CollectionCount(0);
         _cpuAtWarmupEnd = Process.GetCurrentProcess().TotalProcessorTime;
+        // Reading the process's CPU time makes a process object: the measuring is not the game's.
+        _allocAtWarmupEnd = GC.GetAllocatedBytesForCurrentThread();
+        _allocAtLastFrame = _allocAtWarmupEnd;
         return true;
     }
 

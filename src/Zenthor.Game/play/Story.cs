@@ -39,7 +39,15 @@ public sealed class Story : Component
     private readonly Func<bool> _ticking = static () => !story_can_enem_contr.continuehogya;
     private IEnumerator? _things;
 
-    protected override void Awake() => _things = story_things();
+    protected override void Awake()
+    {
+        _things = story_things();
+        // The panel's texts are made with the level, not when the panel shows mid-fight.
+        if (story_statement_text is not null)
+        {
+            _typewriter.Prepare(story_statement_text.Text, missionStatements);
+        }
+    }
 
     protected override void Update()
     {

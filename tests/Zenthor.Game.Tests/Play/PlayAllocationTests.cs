@@ -22,4 +22,26 @@ public class PlayAllocationTests
         Assert.False(GameController.Mission, "the level ended inside the measured stretch");
         Assert.True(used == 0, string.Create(CultureInfo.InvariantCulture, $"{used} bytes allocated over 1,200 frames of play"));
     }
+
+    [Fact]
+    public void A_story_panel_opening_mid_level_types_text_made_with_the_level()
+    {
+        // Level 7: a story at 3 kills stops play, opens its panel two seconds later and types.
+        using var level = new LevelRun(level: 7);
+        level.Continue();
+        var story = level.Run.Find("/Levels/Level07/Mission").GetComponent<Story>()!;
+        EnemyController.kill = 3;
+        level.Run.Step();
+        Assert.True(story.check);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        level.Run.StepSeconds(2.5f);
+        var used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Making every stage of a long text as the panel opens costs tens of kilobytes in one frame.
+        Assert.True(story.story_canvas!.ActiveSelf);
+        Assert.InRange(story.story_statement_text!.Text.Length, 3, story.missionStatements.Length - 1);
+        Assert.True(story.missionStatements.Length > 100, "the fixture needs a long text");
+        Assert.True(used < 1024, string.Create(CultureInfo.InvariantCulture, $"{used} bytes allocated while the panel opened and typed"));
+    }
 }

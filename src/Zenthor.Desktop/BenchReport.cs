@@ -58,6 +58,12 @@ internal static class BenchReport
             jit.Stop();
             foreach (var (frame, method, tier) in jit.CompiledSince(stats.WarmupFrames))
             {
+                if (frame >= stats.WarmupFrames + stats.Measured)
+                {
+                    // The report's own code, after the measured frames.
+                    break;
+                }
+
                 line += Format($"\n  compiled: frame {frame}: {method} {tier}");
             }
         }

@@ -80,7 +80,22 @@ internal static class JitterCapacity
         var orientation = JQuaternion.Identity;
         var offset = new JVector(0.1f, 0.05f, 0.02f);
         _ = NarrowPhase.MprEpa(in a, in b, in orientation, in offset, out _, out _, out _, out _);
+
+        // The narrow phase's helpers for rarer shapes of contact (two points found twice, nearly
+        // flat contacts), met first deep in a fight otherwise.
+        foreach (var name in RareContactTypes)
+        {
+            foreach (var method in typeof(World).Assembly.GetType(name)?.GetMethods(Instance | Static | BindingFlags.DeclaredOnly) ?? [])
+            {
+                if (!method.ContainsGenericParameters && !method.IsAbstract)
+                {
+                    System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+            }
+        }
     }
+
+    private static readonly string[] RareContactTypes = ["Jitter2.Collision.CollisionManifold", "Jitter2.Collision.ExpansionArithmetic"];
 
     /// <summary>Room in the arbiter table's shards and the island pool.</summary>
     private static void Prepare(World world)
@@ -125,9 +140,47 @@ internal static class JitterCapacity
             world.Step(dt, multiThread);
         }
 
+        // A box on its edge and a capsule on its side: contacts clipped from a segment, not a face.
+        var edge = world.CreateRigidBody();
+        edge.AddShape(new BoxShape(1f));
+        edge.Orientation = JQuaternion.CreateRotationZ(MathF.PI / 4f);
+        edge.Position = new JVector(1.5f, 1.2f, 0f);
+        var lying = world.CreateRigidBody();
+        lying.AddShape(new CapsuleShape(0.3f, 1f));
+        lying.Orientation = JQuaternion.CreateRotationZ(MathF.PI / 2f);
+        lying.Position = new JVector(-1.5f, 0.79f, 0f);
+        var turned = world.CreateRigidBody();
+        turned.AddShape(new BoxShape(0.8f));
+        turned.Orientation = JQuaternion.CreateRotationY(MathF.PI / 5f);
+        turned.Position = new JVector(0f, 1.85f, 0f);
+        for (var i = 0; i < 3; i++)
+        {
+            world.Step(dt, multiThread);
+        }
+
+        // Resting bodies put to sleep with their contacts and woken again, as a fight wakes a parked car.
+        lower.SetActivationState(false);
+        edge.SetActivationState(false);
+        turned.SetActivationState(false);
+        for (var i = 0; i < 3; i++)
+        {
+            world.Step(dt, multiThread);
+        }
+
+        lower.SetActivationState(true);
+        edge.SetActivationState(true);
+        turned.SetActivationState(true);
+        for (var i = 0; i < 2; i++)
+        {
+            world.Step(dt, multiThread);
+        }
+
         lower.RemoveShape(lowerShape);
         world.Remove(lower);
         world.Remove(upper);
+        world.Remove(edge);
+        world.Remove(lying);
+        world.Remove(turned);
         world.Remove(floor);
         world.Step(dt, multiThread);
     }

@@ -135,8 +135,21 @@ public sealed partial class PhysicsWorld : IDisposable
         JitterCapacity.PrepareWorld(world, _stepSeconds, multiThread: !_runtime.Services.DeterministicPhysics);
         world.BroadPhaseFilter = new ContactFilter(this);
 
-        // Our contact tables' key comparer, made on first use otherwise: the first contact in play.
+        // Our contact tables' key comparer, made on first use otherwise: the first contact in play;
+        // and the sort of a step's contact events, compiled when two first begin in one step.
         _ = EqualityComparer<PairKey>.Default;
+        _raw.Add(new RawContactEvent { First = 2, Second = 1, Began = true });
+        _raw.Add(new RawContactEvent { First = 1, Second = 2, Began = true, Sequence = 1 });
+        _raw.Sort(RawEventOrder);
+        _raw.Clear();
+        // The pair tables' first lookups, additions and removals.
+        var rehearsed = new PairKey(1, 2);
+        var pair = new ShapePair();
+        _contactIndex.Add(rehearsed, pair);
+        _ = _contactIndex.ContainsKey(rehearsed) && _contactIndex.TryGetValue(rehearsed, out _);
+        _contactIndex.Remove(rehearsed, out _);
+        _contactIndex.Add(rehearsed, pair);
+        _contactIndex.Remove(rehearsed);
         for (var i = _pairPool.Count; i < PairPoolSize; i++)
         {
             _pairPool.Push(new ShapePair());

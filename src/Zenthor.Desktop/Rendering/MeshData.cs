@@ -51,6 +51,56 @@ public sealed class MeshData
         return m.Finish();
     }
 
+    /// <summary>
+    /// A box of eight corners for flat shading: each face's two triangles end on a corner of that
+    /// face which carries the face's normal, so a program that takes each triangle's light from
+    /// its last vertex (GLSL's <c>flat</c>) lights the face evenly. A third of the vertex work of
+    /// <see cref="Box"/>.
+    /// </summary>
+    public static MeshData FlatBox()
+    {
+        var m = new MeshData("flat box");
+        // Corner i has x, y, z = bits 0, 1, 2 of i; every face ends on a corner of its own.
+        (Vector3 N, int Last)[] faces =
+        [
+            (Vector3.UnitX, 0b001), (-Vector3.UnitX, 0b110), (Vector3.UnitY, 0b011),
+            (-Vector3.UnitY, 0b100), (Vector3.UnitZ, 0b111), (-Vector3.UnitZ, 0b000),
+        ];
+        var normals = new Vector3[8];
+        foreach (var (n, last) in faces)
+        {
+            normals[last] = n;
+        }
+
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3(i & 1, (i >> 1) & 1, (i >> 2) & 1) - new Vector3(0.5f);
+            // The two corners that end no face get any unit normal: it is never used.
+            m.Add(corner, normals[i] == Vector3.Zero ? Vector3.UnitY : normals[i]);
+        }
+
+        foreach (var (n, last) in faces)
+        {
+            // The face's corners round it, counter-clockwise seen from outside, from the one it ends on.
+            var ring = FaceRing(n, last);
+            m.Triangle(ring[1], ring[2], ring[0]);
+            m.Triangle(ring[2], ring[3], ring[0]);
+        }
+
+        return m.Finish();
+    }
+
+    private static int[] FaceRing(Vector3 normal, int start)
+    {
+        var axis = normal.X != 0 ? 0 : normal.Y != 0 ? 1 : 2;
+        var u = 1 << ((axis + 1) % 3);
+        var v = 1 << ((axis + 2) % 3);
+        int[] ring = [start, start ^ u, start ^ u ^ v, start ^ v];
+        static Vector3 Corner(int i) => new(i & 1, (i >> 1) & 1, (i >> 2) & 1);
+        var turn = Vector3.Cross(Corner(ring[1]) - Corner(ring[0]), Corner(ring[2]) - Corner(ring[0]));
+        return Vector3.Dot(turn, normal) > 0 ? ring : [ring[0], ring[3], ring[2], ring[1]];
+    }
+
     public static MeshData Plane()
     {
         var m = new MeshData("plane");
@@ -137,26 +187,26 @@ public sealed class MeshData
         return m.Finish();
     }
 
+    // A fan from the rim's first point: no centre point, two triangles fewer.
     private void Cap(float y, float radius, Vector3 normal, int segments)
     {
-        var centre = VertexIndex;
-        Add(new Vector3(0, y, 0), normal);
-        for (var s = 0; s <= segments; s++)
+        var first = VertexIndex;
+        for (var s = 0; s < segments; s++)
         {
             var theta = MathF.Tau * s / segments;
             Add(new Vector3(MathF.Cos(theta) * radius, y, -MathF.Sin(theta) * radius), normal);
         }
 
-        for (var s = 0; s < segments; s++)
+        for (var s = 1; s < segments - 1; s++)
         {
             // Going round with s is counter-clockwise seen from above.
             if (normal.Y > 0)
             {
-                Triangle(centre, centre + 1 + s, centre + 2 + s);
+                Triangle(first, first + s, first + s + 1);
             }
             else
             {
-                Triangle(centre, centre + 2 + s, centre + 1 + s);
+                Triangle(first, first + s + 1, first + s);
             }
         }
     }

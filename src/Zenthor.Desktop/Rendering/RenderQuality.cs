@@ -21,11 +21,12 @@ public sealed class RenderQuality
     /// <summary>Shapes whose bounding sphere covers fewer pixels across than this are not drawn.</summary>
     public required float SmallestPixels { get; init; }
 
-    /// <summary>Shapes wider on screen than this many pixels get the finest mesh...</summary>
-    public required float FinePixels { get; init; }
-
-    /// <summary>...those wider than this the middle one, the rest the coarsest.</summary>
-    public required float MediumPixels { get; init; }
+    /// <summary>
+    /// How wide on screen (in pixels, across its round side) a round shape must be for each mesh
+    /// but the coarsest: at least the first for the finest, the second for the next, and so on;
+    /// narrower than the last, the coarsest. One fewer than <see cref="ViewCulling.Details"/>.
+    /// </summary>
+    public required float[] DetailPixels { get; init; }
 
     public static RenderQuality For(GraphicsQuality level) => level == GraphicsQuality.Low ? Low : High;
 
@@ -37,8 +38,7 @@ public sealed class RenderQuality
         Multisampling = false,
         DrawDistance = 520f,
         SmallestPixels = 2.5f,
-        FinePixels = 420f,
-        MediumPixels = 90f,
+        DetailPixels = [240f, 52f, 12f, 5f],
     };
 
     public static RenderQuality High { get; } = new()
@@ -48,7 +48,6 @@ public sealed class RenderQuality
         Multisampling = true,
         DrawDistance = 900f,
         SmallestPixels = 1f,
-        FinePixels = 200f,
-        MediumPixels = 40f,
+        DetailPixels = [115f, 23f, 6f, 2.5f],
     };
 }

@@ -29,11 +29,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly ViewCulling _view = new();
     private readonly RenderQuality _quality;
     private ModelPart[] _parts = new ModelPart[64];
-    private readonly RlShader _lit;
+    private readonly LitProgram _lit;
+    // The low level lights boxes per face from eight corners instead of twenty-four.
+    private readonly LitProgram? _flatLit;
     private readonly RlShader _sky;
     private readonly uint _skyArray;
     private readonly uint _skyBuffer;
-    private readonly LitLocations _litAt;
     private readonly SkyLocations _skyAt;
     private DirectionalLight? _light;
     private SceneEnvironment? _environment;
@@ -41,11 +42,11 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(RenderQuality quality)
     {
         _quality = quality;
-        _meshes[Slot(PrimitiveShape.Box, 0)] = new GpuMesh(MeshData.Box(), 1024);
+        _meshes[Slot(PrimitiveShape.Box, 0)] = new GpuMesh(quality.PerPixelLight ? MeshData.Box() : MeshData.FlatBox(), 1024);
         _meshes[Slot(PrimitiveShape.Plane, 0)] = new GpuMesh(MeshData.Plane());
-        // Finest for what fills the screen (hills, the fountain), coarsest for props far off.
-        ReadOnlySpan<(int Segments, int Rings)> spheres = [(24, 16), (12, 8), (8, 6)];
-        ReadOnlySpan<int> round = [24, 12, 8];
+        // Finest for what fills the screen (hills, the fountain), coarsest for props a few pixels wide.
+        ReadOnlySpan<(int Segments, int Rings)> spheres = [(24, 16), (12, 8), (8, 6), (6, 4), (4, 3)];
+        ReadOnlySpan<int> round = [24, 12, 8, 6, 4];
         for (var d = 0; d < Details; d++)
         {
             _meshes[Slot(PrimitiveShape.Sphere, d)] = new GpuMesh(MeshData.Sphere(spheres[d].Segments, spheres[d].Rings));
@@ -61,15 +62,15 @@ public sealed class SceneRenderer : IDisposable
         }
 
         _lit = quality.PerPixelLight
-            ? RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment)
-            : RL.LoadShaderFromMemory(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
+            ? new LitProgram(Shaders.LitVertex, Shaders.LitFragment)
+            : new LitProgram(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
+        _flatLit = quality.PerPixelLight ? null : new LitProgram(Shaders.FlatVertexLitVertex, Shaders.FlatVertexLitFragment);
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (_lit.Id == Rlgl.GetShaderIdDefault() || _sky.Id == Rlgl.GetShaderIdDefault())
+        if (_sky.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
         }
 
-        _litAt = new LitLocations(_lit);
         _skyAt = new SkyLocations(_sky);
         unsafe
         {
@@ -148,28 +149,21 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableShader(_lit.Id);
-        Rlgl.SetUniformMatrix(_litAt.ViewProjection, Matrix4x4.Transpose(viewProjection));
-        SetVector(_litAt.LightDirection, lightDirection);
-        SetVector(_litAt.LightColor, lightColor);
-        SetVector(_litAt.Ambient, env is null ? new Vector3(0.42f, 0.44f, 0.48f) : Rgb(env.Ambient));
-        SetVector(_litAt.Sky, env is null ? new Vector3(0.8f, 0.88f, 1f) : Rgb(env.SkyTop));
-        SetVector(_litAt.Ground, env is null ? new Vector3(0.45f, 0.42f, 0.38f) : Rgb(env.FogColor) * 0.55f);
-        SetVector(_litAt.Fog, env is null ? Rgb(camera.Background) : Rgb(env.FogColor));
-        SetVector2(_litAt.FogRange, fog);
-        SetVector(_litAt.CameraPosition, cameraPosition);
-
-        for (var i = 0; i < _opaque.Length; i++)
-        {
-            DrawList(i, _opaque[i]);
-        }
+        var light = new SurfaceLight(
+            viewProjection,
+            lightDirection,
+            lightColor,
+            env is null ? new Vector3(0.42f, 0.44f, 0.48f) : Rgb(env.Ambient),
+            env is null ? new Vector3(0.8f, 0.88f, 1f) : Rgb(env.SkyTop),
+            env is null ? new Vector3(0.45f, 0.42f, 0.38f) : Rgb(env.FogColor) * 0.55f,
+            env is null ? Rgb(camera.Background) : Rgb(env.FogColor),
+            fog,
+            cameraPosition);
+        DrawLists(_opaque, light);
 
         // See-through surfaces last, over the solid world, without hiding one another.
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < _transparent.Length; i++)
-        {
-            DrawList(i, _transparent[i]);
-        }
+        DrawLists(_transparent, light);
 
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
@@ -207,6 +201,27 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Boxes and planes have one mesh; round shapes one per level of detail.</summary>
     private static int DetailsOf(int shape) => shape is (int)PrimitiveShape.Box or (int)PrimitiveShape.Plane ? 1 : Details;
+
+    private void DrawLists(InstanceList[] lists, in SurfaceLight light)
+    {
+        LitProgram? bound = null;
+        for (var i = 0; i < lists.Length; i++)
+        {
+            if (lists[i].Count == 0)
+            {
+                continue;
+            }
+
+            var program = i == Slot(PrimitiveShape.Box, 0) && _flatLit is not null ? _flatLit : _lit;
+            if (program != bound)
+            {
+                program.Begin(light);
+                bound = program;
+            }
+
+            DrawList(i, lists[i]);
+        }
+    }
 
     private void DrawList(int slot, InstanceList list)
     {
@@ -386,7 +401,7 @@ public sealed class SceneRenderer : IDisposable
             CountCandidate(transparent ? _transparentCandidates : _opaqueCandidates, shape, 1);
         }
 
-        var detail = _view.Detail(world);
+        var detail = _view.Detail(world, shape);
         if (detail == ViewCulling.Culled)
         {
             Stats.Culled++;
@@ -454,7 +469,8 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.UnloadVertexBuffer(_skyBuffer);
         Rlgl.UnloadVertexArray(_skyArray);
-        RL.UnloadShader(_lit);
+        _lit.Dispose();
+        _flatLit?.Dispose();
         RL.UnloadShader(_sky);
     }
 
@@ -484,19 +500,6 @@ public sealed class SceneRenderer : IDisposable
             item.Color = color;
             item.Parameters = parameters;
         }
-    }
-
-    private readonly struct LitLocations(RlShader s)
-    {
-        public readonly int ViewProjection = RL.GetShaderLocation(s, "viewProjection");
-        public readonly int LightDirection = RL.GetShaderLocation(s, "lightDirection");
-        public readonly int LightColor = RL.GetShaderLocation(s, "lightColor");
-        public readonly int Ambient = RL.GetShaderLocation(s, "ambientColor");
-        public readonly int Sky = RL.GetShaderLocation(s, "skyColor");
-        public readonly int Ground = RL.GetShaderLocation(s, "groundColor");
-        public readonly int Fog = RL.GetShaderLocation(s, "fogColor");
-        public readonly int FogRange = RL.GetShaderLocation(s, "fogRange");
-        public readonly int CameraPosition = RL.GetShaderLocation(s, "cameraPosition");
     }
 
     private readonly struct SkyLocations(RlShader s)

@@ -117,6 +117,11 @@ internal static class Shaders
         }
         """;
 
+    // The low level's boxes: eight corners, each face lit once by the corner its triangles end on.
+    public static readonly string FlatVertexLitVertex = VertexLitVertex.Replace("out vec4 shaded;", "flat out vec4 shaded;", StringComparison.Ordinal);
+
+    public static readonly string FlatVertexLitFragment = VertexLitFragment.Replace("in vec4 shaded;", "flat in vec4 shaded;", StringComparison.Ordinal);
+
     // A triangle that covers the screen. Each corner carries its point on the far plane; the
     // points interpolate exactly across the screen, so a pixel needs only a divide to find its ray.
     public const string SkyVertex = """

@@ -6,13 +6,14 @@ namespace Zenthor.Desktop;
 /// <summary>
 /// Decides for each shape whether the camera gets it, and in how fine a mesh: in the view
 /// frustum, nearer than the draw distance, and wide enough on screen to matter; the wider on
-/// screen, the finer the mesh. Shapes are judged by the bounding sphere of the unit cube under
-/// their world matrix, whole models by the sphere round their box.
+/// screen its round side, the finer the mesh (a lamp post ten metres tall and a hand wide gets few
+/// sides). Shapes are kept or dropped by the bounding sphere of the unit cube under their world
+/// matrix, whole models by the sphere round their box.
 /// </summary>
 public sealed class ViewCulling
 {
-    /// <summary>Detail levels: 0 the finest mesh, 2 the coarsest.</summary>
-    public const int Details = 3;
+    /// <summary>Detail levels: 0 the finest mesh, 4 the coarsest.</summary>
+    public const int Details = 5;
 
     /// <summary>What <see cref="Detail"/> answers for a shape that is not drawn.</summary>
     public const int Culled = -1;
@@ -38,13 +39,24 @@ public sealed class ViewCulling
         ExtractFrustum(viewProjection);
     }
 
-    /// <summary>The detail level to draw a unit shape under <paramref name="world"/> at, or <see cref="Culled"/>.</summary>
-    public int Detail(in Matrix4x4 world)
+    /// <summary>
+    /// The detail level to draw a unit <paramref name="shape"/> under <paramref name="world"/> at,
+    /// or <see cref="Culled"/>. Round shapes are judged by the width of their round side (a
+    /// cylinder's and a cone's across X and Z, a sphere's widest), others by their bounding sphere.
+    /// </summary>
+    public int Detail(in Matrix4x4 world, PrimitiveShape shape = PrimitiveShape.Box)
     {
         var sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
         var sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
         var sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        return Detail(world.Translation, 0.5f * MathF.Sqrt(sx + sy + sz));
+        var radius = 0.5f * MathF.Sqrt(sx + sy + sz);
+        var width = shape switch
+        {
+            PrimitiveShape.Sphere => MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz))),
+            PrimitiveShape.Cylinder or PrimitiveShape.Cone or PrimitiveShape.Capsule => MathF.Sqrt(MathF.Max(sx, sz)),
+            _ => 2f * radius,
+        };
+        return Detail(world.Translation, radius, width);
     }
 
     /// <summary>True when any of a world box may be seen (whole models: a city block, a building).</summary>
@@ -63,7 +75,9 @@ public sealed class ViewCulling
     }
 
     /// <summary>The detail level for a sphere, or <see cref="Culled"/>.</summary>
-    public int Detail(Vector3 centre, float radius)
+    public int Detail(Vector3 centre, float radius) => Detail(centre, radius, 2f * radius);
+
+    private int Detail(Vector3 centre, float radius, float width)
     {
         for (var i = 0; i < 6; i++)
         {
@@ -92,7 +106,17 @@ public sealed class ViewCulling
             return Culled;
         }
 
-        return pixels >= _quality.FinePixels ? 0 : pixels >= _quality.MediumPixels ? 1 : 2;
+        var widthPixels = width * _pixelsPerUnitAtOneMetre / distance;
+        var levels = _quality.DetailPixels;
+        for (var level = 0; level < levels.Length; level++)
+        {
+            if (widthPixels >= levels[level])
+            {
+                return level;
+            }
+        }
+
+        return Details - 1;
     }
 
     private void ExtractFrustum(in Matrix4x4 m)

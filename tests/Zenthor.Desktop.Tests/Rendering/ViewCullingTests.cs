@@ -53,9 +53,9 @@ public sealed class ViewCullingTests
         var camera = Camera(RenderQuality.Low);
         var last = 0;
         var seen = new HashSet<int>();
-        for (var z = -2f; z > -400f; z -= 2f)
+        for (var z = -2f; z > -520f; z -= 2f)
         {
-            var detail = camera.Detail(Shape(new Vector3(0, 1.7f, z), 3f));
+            var detail = camera.Detail(Shape(new Vector3(0, 1.7f, z), 3f), PrimitiveShape.Sphere);
             if (detail == ViewCulling.Culled)
             {
                 break;
@@ -67,6 +67,27 @@ public sealed class ViewCullingTests
         }
 
         Assert.Equal(ViewCulling.Details, seen.Count);
+    }
+
+    public static TheoryData<string, PrimitiveShape, Vector3, int, int, int> RoundCases => new()
+    {
+        // What, shape, size, distance, the finest and the coarsest mesh allowed.
+        { "a lamp post across the street", PrimitiveShape.Cylinder, new Vector3(0.2f, 6f, 0.2f), 20, 3, 4 },
+        { "a ball of a lamp post's height there", PrimitiveShape.Sphere, new Vector3(6f), 20, 1, 1 },
+        { "a tree's crown down the street", PrimitiveShape.Sphere, new Vector3(4f), 120, 2, 2 },
+        { "a fountain's wide, low basin", PrimitiveShape.Cylinder, new Vector3(10f, 0.8f, 10f), 30, 1, 1 },
+        { "a bollard far off", PrimitiveShape.Cylinder, new Vector3(0.3f, 0.9f, 0.3f), 60, 4, 4 },
+        { "a round tower filling the view", PrimitiveShape.Cylinder, new Vector3(24f, 150f, 24f), 50, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundCases))]
+    public void A_round_shape_gets_as_many_sides_as_its_round_side_is_wide_on_screen(string what, PrimitiveShape shape, Vector3 size, int distance, int finest, int coarsest)
+    {
+        var camera = Camera(RenderQuality.Low);
+        var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(0, 1.7f, -distance);
+        var detail = camera.Detail(world, shape);
+        Assert.True(detail >= finest && detail <= coarsest, $"{what}: detail {detail}, expected {finest} to {coarsest}");
     }
 
     [Fact]

@@ -1,0 +1,75 @@
+using System.Numerics;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RlShader = Raylib_cs.Shader;
+
+namespace Zenthor.Desktop;
+
+/// <summary>What the world's surfaces are lit and fogged by in one frame.</summary>
+internal readonly record struct SurfaceLight(
+    Matrix4x4 ViewProjection,
+    Vector3 LightDirection,
+    Vector3 LightColor,
+    Vector3 Ambient,
+    Vector3 Sky,
+    Vector3 Ground,
+    Vector3 Fog,
+    Vector2 FogRange,
+    Vector3 CameraPosition);
+
+/// <summary>One compiled program for the world's instanced surfaces, and where its uniforms are.</summary>
+internal sealed class LitProgram : IDisposable
+{
+    private readonly RlShader _shader;
+    private readonly int _viewProjection;
+    private readonly int _lightDirection;
+    private readonly int _lightColor;
+    private readonly int _ambient;
+    private readonly int _sky;
+    private readonly int _ground;
+    private readonly int _fog;
+    private readonly int _fogRange;
+    private readonly int _cameraPosition;
+
+    public LitProgram(string vertex, string fragment)
+    {
+        _shader = RL.LoadShaderFromMemory(vertex, fragment);
+        if (_shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
+        }
+
+        _viewProjection = RL.GetShaderLocation(_shader, "viewProjection");
+        _lightDirection = RL.GetShaderLocation(_shader, "lightDirection");
+        _lightColor = RL.GetShaderLocation(_shader, "lightColor");
+        _ambient = RL.GetShaderLocation(_shader, "ambientColor");
+        _sky = RL.GetShaderLocation(_shader, "skyColor");
+        _ground = RL.GetShaderLocation(_shader, "groundColor");
+        _fog = RL.GetShaderLocation(_shader, "fogColor");
+        _fogRange = RL.GetShaderLocation(_shader, "fogRange");
+        _cameraPosition = RL.GetShaderLocation(_shader, "cameraPosition");
+    }
+
+    public uint Id => _shader.Id;
+
+    /// <summary>Binds the program and gives it this frame's light; it stays bound.</summary>
+    public void Begin(in SurfaceLight light)
+    {
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.SetUniformMatrix(_viewProjection, Matrix4x4.Transpose(light.ViewProjection));
+        SetVector(_lightDirection, light.LightDirection);
+        SetVector(_lightColor, light.LightColor);
+        SetVector(_ambient, light.Ambient);
+        SetVector(_sky, light.Sky);
+        SetVector(_ground, light.Ground);
+        SetVector(_fog, light.Fog);
+        SetVector2(_fogRange, light.FogRange);
+        SetVector(_cameraPosition, light.CameraPosition);
+    }
+
+    private static unsafe void SetVector(int location, Vector3 v) => Rlgl.SetUniform(location, &v, 2, 1);
+
+    private static unsafe void SetVector2(int location, Vector2 v) => Rlgl.SetUniform(location, &v, 1, 1);
+
+    public void Dispose() => RL.UnloadShader(_shader);
+}

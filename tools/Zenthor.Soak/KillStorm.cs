@@ -202,8 +202,14 @@ internal static class KillStorm
         try
         {
             var clock = Stopwatch.StartNew();
-            while (fired is null && clock.Elapsed < GiveUp && lines.TryTake(out var line, GiveUp - clock.Elapsed))
+            while (fired is null)
             {
+                var left = GiveUp - clock.Elapsed;
+                if (left <= TimeSpan.Zero || !lines.TryTake(out var line, left))
+                {
+                    break;
+                }
+
                 Take(line);
             }
 

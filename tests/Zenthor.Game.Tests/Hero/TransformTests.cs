@@ -95,7 +95,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void The_cars_own_on_screen_stick_shows_only_in_car_form_and_a_mouse_drag_on_it_drives_and_steers_and_its_handbrake_stops()
+    public void The_cars_own_on_screen_stick_shows_only_in_car_form_in_place_of_the_on_foot_controls_and_a_mouse_drag_on_it_drives_and_steers_and_its_handbrake_stops()
     {
         using var h = new HeroRun();
         var control = h.Runtime.Objects.FindComponent<transform_control>()!;
@@ -108,6 +108,8 @@ public class TransformTests
         var transforming = controls.ActiveInHierarchy;
         h.Run.StepUntil(() => control.Form == "car", 90);
         var inCar = controls.ActiveInHierarchy;
+        var onFootControls = new[] { "/HUD/Controls/Shoot", "/HUD/Controls/Sprint", "/HUD/Controls/GroundControls/Jump" }.Select(h.Run.Find).ToArray();
+        var onFootInCar = onFootControls.Count(c => c.ActiveInHierarchy);
 
         var centre = stick.GetComponent<UiRect>()!.Rect.Center;
         h.Input.Pointer = centre;
@@ -133,7 +135,7 @@ public class TransformTests
         h.Step();
         h.Press(Key.T);
         h.Step();
-        var back = (control.Form, controls.ActiveInHierarchy);
+        var back = (control.Form, controls.ActiveInHierarchy, OnFoot: onFootControls.Count(c => c.ActiveInHierarchy));
 
         Assert.Equal((false, false, true), (onFoot, transforming, inCar));
         Assert.True(ahead.IsDragging);
@@ -143,7 +145,8 @@ public class TransformTests
         Assert.True(braked.Handbrake);
         // Rolling alone loses 2.5 m/s a second; the handbrake loses 18.
         Assert.True(braked.Lost > 8f, $"the handbrake took {braked.Lost} m/s off in two thirds of a second");
-        Assert.Equal(("hero", false), back);
+        Assert.Equal(0, onFootInCar);
+        Assert.Equal(("hero", false, 3), back);
     }
 
     /// <summary>Presses every power of level 2 by its key and by its HUD button, then reads how they stand.</summary>

@@ -47,6 +47,7 @@ public sealed class WindowHost : IDisposable
     private int _scenesSeen;
     private bool _sceneDrawn;
     private readonly ViewPin? _viewPin = ViewPin.FromEnvironment();
+    private readonly ShotCue? _shotCue = ShotCue.FromEnvironment();
     private double _lastFrameSeconds;
 
     private WindowHost(HostOptions options, IGameContent game, ISceneSource scenes, Log log, ISavedState savedState,
@@ -221,7 +222,7 @@ public sealed class WindowHost : IDisposable
             RL.BeginDrawing();
             DrawFrame(runtime);
             _session.Stats.AddDrawWork(_world.Stats.Triangles, LastDrawCalls);
-            if (_options.ScreenshotPath is { } path && !_screenshotTaken && runtime.Time.Now + 1e-9 >= _options.ScreenshotAt)
+            if (_options.ScreenshotPath is { } path && !_screenshotTaken && runtime.Time.Now + 1e-9 >= _options.ScreenshotAt && (_shotCue?.Ready(runtime) ?? true))
             {
                 _screenshotTaken = true;
                 WriteScreenshot(path, announce: false);

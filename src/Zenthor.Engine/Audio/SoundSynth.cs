@@ -261,15 +261,10 @@ public static class SoundSynth
         var phase = 0f;
         for (var i = 0; i < count; i++)
         {
-            var index = first + i;
-            if (index >= b.Length)
+            var index = SampleIndex(first + i, b.Length, wrap);
+            if (index < 0)
             {
-                if (!wrap)
-                {
-                    break;
-                }
-
-                index %= b.Length;
+                break;
             }
 
             var t = i / (float)SampleRate;
@@ -278,6 +273,11 @@ public static class SoundSynth
             b[index] += Oscillator(wave, phase) * Envelope(t, duration, attack, decay) * volume;
         }
     }
+
+    // Where a sound's sample lands in the buffer: past the end a looping sound wraps round to the
+    // start, any other stops there (-1).
+    private static int SampleIndex(int index, int length, bool wrap) =>
+        index < length ? index : wrap ? index % length : -1;
 
     // Noise through a one-pole low-pass; brightness 1 is white, near 0 is a rumble.
     private static void AddNoise(float[] b, float start, float duration, float volume, float brightness, int seed, bool wrap = false)
@@ -288,15 +288,10 @@ public static class SoundSynth
         var state = 0f;
         for (var i = 0; i < count; i++)
         {
-            var index = first + i;
-            if (index >= b.Length)
+            var index = SampleIndex(first + i, b.Length, wrap);
+            if (index < 0)
             {
-                if (!wrap)
-                {
-                    break;
-                }
-
-                index %= b.Length;
+                break;
             }
 
             var noise = (float)((random.NextDouble() * 2) - 1);

@@ -128,18 +128,7 @@ public sealed class Runtime : IDisposable
         AllocationProbe.End(startsStart, typeof(Lifecycle), "RunPendingStarts");
 
         Phase = FramePhase.Update;
-        var updates = Lifecycle.Updates;
-        var count = updates.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = updates[i];
-            if (c is { Started: true })
-            {
-                Lifecycle.Invoke(c, CallUpdate, "Update");
-            }
-        }
-
-        updates.Compact();
+        CallEach(Lifecycle.Updates, CallUpdate, "Update");
 
         Phase = FramePhase.Routines;
         var probeStart = AllocationProbe.Begin();
@@ -147,18 +136,7 @@ public sealed class Runtime : IDisposable
         AllocationProbe.End(probeStart, typeof(RoutineScheduler), "StepAll");
 
         Phase = FramePhase.LateUpdate;
-        var lates = Lifecycle.LateUpdates;
-        count = lates.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = lates[i];
-            if (c is { Started: true })
-            {
-                Lifecycle.Invoke(c, CallLateUpdate, "LateUpdate");
-            }
-        }
-
-        lates.Compact();
+        CallEach(Lifecycle.LateUpdates, CallLateUpdate, "LateUpdate");
         probeStart = AllocationProbe.Begin();
         Audio.Update();
         AllocationProbe.End(probeStart, typeof(AudioSystem), "Update");
@@ -185,18 +163,7 @@ public sealed class Runtime : IDisposable
     private void RunFixedStep()
     {
         Time.InFixedStep = true;
-        var fixedList = Lifecycle.FixedUpdates;
-        var count = fixedList.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = fixedList[i];
-            if (c is { Started: true })
-            {
-                Lifecycle.Invoke(c, CallFixedUpdate, "FixedUpdate");
-            }
-        }
-
-        fixedList.Compact();
+        CallEach(Lifecycle.FixedUpdates, CallFixedUpdate, "FixedUpdate");
         var probeStart = AllocationProbe.Begin();
         Physics.Step(Time.FixedDeltaTime);
         AllocationProbe.End(probeStart, typeof(PhysicsWorld), "Step");
@@ -205,6 +172,23 @@ public sealed class Runtime : IDisposable
         AllocationProbe.End(probeStart, typeof(PhysicsWorld), "DeliverContacts");
         Time.AdvanceFixed();
         Time.InFixedStep = false;
+    }
+
+    // Components that join the list during the pass wait for the next one; those that left are
+    // compacted away after it.
+    private void CallEach(UpdateList list, Action<Component> call, string what)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c is { Started: true })
+            {
+                Lifecycle.Invoke(c, call, what);
+            }
+        }
+
+        list.Compact();
     }
 
     /// <summary>True on the thread that runs the frames.</summary>

@@ -92,6 +92,14 @@ public sealed class TrafficCar : Component
         }
     }
 
+    // A distance of any sign as the same place within one lap, from the loop's start.
+    private float AlongLoop(float distance)
+    {
+        var length = LoopLength;
+        var s = distance % length;
+        return s < 0 ? s + length : s;
+    }
+
     private float EffectiveRadius => MathF.Max(0.01f, MathF.Min(TurnRadius, 0.5f * MathF.Min(LoopMax.X - LoopMin.X, LoopMax.Y - LoopMin.Y)));
 
     public void Stop() => Stopped = true;
@@ -105,12 +113,7 @@ public sealed class TrafficCar : Component
     public void Evaluate(float distance, out Vector3 position, out Vector3 forward)
     {
         var r = EffectiveRadius;
-        var length = LoopLength;
-        var s = distance % length;
-        if (s < 0)
-        {
-            s += length;
-        }
+        var s = AlongLoop(distance);
 
         var w = LoopMax.X - LoopMin.X;
         var h = LoopMax.Y - LoopMin.Y;
@@ -204,11 +207,7 @@ public sealed class TrafficCar : Component
     private float RoomToStopLine(float brakingDistance)
     {
         var r = EffectiveRadius;
-        var s = Distance % LoopLength;
-        if (s < 0)
-        {
-            s += LoopLength;
-        }
+        var s = AlongLoop(Distance);
 
         var w = LoopMax.X - LoopMin.X;
         var h = LoopMax.Y - LoopMin.Y;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -110,27 +109,14 @@ internal static class CharacterBenchmark
         }
 
         runtime.Navigation.Bake();
-        for (var f = 0; f < warmUp; f++)
-        {
-            runtime.Frame(Step);
-        }
-
         var blowsBefore = 0;
-        foreach (var m in melees)
+        var timing = FrameTiming.Measure(() => runtime.Frame(Step), warmUp, measured, afterWarmUp: () =>
         {
-            blowsBefore += m.HitCount;
-        }
-
-        GC.Collect();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var f = 0; f < measured; f++)
-        {
-            runtime.Frame(Step);
-        }
-
-        watch.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            foreach (var m in melees)
+            {
+                blowsBefore += m.HitCount;
+            }
+        });
         var chasing = 0;
         foreach (var e in enemies)
         {
@@ -143,7 +129,7 @@ internal static class CharacterBenchmark
             blows += m.HitCount;
         }
 
-        return new Result(watch.Elapsed.TotalMilliseconds / measured, (double)bytes / measured, chasing, blows);
+        return new Result(timing.Milliseconds, timing.Bytes, chasing, blows);
     }
 
     /// <summary>The same bodies in a bare Jitter world: heroes dynamic and upright, enemies kinematic, all walking.</summary>
@@ -190,22 +176,8 @@ internal static class CharacterBenchmark
                 time += Step;
             }
 
-            for (var f = 0; f < warmUp; f++)
-            {
-                Frame();
-            }
-
-            GC.Collect();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
-            for (var f = 0; f < measured; f++)
-            {
-                Frame();
-            }
-
-            watch.Stop();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            return new Result(watch.Elapsed.TotalMilliseconds / measured, (double)bytes / measured);
+            var timing = FrameTiming.Measure(Frame, warmUp, measured);
+            return new Result(timing.Milliseconds, timing.Bytes);
         }
         finally
         {

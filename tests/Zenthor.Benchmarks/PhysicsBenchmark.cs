@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -74,23 +73,8 @@ internal static class PhysicsBenchmark
             hero.AddComponent<Walker>().Index = i;
         }
 
-        for (var f = 0; f < warmUp; f++)
-        {
-            runtime.Frame(Step);
-        }
-
-        counter.Count = 0;
-        GC.Collect();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var f = 0; f < measured; f++)
-        {
-            runtime.Frame(Step);
-        }
-
-        watch.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return new Result(watch.Elapsed.TotalMilliseconds / measured, (double)bytes / measured, (double)counter.Count / measured);
+        var timing = FrameTiming.Measure(() => runtime.Frame(Step), warmUp, measured, afterWarmUp: () => counter.Count = 0);
+        return new Result(timing.Milliseconds, timing.Bytes, (double)counter.Count / measured);
     }
 
     private static Result MeasureJitter(int n, int warmUp, int measured)
@@ -127,22 +111,8 @@ internal static class PhysicsBenchmark
                 time += Step;
             }
 
-            for (var f = 0; f < warmUp; f++)
-            {
-                Frame();
-            }
-
-            GC.Collect();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
-            for (var f = 0; f < measured; f++)
-            {
-                Frame();
-            }
-
-            watch.Stop();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            return new Result(watch.Elapsed.TotalMilliseconds / measured, (double)bytes / measured, 0);
+            var timing = FrameTiming.Measure(Frame, warmUp, measured);
+            return new Result(timing.Milliseconds, timing.Bytes, 0);
         }
         finally
         {

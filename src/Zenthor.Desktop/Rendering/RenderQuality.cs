@@ -37,7 +37,7 @@ public sealed class RenderQuality
         PerPixelLight = false,
         Multisampling = false,
         DrawDistance = 520f,
-        SmallestPixels = 2.5f,
+        SmallestPixels = 4f,
         DetailPixels = [240f, 52f, 12f, 5f],
     };
 

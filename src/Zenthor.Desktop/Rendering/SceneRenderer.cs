@@ -7,8 +7,9 @@ using RlShader = Raylib_cs.Shader;
 namespace Zenthor.Desktop;
 
 /// <summary>
-/// Draws the 3D world: the sky, then every active primitive renderer and procedural model from
-/// the main camera, lit by the scene's directional light, ambient light and fog. Every copy of a
+/// Draws the 3D world: every active primitive renderer and procedural model from the main
+/// camera, lit by the scene's directional light, ambient light and fog, and the sky where they
+/// leave the view open. Every copy of a
 /// shape goes into one instance buffer per level of detail, so the whole world costs a few draw
 /// calls per shape (twice that with transparent surfaces). Shapes out of view, beyond the draw
 /// distance or too small on screen are skipped, whole fixed models (city blocks, buildings) by
@@ -42,13 +43,16 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(RenderQuality quality)
     {
         _quality = quality;
-        _meshes[Slot(PrimitiveShape.Box, 0)] = new GpuMesh(quality.PerPixelLight ? MeshData.Box() : MeshData.FlatBox(), 1024);
+        var box = quality.PerPixelLight ? MeshData.Box() : MeshData.FlatBox();
         _meshes[Slot(PrimitiveShape.Plane, 0)] = new GpuMesh(MeshData.Plane());
         // Finest for what fills the screen (hills, the fountain), coarsest for props a few pixels wide.
         ReadOnlySpan<(int Segments, int Rings)> spheres = [(24, 16), (12, 8), (8, 6), (6, 4), (4, 3)];
         ReadOnlySpan<int> round = [24, 12, 8, 6, 4];
         for (var d = 0; d < Details; d++)
         {
+            // Boxes have one mesh but a list per size on screen, drawn largest first: what is near
+            // and big hides what is behind it before that is shaded.
+            _meshes[Slot(PrimitiveShape.Box, d)] = new GpuMesh(box, d == 0 ? 1024 : 256);
             _meshes[Slot(PrimitiveShape.Sphere, d)] = new GpuMesh(MeshData.Sphere(spheres[d].Segments, spheres[d].Rings));
             _meshes[Slot(PrimitiveShape.Capsule, d)] = new GpuMesh(MeshData.Cylinder(round[d]));
             _meshes[Slot(PrimitiveShape.Cylinder, d)] = new GpuMesh(MeshData.Cylinder(round[d]));
@@ -57,7 +61,7 @@ public sealed class SceneRenderer : IDisposable
 
         for (var i = 0; i < _opaque.Length; i++)
         {
-            _opaque[i] = new InstanceList(i == Slot(PrimitiveShape.Box, 0) ? 1024 : 128);
+            _opaque[i] = new InstanceList(i / Details == (int)PrimitiveShape.Box ? 1024 : 128);
             _transparent[i] = new InstanceList(16);
         }
 
@@ -142,11 +146,6 @@ public sealed class SceneRenderer : IDisposable
         var lightColor = _light is null ? new Vector3(0.9f, 0.88f, 0.82f) : Rgb(_light.Color) * _light.Intensity;
         var cameraPosition = camera.Transform.Position;
 
-        if (env is not null)
-        {
-            DrawSky(env, viewProjection, cameraPosition, lightDirection, lightColor);
-        }
-
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         var light = new SurfaceLight(
@@ -161,8 +160,15 @@ public sealed class SceneRenderer : IDisposable
             cameraPosition);
         DrawLists(_opaque, light);
 
-        // See-through surfaces last, over the solid world, without hiding one another.
+        // The sky after the solid world, on the far plane behind it: only the pixels the world
+        // leaves open are shaded as sky.
         Rlgl.DisableDepthMask();
+        if (env is not null)
+        {
+            DrawSky(env, viewProjection, cameraPosition, lightDirection, lightColor);
+        }
+
+        // See-through surfaces last, over the solid world and the sky, without hiding one another.
         DrawLists(_transparent, light);
 
         Rlgl.EnableDepthMask();
@@ -199,8 +205,8 @@ public sealed class SceneRenderer : IDisposable
 
     private static int Slot(PrimitiveShape shape, int detail) => ((int)shape * Details) + detail;
 
-    /// <summary>Boxes and planes have one mesh; round shapes one per level of detail.</summary>
-    private static int DetailsOf(int shape) => shape is (int)PrimitiveShape.Box or (int)PrimitiveShape.Plane ? 1 : Details;
+    /// <summary>Planes have one list; round shapes one per level of detail, boxes one per size on screen.</summary>
+    private static int DetailsOf(int shape) => shape == (int)PrimitiveShape.Plane ? 1 : Details;
 
     private void DrawLists(InstanceList[] lists, in SurfaceLight light)
     {
@@ -212,7 +218,7 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var program = i == Slot(PrimitiveShape.Box, 0) && _flatLit is not null ? _flatLit : _lit;
+            var program = i / Details == (int)PrimitiveShape.Box && _flatLit is not null ? _flatLit : _lit;
             if (program != bound)
             {
                 program.Begin(light);
@@ -249,8 +255,6 @@ public sealed class SceneRenderer : IDisposable
     private void DrawSky(SceneEnvironment env, Matrix4x4 viewProjection, Vector3 cameraPosition, Vector3 lightDirection, Vector3 lightColor)
     {
         Matrix4x4.Invert(viewProjection, out var inverse);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(_sky.Id);
         Rlgl.SetUniformMatrix(_skyAt.InverseViewProjection, Matrix4x4.Transpose(inverse));
@@ -264,7 +268,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
-        Rlgl.EnableDepthMask();
         Stats.DrawCalls++;
     }
 

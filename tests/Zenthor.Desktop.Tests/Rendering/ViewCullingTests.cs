@@ -34,6 +34,8 @@ public sealed class ViewCullingTests
         { "a building far down the street", new Vector3(0, 20, -450), 30f, true },
         { "the ground the camera stands on", new Vector3(0, -0.1f, 0), 1200f, true },
         { "a shape half out of the frame's edge", new Vector3(-11, 1.7f, -10), 4f, true },
+        { "an enemy two blocks down the street", new Vector3(2, 0.9f, -200), 1.8f, true },
+        { "a bench far down the street", new Vector3(-7, 0.5f, -250), 1.5f, true },
     };
 
     [Theory]

@@ -101,6 +101,23 @@ public sealed class StreetPropTests
     }
 
     [Fact]
+    public void Traffic_shoves_a_prop_knocked_into_its_lane_aside_instead_of_waiting_behind_it()
+    {
+        using var city = new CityFixture();
+        city.Run(0.2f);
+        var car = city.Builder.TrafficCars[0];
+        var bin = city.Builder.Props.First(p => p.SceneObject.Name.StartsWith("Bin", StringComparison.Ordinal));
+        car.Evaluate(car.Distance + 7f, out var inLane, out _);
+        bin.Transform.Position = inLane;
+        var start = car.Distance;
+
+        city.Run(3f);
+
+        Assert.True(bin.KnockedOver, $"the car did not knock the bin at {inLane}; car at {car.Transform.Position}");
+        Assert.True(car.Distance - start > 15f || car.Distance < start, $"the car waited: {start} → {car.Distance}");
+    }
+
+    [Fact]
     public void The_hero_running_into_a_bench_knocks_it_over_and_a_restart_puts_it_back()
     {
         using var h = new HeroRun();

@@ -274,9 +274,10 @@ public sealed class TrafficCar : Component
             return false;
         }
 
-        // Loops never meet, so other traffic is never an obstacle; static geometry never stands in a lane.
+        // Loops never meet, so other traffic is never an obstacle; static geometry never stands in a
+        // lane; a bench or bin knocked into the road is shoved aside, not waited for.
         var collider = hit.Collider;
-        if (collider is null || collider.GetComponentInParent<TrafficCar>() is not null)
+        if (collider is null || collider.GetComponentInParent<TrafficCar>() is not null || collider.GetComponent<StreetProp>() is not null)
         {
             return false;
         }

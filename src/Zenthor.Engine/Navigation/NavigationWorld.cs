@@ -61,8 +61,7 @@ public sealed class NavigationWorld
     internal void SceneLoaded()
     {
         _queue.Clear();
-        _searching = null;
-        _search.Cancel();
+        CancelSearch();
         Bake();
     }
 
@@ -116,8 +115,7 @@ public sealed class NavigationWorld
         IsBaked = true;
         Version++;
         _colliders.Clear();
-        _searching = null;
-        _search.Cancel();
+        CancelSearch();
         LastBakeMilliseconds = clock.Elapsed.TotalMilliseconds;
     }
 
@@ -217,8 +215,7 @@ public sealed class NavigationWorld
         _agents.RemoveReference(agent);
         if (_searching == agent)
         {
-            _searching = null;
-            _search.Cancel();
+            CancelSearch();
         }
     }
 
@@ -229,15 +226,10 @@ public sealed class NavigationWorld
         if (_searching == agent)
         {
             // The destination moved while searching: start over with the new one.
-            _searching = null;
-            _search.Cancel();
+            CancelSearch();
         }
 
-        if (!agent.Queued)
-        {
-            agent.Queued = true;
-            _queue.Enqueue(agent);
-        }
+        Enqueue(agent);
     }
 
     /// <summary>Queues the agent unless it is queued or being searched for already.</summary>
@@ -303,8 +295,18 @@ public sealed class NavigationWorld
 
     private void Requeue(NavAgent agent)
     {
+        CancelSearch();
+        Enqueue(agent);
+    }
+
+    private void CancelSearch()
+    {
         _searching = null;
         _search.Cancel();
+    }
+
+    private void Enqueue(NavAgent agent)
+    {
         if (!agent.Queued)
         {
             agent.Queued = true;

@@ -17,12 +17,6 @@ public class MainMenuTests
 
     private static RecordingPlatform Platform(GameRun run) => (RecordingPlatform)run.Runtime.Platform;
 
-    private static void Click(GameRun run, string path)
-    {
-        Assert.True(run.Runtime.Ui.ClickPath(path), $"{path} could not be clicked");
-        run.Step();
-    }
-
     private static bool Shown(GameRun run, string path) => run.Find(path).ActiveSelf;
 
     [Fact]
@@ -39,26 +33,26 @@ public class MainMenuTests
     public void Exit_asks_for_a_rating_until_the_player_agreed_and_then_quits_with_the_state_written()
     {
         using var run = Open(s => s.SetInt(SavedKeys.Score, 40));
-        Click(run, "/Canvas/Exit");
+        run.Click("/Canvas/Exit");
         Assert.True(Shown(run, "/Canvas/RateDialog"));
         Assert.False(Shown(run, "/Canvas/ExitDialog"));
 
-        Click(run, "/Canvas/RateDialog/NotNow");
-        Click(run, "/Canvas/Exit");
+        run.Click("/Canvas/RateDialog/NotNow");
+        run.Click("/Canvas/Exit");
         Assert.True(Shown(run, "/Canvas/RateDialog"));
 
-        Click(run, "/Canvas/RateDialog/RateNow");
+        run.Click("/Canvas/RateDialog/RateNow");
         Assert.False(Shown(run, "/Canvas/RateDialog"));
         Assert.Equal(1, run.SavedState.GetInt(SavedKeys.Rated));
         Assert.Equal(GameLinks.StoreHost + "/store/apps/details?id=" + Package, Assert.Single(Platform(run).OpenedUrls));
 
-        Click(run, "/Canvas/Exit");
+        run.Click("/Canvas/Exit");
         Assert.True(Shown(run, "/Canvas/ExitDialog"));
-        Click(run, "/Canvas/ExitDialog/Stay");
+        run.Click("/Canvas/ExitDialog/Stay");
         Assert.False(Shown(run, "/Canvas/ExitDialog"));
-        Click(run, "/Canvas/Exit");
+        run.Click("/Canvas/Exit");
         Assert.False(run.Runtime.QuitRequested);
-        Click(run, "/Canvas/ExitDialog/ExitYes");
+        run.Click("/Canvas/ExitDialog/ExitYes");
         Assert.True(run.Runtime.QuitRequested);
         Assert.Equal(1, Platform(run).QuitCount);
 
@@ -75,7 +69,7 @@ public class MainMenuTests
         run.Find("/Menu").GetComponent<Handling>()!.rate_exit();
         run.Step();
         Assert.True(Shown(run, "/Canvas/RateBeforeExit"));
-        Click(run, "/Canvas/RateBeforeExit/NoThanks");
+        run.Click("/Canvas/RateBeforeExit/NoThanks");
         Assert.False(Shown(run, "/Canvas/RateBeforeExit"));
         Assert.True(Shown(run, "/Canvas/ExitDialog"));
         Assert.Equal(0, run.SavedState.GetInt(SavedKeys.Rated));
@@ -97,21 +91,21 @@ public class MainMenuTests
     {
         using var run = Open();
         var audio = run.Runtime.Audio;
-        Click(run, "/Canvas/Sound");
+        run.Click("/Canvas/Sound");
         Assert.Equal(0f, audio.ListenerVolume);
         Assert.True(Shown(run, "/Canvas/Sound/VolumeOff"));
         Assert.False(Shown(run, "/Canvas/Sound/VolumeOn"));
-        Click(run, "/Canvas/Sound");
+        run.Click("/Canvas/Sound");
         Assert.Equal(1f, audio.ListenerVolume);
         Assert.True(Shown(run, "/Canvas/Sound/VolumeOn"));
         Assert.False(Shown(run, "/Canvas/Sound/VolumeOff"));
 
-        Click(run, "/Canvas/Sound");
+        run.Click("/Canvas/Sound");
         run.Runtime.Scenes.LoadScene(SceneNames.MainMenu);
         run.Step(2);
         // The volume stays muted across the load, yet the new menu believes the sound is on.
         Assert.Equal(0f, audio.ListenerVolume);
-        Click(run, "/Canvas/Sound");
+        run.Click("/Canvas/Sound");
         Assert.Equal(0f, audio.ListenerVolume);
         Assert.True(Shown(run, "/Canvas/Sound/VolumeOff"));
     }
@@ -122,7 +116,7 @@ public class MainMenuTests
     public void Each_link_opens_its_page_as_an_absolute_secure_link(string control, string url)
     {
         using var run = Open();
-        Click(run, control);
+        run.Click(control);
         Assert.Equal(url, Assert.Single(Platform(run).OpenedUrls));
         Assert.StartsWith("https://", url, StringComparison.Ordinal);
         Assert.False(Shown(run, "/Canvas/Notice"));
@@ -133,7 +127,7 @@ public class MainMenuTests
     {
         using var run = Open();
         Platform(run).OpenerFails = true;
-        Click(run, "/Canvas/Privacy");
+        run.Click("/Canvas/Privacy");
         Assert.True(Shown(run, "/Canvas/Notice"));
         Assert.Contains(GameLinks.PrivacyPolicy, run.Find("/Canvas/Notice").GetComponent<Notice>()!.Shown, StringComparison.Ordinal);
         Assert.Equal(GameLinks.PrivacyPolicy, Platform(run).Clipboard);
@@ -148,13 +142,13 @@ public class MainMenuTests
     public void Share_puts_the_subject_and_the_text_ending_in_the_package_on_the_clipboard_and_mail_escapes_them()
     {
         using var run = Open();
-        Click(run, "/Canvas/Share");
+        run.Click("/Canvas/Share");
         var text = "Amazing Supeer Hero game !! " + GameLinks.StoreHost + "/store/apps/details?id=" + Package;
         Assert.Equal("Checkout Zenthor Game!!!\n" + text, Platform(run).Clipboard);
         Assert.EndsWith("id=" + Package, Platform(run).Clipboard, StringComparison.Ordinal);
         Assert.True(Shown(run, "/Canvas/Notice"));
 
-        Click(run, "/Canvas/Mail");
+        run.Click("/Canvas/Mail");
         var mail = Assert.Single(Platform(run).OpenedUrls);
         Assert.StartsWith("mailto:?subject=Checkout%20Zenthor%20Game%21%21%21&body=Amazing%20Supeer", mail, StringComparison.Ordinal);
         Assert.EndsWith("id%3D" + Package, mail, StringComparison.Ordinal);
@@ -168,7 +162,7 @@ public class MainMenuTests
         var panel = run.Find("/PromoCanvas/CrossPromotionScroller");
         panel.SetActive(true);
         run.Step();
-        Click(run, "/PromoCanvas/CrossPromotionScroller/Close");
+        run.Click("/PromoCanvas/CrossPromotionScroller/Close");
         Assert.False(panel.ActiveSelf);
     }
 
@@ -176,7 +170,7 @@ public class MainMenuTests
     public void Play_opens_the_hero_shop()
     {
         using var run = Open();
-        Click(run, "/Canvas/Play");
+        run.Click("/Canvas/Play");
         Assert.Equal(SceneNames.Shop, run.Scene);
     }
 }

@@ -18,14 +18,8 @@ public sealed class SettingsTests : IDisposable
     {
         var run = new GameRun(SceneNames.MainMenu, inputScript: inputScript, gameOptions: new Dictionary<string, string> { [GameOptionNames.ConfigDir] = _config });
         run.Step(2);
-        Click(run, "/Canvas/Settings");
+        run.Click("/Canvas/Settings");
         return run;
-    }
-
-    private static void Click(GameRun run, string path)
-    {
-        Assert.True(run.Runtime.Ui.ClickPath(path), $"{path} could not be clicked");
-        run.Step();
     }
 
     private JsonElement Saved() => JsonDocument.Parse(File.ReadAllText(FilePath)).RootElement;
@@ -36,9 +30,9 @@ public sealed class SettingsTests : IDisposable
         using var run = Menu();
         Assert.True(run.Find("/Settings").ActiveSelf);
         Assert.False(File.Exists(FilePath));
-        Click(run, Rows + "Master volume/Minus");
-        Click(run, Rows + "Music volume/Plus");
-        Click(run, Rows + "Invert look up and down/Plus");
+        run.Click(Rows + "Master volume/Minus");
+        run.Click(Rows + "Music volume/Plus");
+        run.Click(Rows + "Invert look up and down/Plus");
         Assert.Equal(0.9f, run.Runtime.Audio.MasterVolume, 3);
         Assert.Equal(0.9f, run.Runtime.Audio.MusicVolume, 3);
         Assert.True(run.Runtime.Input.InvertLookY);
@@ -48,11 +42,11 @@ public sealed class SettingsTests : IDisposable
         Assert.Empty(Directory.GetFiles(_config, "*.tmp"));
 
         // The drawing quality is kept in the saved state for the window's next start.
-        Click(run, Rows + "Drawing quality (from the next start)/Plus");
+        run.Click(Rows + "Drawing quality (from the next start)/Plus");
         Assert.Equal(GraphicsQuality.Low, GraphicsSettings.ReadQuality(run.SavedState));
         Assert.Equal("Low", run.Find(Rows + "Drawing quality (from the next start)/Value").GetComponent<TextLabel>()!.Text);
 
-        Click(run, "/Settings/Box/Done");
+        run.Click("/Settings/Box/Done");
         Assert.False(run.Find("/Settings").ActiveSelf);
     }
 
@@ -61,7 +55,7 @@ public sealed class SettingsTests : IDisposable
     {
         using (var run = Menu("1.0 press G\n"))
         {
-            Click(run, Rows + "Jump/Key");
+            run.Click(Rows + "Jump/Key");
             Assert.Equal(GameBindings.Jump, run.Find("/Settings").GetComponent<SettingsScreen>()!.Capturing);
             run.StepSeconds(1);
             Assert.Null(run.Find("/Settings").GetComponent<SettingsScreen>()!.Capturing);
@@ -73,7 +67,7 @@ public sealed class SettingsTests : IDisposable
         using (var run = Menu())
         {
             Assert.Equal(Key.G, GameBindings.Of(run.Runtime)[GameBindings.Jump].Key);
-            Click(run, "/Settings/Box/Defaults");
+            run.Click("/Settings/Box/Defaults");
             Assert.Equal(Key.Space, GameBindings.Of(run.Runtime)[GameBindings.Jump].Key);
             Assert.Empty(Saved().GetProperty("bindings").EnumerateObject());
         }
@@ -83,7 +77,7 @@ public sealed class SettingsTests : IDisposable
     public void Escape_cancels_a_waiting_binding_without_closing_the_screen_and_then_closes_it()
     {
         using var run = Menu("1.0 press Escape\n1.5 press Escape\n");
-        Click(run, Rows + "Attack/Pad");
+        run.Click(Rows + "Attack/Pad");
         run.StepSeconds(1);
         var screen = run.Find("/Settings").GetComponent<SettingsScreen>()!;
         Assert.Null(screen.Capturing);
@@ -142,7 +136,7 @@ public sealed class SettingsTests : IDisposable
         run.Step(2);
         run.Runtime.Objects.FindComponent<GameController>()!.pause();
         run.Step();
-        Click(run, "/HUD/Pause/Box/Settings");
+        run.Click("/HUD/Pause/Box/Settings");
         Assert.True(run.Find("/Settings").ActiveSelf);
         run.StepSeconds(3);
         Assert.False(run.Find("/Settings").ActiveSelf);

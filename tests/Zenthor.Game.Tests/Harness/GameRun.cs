@@ -78,6 +78,13 @@ internal sealed class GameRun : IDisposable
         throw new Xunit.Sdk.XunitException($"not reached within {limitFrames} frames; scene is {Scene}; log:\n{string.Join('\n', Lines.Lines)}");
     }
 
+    /// <summary>Clicks the control at <paramref name="path"/> (or the one showing a quoted label) and runs one frame; fails when there is nothing to click.</summary>
+    public void Click(string path)
+    {
+        Xunit.Assert.True(Runtime.Ui.ClickPath(path), $"{path} could not be clicked");
+        Step();
+    }
+
     public SceneObject Find(string path) =>
         Runtime.Objects.FindByPath(path) ?? throw new Xunit.Sdk.XunitException($"no object at {path} in {Scene}");
 

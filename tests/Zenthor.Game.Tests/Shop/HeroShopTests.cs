@@ -15,12 +15,6 @@ public class HeroShopTests
 
     private static inapppurchase Shop(GameRun run) => run.Find("/Shop").GetComponent<inapppurchase>()!;
 
-    private static void Click(GameRun run, string path)
-    {
-        Assert.True(run.Runtime.Ui.ClickPath(path), $"{path} could not be clicked");
-        run.Step();
-    }
-
     private static string PriceText(GameRun run) => run.Find("/Canvas/Price").GetComponent<TextLabel>()!.Text;
 
     [Fact]
@@ -64,11 +58,11 @@ public class HeroShopTests
     public void Buying_takes_exactly_the_price_and_one_point_short_opens_the_points_panel(int balance, bool bought, int left)
     {
         using var run = Open(s => s.SetInt(SavedKeys.Score, balance));
-        Click(run, "/Canvas/Next");
+        run.Click("/Canvas/Next");
         Assert.Equal("800", PriceText(run));
         Assert.True(run.Find("/Canvas/Buy").ActiveSelf);
         Assert.False(run.Find("/Canvas/Play").ActiveSelf);
-        Click(run, "/Canvas/Buy");
+        run.Click("/Canvas/Buy");
         Assert.Equal(left, run.SavedState.GetInt(SavedKeys.Score));
         Assert.Equal(bought ? 1 : 0, run.SavedState.GetInt("itemNova"));
         Assert.Equal(!bought, run.Find("/Canvas/NotEnoughPoints").ActiveSelf);
@@ -83,14 +77,14 @@ public class HeroShopTests
     public void Play_on_a_locked_hero_stores_the_hero_bought_in_this_visit_or_the_first(bool buyEmber, int stored)
     {
         using var run = Open(s => s.SetInt(SavedKeys.Score, 5000));
-        Click(run, "/Canvas/Next");
-        Click(run, "/Canvas/Next");
+        run.Click("/Canvas/Next");
+        run.Click("/Canvas/Next");
         if (buyEmber)
         {
-            Click(run, "/Canvas/Buy");
+            run.Click("/Canvas/Buy");
         }
 
-        Click(run, "/Canvas/Next");
+        run.Click("/Canvas/Next");
         Assert.Equal("4000", PriceText(run));
         Assert.False(Shop(run).IsOwned(3));
         // The play control hides on a locked hero; the handler itself still decides what to store.
@@ -109,15 +103,15 @@ public class HeroShopTests
         Assert.Equal(0, shop.currentItem);
         Assert.Equal("SELECTED", PriceText(run));
 
-        Click(run, "/Canvas/Next");
+        run.Click("/Canvas/Next");
         Assert.Equal("800", PriceText(run));
         Assert.Equal(0.65f, run.Find("/Canvas/Stats/Damage/Back/Fill").GetComponent<Image>()!.FillAmount, 3);
-        Click(run, "/Canvas/Next");
+        run.Click("/Canvas/Next");
         Assert.Equal("SELECTED", PriceText(run));
         Assert.True(run.Find("/Canvas/Play").ActiveSelf);
         Assert.Equal(0.85f, run.Find("/Canvas/Stats/Health/Back/Fill").GetComponent<Image>()!.FillAmount, 3);
-        Click(run, "/Canvas/Next");
-        Click(run, "/Canvas/Next");
+        run.Click("/Canvas/Next");
+        run.Click("/Canvas/Next");
         Assert.Equal(3, shop.currentItem);
         Assert.True(run.Find("/Heroes/Volt").ActiveSelf);
         Assert.False(run.Find("/Heroes/Ember").ActiveSelf);
@@ -128,8 +122,8 @@ public class HeroShopTests
     public void A_granted_hero_is_owned_without_a_charge_and_keeps_the_buy_control()
     {
         using var run = Open(s => s.SetInt(SavedKeys.Score, 50));
-        Click(run, "/Canvas/Next");
-        Click(run, "/Canvas/Unlock");
+        run.Click("/Canvas/Next");
+        run.Click("/Canvas/Unlock");
         Assert.Equal(1, run.SavedState.GetInt("itemNova"));
         Assert.Equal(50, run.SavedState.GetInt(SavedKeys.Score));
         Assert.Equal("SELECTED", PriceText(run));
@@ -147,9 +141,9 @@ public class HeroShopTests
             s.SetInt("itemNova", 1);
             s.SetInt(SavedKeys.Level(3), 1);
         });
-        Click(run, "/Canvas/Reset");
+        run.Click("/Canvas/Reset");
         Assert.True(run.Find("/Canvas/ResetConfirm").ActiveSelf);
-        Click(run, "/Canvas/ResetConfirm/Erase");
+        run.Click("/Canvas/ResetConfirm/Erase");
         Assert.Empty(run.SavedState.Values);
         Assert.False(run.Find("/Canvas/ResetConfirm").ActiveSelf);
         Assert.Equal("0", run.Find("/Canvas/Coins/Amount").GetComponent<TextLabel>()!.Text);
@@ -164,14 +158,14 @@ public class HeroShopTests
     public void Without_a_ready_video_the_offer_closes_the_points_panel_and_opens_try_again()
     {
         using var run = Open();
-        Click(run, "/Canvas/Next");
-        Click(run, "/Canvas/Buy");
+        run.Click("/Canvas/Next");
+        run.Click("/Canvas/Buy");
         Assert.True(run.Find("/Canvas/NotEnoughPoints").ActiveSelf);
-        Click(run, "/Canvas/NotEnoughPoints/WatchVideo");
+        run.Click("/Canvas/NotEnoughPoints/WatchVideo");
         Assert.False(run.Find("/Canvas/NotEnoughPoints").ActiveSelf);
         Assert.True(run.Find("/Canvas/TryAgain").ActiveSelf);
         Assert.Equal(0, run.SavedState.GetInt(SavedKeys.Score));
-        Click(run, "/Canvas/TryAgain/Close");
+        run.Click("/Canvas/TryAgain/Close");
         Assert.False(run.Find("/Canvas/TryAgain").ActiveSelf);
     }
 
@@ -179,7 +173,7 @@ public class HeroShopTests
     public void Back_returns_to_the_main_menu()
     {
         using var run = Open();
-        Click(run, "/Canvas/Back");
+        run.Click("/Canvas/Back");
         Assert.Equal(SceneNames.MainMenu, run.Scene);
     }
 }

@@ -1,19 +1,10 @@
+using Zenthor.Testing;
+
 namespace Zenthor.Ads.Tests;
 
 public class ContentTests
 {
-    private static string RepoAds()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Zenthor.sln")))
-            {
-                return Path.Combine(dir.FullName, "assets", "ads");
-            }
-        }
-
-        throw new InvalidOperationException("no repository above " + AppContext.BaseDirectory);
-    }
+    private static string RepoAds() => Path.Combine(RepoRoot.Find(), "assets", "ads");
 
     [Fact]
     public void The_games_house_ads_load_with_every_kind_served()

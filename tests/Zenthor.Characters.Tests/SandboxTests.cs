@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Testing;
 
 namespace Zenthor.Characters.Tests;
 
@@ -92,17 +93,6 @@ public sealed class SandboxTests
             Log.Dispose();
         }
 
-        private static string AssetsFolder()
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Zenthor.sln")))
-                {
-                    return Path.Combine(dir.FullName, "assets");
-                }
-            }
-
-            throw new InvalidOperationException("the repository root was not found above " + AppContext.BaseDirectory);
-        }
+        private static string AssetsFolder() => Path.Combine(RepoRoot.Find(), "assets");
     }
 }

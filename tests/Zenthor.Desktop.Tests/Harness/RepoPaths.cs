@@ -1,9 +1,11 @@
+using Zenthor.Testing;
+
 namespace Zenthor.Desktop.Tests;
 
 /// <summary>The repository and the built program, found from the test's build output.</summary>
 internal static class RepoPaths
 {
-    public static string Root { get; } = FindRoot();
+    public static string Root { get; } = RepoRoot.Find();
 
     public static string Assets => Path.Combine(Root, "assets");
 
@@ -12,17 +14,4 @@ internal static class RepoPaths
 
     /// <summary>The program, as built beside the tests.</summary>
     public static string ProgramDll => Path.Combine(Root, "src", "Zenthor.Desktop", "bin", Configuration, "net10.0", "zenthor.dll");
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Zenthor.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("the repository root (Zenthor.sln) was not found above " + AppContext.BaseDirectory);
-    }
 }

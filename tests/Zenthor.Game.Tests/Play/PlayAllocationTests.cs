@@ -26,7 +26,21 @@ public class PlayAllocationTests
     [Fact]
     public void A_story_panel_opening_mid_level_types_text_made_with_the_level()
     {
-        // Level 7: a story at 3 kills stops play, opens its panel two seconds later and types.
+        // The first run meets the process's first-time costs (types, statics) that other tests may
+        // or may not have met already; the second is measured.
+        OpenStoryPanel(out _, out _);
+        var (story, used) = OpenStoryPanel(out var typed, out var shown);
+
+        // Making every stage of a long text as the panel opens costs tens of kilobytes in one frame.
+        Assert.True(shown);
+        Assert.InRange(typed, 3, story.Length - 1);
+        Assert.True(story.Length > 100, "the fixture needs a long text");
+        Assert.True(used < 1024, string.Create(CultureInfo.InvariantCulture, $"{used} bytes allocated while the panel opened and typed"));
+    }
+
+    // Level 7: a story at 3 kills stops play, opens its panel two seconds later and types.
+    private static (string Story, long Used) OpenStoryPanel(out int typed, out bool shown)
+    {
         using var level = new LevelRun(level: 7);
         level.Continue();
         var story = level.Run.Find("/Levels/Level07/Mission").GetComponent<Story>()!;
@@ -37,11 +51,8 @@ public class PlayAllocationTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         level.Run.StepSeconds(2.5f);
         var used = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        // Making every stage of a long text as the panel opens costs tens of kilobytes in one frame.
-        Assert.True(story.story_canvas!.ActiveSelf);
-        Assert.InRange(story.story_statement_text!.Text.Length, 3, story.missionStatements.Length - 1);
-        Assert.True(story.missionStatements.Length > 100, "the fixture needs a long text");
-        Assert.True(used < 1024, string.Create(CultureInfo.InvariantCulture, $"{used} bytes allocated while the panel opened and typed"));
+        typed = story.story_statement_text!.Text.Length;
+        shown = story.story_canvas!.ActiveSelf;
+        return (story.missionStatements, used);
     }
 }

@@ -20,6 +20,15 @@ public sealed class BrokenContentExitTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
+    // What an internal error left behind, so that a wrong exit code says why.
+    private string CrashReports()
+    {
+        var data = Path.Combine(_temp.Path, "data");
+        return Directory.Exists(data)
+            ? string.Concat(Directory.GetFiles(data, "crash-*.txt").Select(File.ReadAllText))
+            : "";
+    }
+
     [Theory]
     [InlineData("--check-data")]
     [InlineData("--level", "3", "--autopilot", "--seconds", "5")]
@@ -29,6 +38,6 @@ public sealed class BrokenContentExitTests : IDisposable
 
         var code = Program.Start(["--headless", "--assets", Path.Combine(_temp.Path, "assets"), "--data-dir", Path.Combine(_temp.Path, "data"), .. arguments], errors);
 
-        Assert.Equal(65, code);
+        Assert.True(code == 65, $"exit {code}, said: {errors}{CrashReports()}");
     }
 }

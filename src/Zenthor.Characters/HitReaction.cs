@@ -44,9 +44,9 @@ public class HitReaction : Component
     private MeleeCombat? _melee;
     private ThirdPersonMotor? _motor;
     private IFightObserver? _observer;
-    private Action<Damage>? _onDamaged;
-    private Action<SceneObject>? _onDead;
-    private Action<IDamageReceiver, Damage>? _onStrike;
+    private readonly Action<Damage> _onDamaged;
+    private readonly Action<SceneObject> _onDead;
+    private readonly Action<IDamageReceiver, Damage> _onStrike;
     private float _stopLeft;
     private float _pushTime;
     private float _pushDistance;
@@ -71,6 +71,14 @@ public class HitReaction : Component
     /// <summary>Distance the current knock-back has moved the body so far.</summary>
     public float KnockedBackDistance => _pushed;
 
+    // The handlers are made with the component, so a crew shown mid-fight makes nothing then.
+    public HitReaction()
+    {
+        _onDamaged = Struck;
+        _onDead = Beaten;
+        _onStrike = Landed;
+    }
+
     protected override void Start()
     {
         _character = GetComponent<Character>();
@@ -82,28 +90,25 @@ public class HitReaction : Component
         _pushTime = KnockBackTime;
         if (_character is not null)
         {
-            _onDamaged = Struck;
-            _onDead = Beaten;
             _character.OnDamaged += _onDamaged;
             _character.OnDead += _onDead;
         }
 
         if (_melee is not null)
         {
-            _onStrike = Landed;
             _melee.OnStrike += _onStrike;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (_character is not null && _onDamaged is not null)
+        if (_character is not null)
         {
             _character.OnDamaged -= _onDamaged;
             _character.OnDead -= _onDead;
         }
 
-        if (_melee is { IsDestroyed: false } melee && _onStrike is not null)
+        if (_melee is { IsDestroyed: false } melee)
         {
             melee.OnStrike -= _onStrike;
         }

@@ -65,10 +65,9 @@ public class RangedAttack : Component
         }
     }
 
-    protected override void Start()
+    // The tracers are made with the scene, hidden: a gunner shown mid-fight makes nothing then.
+    protected override void Prepare()
     {
-        _animator = GetComponentInChildren<Animator>(includeInactive: true);
-        _body = GetComponent<Rigidbody>();
         for (var i = 0; i < TracerCount; i++)
         {
             var obj = Runtime.CreateObject("Tracer");
@@ -76,6 +75,12 @@ public class RangedAttack : Component
             obj.SetActive(false);
             _tracers[i] = new Tracer { Object = obj };
         }
+    }
+
+    protected override void Start()
+    {
+        _animator = GetComponentInChildren<Animator>(includeInactive: true);
+        _body = GetComponent<Rigidbody>();
     }
 
     protected override void OnDestroy()

@@ -163,6 +163,9 @@ public sealed class Animator : Component
         }
     }
 
+    // Bound with its scene, so that one shown mid-play makes nothing then.
+    protected internal override void Prepare() => Bind();
+
     protected internal override void Awake() => Bind();
 
     protected internal override void Update()

@@ -22,6 +22,7 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
 
+    internal bool Prepared { get; set; }
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
     internal bool EnableDispatched { get; set; }
@@ -57,6 +58,17 @@ public abstract class Component
     {
         SceneObject = owner;
         TypeInfo = ComponentTypeInfo.Of(GetType());
+    }
+
+    /// <summary>
+    /// Once, before anything else, to make the storage the component will need: when its object
+    /// enters the world with its scene or copy, shown or hidden, or else just before its Awake.
+    /// So an object that starts hidden and is shown mid-play makes nothing then. Only storage
+    /// here: nothing is seen, heard, found or collides because of it, and other objects may not be
+    /// prepared yet.
+    /// </summary>
+    protected internal virtual void Prepare()
+    {
     }
 
     /// <summary>Once, when the object is first active in the world.</summary>

@@ -7,6 +7,7 @@ public sealed class Lifecycle
 {
     // The calls as delegates made once, with the type: a lambda's delegate would be made on its
     // first use, which for OnDestroy comes in the middle of play.
+    private static readonly Action<Component> CallPrepare = static x => x.Prepare();
     private static readonly Action<Component> CallAwake = static x => x.Awake();
     private static readonly Action<Component> CallOnEnable = static x => x.OnEnable();
     private static readonly Action<Component> CallOnDisable = static x => x.OnDisable();
@@ -20,6 +21,11 @@ public sealed class Lifecycle
     // (children, objects an Awake shows), so each call works on its own segment at the end.
     private readonly List<Component> _activatingComponents = new(256);
     private readonly List<SceneObject> _activatingChildren = new(256);
+
+    // Components prepared since the lists last made room, by the per-frame calls they have.
+    private int _updatesToCome;
+    private int _lateUpdatesToCome;
+    private int _fixedUpdatesToCome;
 
     internal Lifecycle(Runtime runtime) => _runtime = runtime;
 
@@ -65,8 +71,7 @@ public sealed class Lifecycle
             var c = components[i];
             if (!c.IsDestroyed && !c.Awoken && obj.ActiveInHierarchy)
             {
-                c.Awoken = true;
-                Invoke(c, CallAwake, "Awake");
+                Awake(c);
             }
         }
 
@@ -107,6 +112,54 @@ public sealed class Lifecycle
         children.RemoveRange(firstChild, children.Count - firstChild);
     }
 
+    /// <summary>Prepares every component of a subtree that has just entered the world, shown or hidden.</summary>
+    internal void Prepare(SceneObject obj)
+    {
+        // By index: a component's Prepare may add components or objects of its own.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            Prepare(components[i]);
+        }
+
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            Prepare(obj.Transform.GetChild(i).SceneObject);
+        }
+    }
+
+    private void Prepare(Component c)
+    {
+        if (!c.Prepared && !c.IsDestroyed)
+        {
+            c.Prepared = true;
+            var info = c.TypeInfo;
+            _updatesToCome += info.HasUpdate ? 1 : 0;
+            _lateUpdatesToCome += info.HasLateUpdate ? 1 : 0;
+            _fixedUpdatesToCome += info.HasFixedUpdate ? 1 : 0;
+            Invoke(c, CallPrepare, "Prepare");
+        }
+    }
+
+    /// <summary>
+    /// Gives the per-frame call lists room for every component just prepared, shown or hidden, so
+    /// that a crew shown mid-fight does not grow them then.
+    /// </summary>
+    internal void MakeRoomForPrepared()
+    {
+        Updates.EnsureRoom(_updatesToCome);
+        LateUpdates.EnsureRoom(_lateUpdatesToCome);
+        FixedUpdates.EnsureRoom(_fixedUpdatesToCome);
+        _updatesToCome = _lateUpdatesToCome = _fixedUpdatesToCome = 0;
+    }
+
+    private void Awake(Component c)
+    {
+        Prepare(c);
+        c.Awoken = true;
+        Invoke(c, CallAwake, "Awake");
+    }
+
     internal void Deactivate(SceneObject obj)
     {
         var components = obj.Components;
@@ -139,8 +192,7 @@ public sealed class Lifecycle
             return;
         }
 
-        c.Awoken = true;
-        Invoke(c, CallAwake, "Awake");
+        Awake(c);
         if (c.Enabled && !c.IsDestroyed && obj.ActiveInHierarchy)
         {
             EnableNow(c);
@@ -158,8 +210,7 @@ public sealed class Lifecycle
         {
             if (!c.Awoken)
             {
-                c.Awoken = true;
-                Invoke(c, CallAwake, "Awake");
+                Awake(c);
             }
 
             EnableNow(c);
@@ -175,6 +226,8 @@ public sealed class Lifecycle
         if (!obj.IsInWorld && obj.Parent is { IsInWorld: true })
         {
             _runtime.Objects.Adopt(obj);
+            Prepare(obj);
+            MakeRoomForPrepared();
             if (obj.ActiveInHierarchy)
             {
                 Activate(obj);

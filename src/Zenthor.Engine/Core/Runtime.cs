@@ -208,7 +208,9 @@ public sealed class Runtime : IDisposable
         }
 
         Objects.Adopt(root);
-        if (root.ActiveInHierarchy)
+        Lifecycle.Prepare(root);
+        Lifecycle.MakeRoomForPrepared();
+        if (root.ActiveInHierarchy && !root.IsDestroyed)
         {
             Lifecycle.Activate(root);
         }
@@ -221,6 +223,13 @@ public sealed class Runtime : IDisposable
         {
             Objects.Adopt(root);
         }
+
+        foreach (var root in roots)
+        {
+            Lifecycle.Prepare(root);
+        }
+
+        Lifecycle.MakeRoomForPrepared();
 
         foreach (var root in roots)
         {

@@ -24,6 +24,9 @@ internal sealed class UpdateList(int slot)
         _items.Add(c);
     }
 
+    /// <summary>Room for <paramref name="more"/> components beyond those in the list.</summary>
+    public void EnsureRoom(int more) => _items.EnsureCapacity(_items.Count + more);
+
     public void Remove(Component c)
     {
         var index = c.ListSlots[slot];

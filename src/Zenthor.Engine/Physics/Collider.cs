@@ -61,6 +61,26 @@ public abstract class Collider : Component
         Shape?.Owner.Changed();
     }
 
+    /// <summary>The shape made with the scene for a collider that starts hidden, until it first takes part.</summary>
+    internal ColliderShape? SpareShape { get; set; }
+
+    /// <summary>The body made with the scene for a hidden static collider, until it first takes part.</summary>
+    internal PhysicsBody? SpareBody { get; set; }
+
+    // Hidden at load: its shape (and, as static geometry, its body) are made now, kept out of the
+    // world until shown.
+    protected internal sealed override void Prepare()
+    {
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            SpareShape = ColliderShape.Create(this);
+            if (AttachedRigidbody is null)
+            {
+                SpareBody = Runtime.Physics.MakeSpare(this, null, Transform);
+            }
+        }
+    }
+
     protected internal sealed override void OnEnable() => Runtime.Physics.Touch(this);
 
     protected internal sealed override void OnDisable() => Runtime.Physics.Touch(this);

@@ -52,6 +52,7 @@ internal static class JitterCapacity
 
     private static readonly FieldInfo? BodyContacts = typeof(JBody).GetField("InternalContacts", Instance);
     private static readonly FieldInfo? BodyConnections = typeof(JBody).GetField("InternalConnections", Instance);
+    private static readonly FieldInfo? BodyShapes = typeof(JBody).GetField("InternalShapes", Instance);
     private static readonly FieldInfo? WorldArbiters = typeof(World).GetField("arbiters", Instance);
     private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Instance);
     private static readonly FieldInfo? WorldArbiterPool = typeof(World).GetField("arbiterPool", Instance);
@@ -266,6 +267,15 @@ internal static class JitterCapacity
         if (BodyConnections?.GetValue(body) is List<JBody> { Capacity: < BodyContactRoom } connections)
         {
             connections.Capacity = BodyContactRoom;
+        }
+    }
+
+    /// <summary>Room in a body's list of shapes for the colliders it will carry.</summary>
+    public static void RoomForShapes(JBody body, int shapes)
+    {
+        if (BodyShapes?.GetValue(body) is System.Collections.IList list and not Array)
+        {
+            BodyShapes.FieldType.GetProperty("Capacity")?.SetValue(list, Math.Max(shapes, list.Count));
         }
     }
 

@@ -104,9 +104,9 @@ public sealed partial class PhysicsWorld
 
     private void CreateBody(Rigidbody rb)
     {
-        var jitterBody = Jitter.CreateRigidBody();
-        JitterCapacity.Prepare(jitterBody);
-        var body = new PhysicsBody(this, jitterBody, rb, rb.Transform);
+        var body = TakeBody(rb.SpareBody, rb, rb.Transform);
+        rb.SpareBody = null;
+        var jitterBody = body.Body;
         rb.Body = body;
         body.PushPose();
         body.Follow(rb.Transform);
@@ -143,7 +143,15 @@ public sealed partial class PhysicsWorld
 
     private void Attach(Collider c, PhysicsBody? target)
     {
-        var shape = ColliderShape.Create(c);
+        var shape = c.SpareShape ?? ColliderShape.Create(c);
+        if (c.SpareShape is { } spare)
+        {
+            // Made with the scene: take in what changed since.
+            c.SpareShape = null;
+            spare.UpdateDimensions();
+            spare.IsTrigger = c.IsTrigger;
+        }
+
         if (shape is null)
         {
             _runtime.Log.Warning($"{c}: this kind of collider takes no part in physics");
@@ -153,10 +161,9 @@ public sealed partial class PhysicsWorld
         PhysicsBody owner;
         if (target is null)
         {
-            var jitterBody = Jitter.CreateRigidBody();
-            JitterCapacity.Prepare(jitterBody);
-            jitterBody.MotionType = MotionType.Static;
-            owner = new PhysicsBody(this, jitterBody, null, c.Transform);
+            owner = TakeBody(c.SpareBody, null, c.Transform);
+            c.SpareBody = null;
+            owner.Body.MotionType = MotionType.Static;
             owner.PushPose();
             owner.Index = _statics.Count;
             _statics.Add(owner);

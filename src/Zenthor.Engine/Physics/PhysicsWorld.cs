@@ -268,6 +268,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         FlushIfPending();
+        DropSparesOfDestroyed();
         _raw.Clear();
         _outbox.Clear();
     }

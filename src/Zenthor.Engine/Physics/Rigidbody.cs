@@ -311,6 +311,35 @@ public sealed class Rigidbody : Component
 
     internal Vector3 StoredAngularVelocity => _angularVelocity;
 
+    /// <summary>The body made with the scene for a rigid body that starts hidden, until it first takes part.</summary>
+    internal PhysicsBody? SpareBody { get; set; }
+
+    // Hidden at load: its body is made now, kept out of the world until shown.
+    protected internal override void Prepare()
+    {
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            SpareBody = Runtime.Physics.MakeSpare(this, this, Transform, CollidersBelow(SceneObject));
+        }
+    }
+
+    /// <summary>The colliders on the object and under it, which the body will carry.</summary>
+    private static int CollidersBelow(SceneObject obj)
+    {
+        var count = 0;
+        foreach (var c in obj.Components)
+        {
+            count += c is Collider ? 1 : 0;
+        }
+
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            count += CollidersBelow(obj.Transform.GetChild(i).SceneObject);
+        }
+
+        return count;
+    }
+
     protected internal override void OnEnable() => Runtime.Physics.Touch(this);
 
     protected internal override void OnDisable() => Runtime.Physics.Touch(this);

@@ -33,7 +33,7 @@ public sealed class ObjectiveHud : Component
 
     protected override void Update()
     {
-        if (_parts.Root is null && !Prepare())
+        if (_parts.Root is null && !FindLevelParts())
         {
             return;
         }
@@ -61,7 +61,7 @@ public sealed class ObjectiveHud : Component
         }
     }
 
-    private bool Prepare()
+    private bool FindLevelParts()
     {
         _controller ??= Runtime.Objects.FindComponent<GameController>();
         if (_controller is null)

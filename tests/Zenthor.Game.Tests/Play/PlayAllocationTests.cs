@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zenthor.Engine;
 using Zenthor.Game.Tests.Harness;
 
 namespace Zenthor.Game.Tests.Play;
@@ -36,6 +37,48 @@ public class PlayAllocationTests
         Assert.InRange(typed, 3, story.Length - 1);
         Assert.True(story.Length > 100, "the fixture needs a long text");
         Assert.True(used < 1024, string.Create(CultureInfo.InvariantCulture, $"{used} bytes allocated while the panel opened and typed"));
+    }
+
+    [Fact]
+    public void A_crew_hidden_since_the_level_loaded_comes_out_mid_fight_making_nothing()
+    {
+        // As with the story panel, the first run meets the process's first-time costs.
+        ShowLastCrew(probed: false, out _);
+        var used = ShowLastCrew(probed: false, out _);
+        if (used == 0)
+        {
+            return;
+        }
+
+        // Their animators, tracers, hit handlers and physics bodies were made when shown: a run
+        // with the probe names what (its own bookkeeping adds to that run's count).
+        ShowLastCrew(probed: true, out var probe);
+        var named = string.Join(", ", probe.Top(6).Select(static x => $"{x.Key} {x.Value} B"));
+        Assert.Fail(string.Create(CultureInfo.InvariantCulture, $"{used} bytes allocated as the crew came out and fought: {named}"));
+    }
+
+    // Level 20's last crew (a brute and two gunners) waits hidden until the boss calls it.
+    private static long ShowLastCrew(bool probed, out AllocationProbe probe)
+    {
+        using var level = new LevelRun(level: 20);
+        level.Continue();
+        level.Run.Step(120);
+        var crew = level.Run.Find("/Levels/Level20/Group3");
+        Assert.False(crew.ActiveSelf);
+        probe = level.Runtime.AllocationProbe;
+        probe.Enabled = probed;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        crew.SetActive(true);
+        level.Run.Step(90);
+        var used = GC.GetAllocatedBytesForCurrentThread() - before;
+        probe.Enabled = false;
+
+        // The crew is out and fighting: shown, hunting, its bodies in the physics world.
+        Assert.True(crew.ActiveInHierarchy);
+        var hunting = level.ActiveEnemies().Count(e => e.Transform.IsChildOf(crew.Transform));
+        Assert.True(hunting >= 3, $"{hunting} of the last crew are out");
+        return used;
     }
 
     // Level 7: a story at 3 kills stops play, opens its panel two seconds later and types.

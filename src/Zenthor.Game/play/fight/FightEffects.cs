@@ -87,7 +87,9 @@ public sealed class FightEffects : Component, IFightObserver
         return false;
     }
 
-    protected override void Start()
+    // The sparks, bars and popups are made hidden with the level, so that the window lays out
+    // the popups' text then and not at the first defeat.
+    protected override void Prepare()
     {
         for (var i = 0; i < SparkCount; i++)
         {
@@ -103,7 +105,10 @@ public sealed class FightEffects : Component, IFightObserver
         {
             _popups[i] = new Popup(Runtime, Transform);
         }
+    }
 
+    protected override void Start()
+    {
         // Every enemy's points text is made now, so a defeat shows it without making one.
         _enemies.Clear();
         Runtime.Objects.FindComponents(_enemies, includeInactive: true);

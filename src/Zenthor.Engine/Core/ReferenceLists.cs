@@ -36,4 +36,23 @@ public static class ReferenceLists
         list.RemoveAt(i);
         return true;
     }
+
+    /// <summary>
+    /// Removes the item at <paramref name="index"/> in constant time by moving the last item into
+    /// its place (the order is not kept). Returns the moved item, whose stored slot the caller
+    /// updates, or null when the removed item was the last.
+    /// </summary>
+    public static T? RemoveBySwap<T>(this List<T> list, int index)
+        where T : class
+    {
+        var last = list.Count - 1;
+        var moved = index != last ? list[last] : null;
+        if (moved is not null)
+        {
+            list[index] = moved;
+        }
+
+        list.RemoveAt(last);
+        return moved;
+    }
 }

@@ -226,15 +226,11 @@ public sealed partial class PhysicsWorld
 
     private static void RemoveAt(List<PhysicsBody> list, PhysicsBody body)
     {
-        var index = body.Index;
-        var last = list.Count - 1;
-        if (index != last)
+        if (list.RemoveBySwap(body.Index) is { } moved)
         {
-            list[index] = list[last];
-            list[index].Index = index;
+            moved.Index = body.Index;
         }
 
-        list.RemoveAt(last);
         body.Index = -1;
     }
 
@@ -247,15 +243,11 @@ public sealed partial class PhysicsWorld
 
     private void RemoveTrigger(ColliderShape shape)
     {
-        var index = shape.TriggerIndex;
-        var last = _triggers.Count - 1;
-        if (index != last)
+        if (_triggers.RemoveBySwap(shape.TriggerIndex) is { } moved)
         {
-            _triggers[index] = _triggers[last];
-            _triggers[index].TriggerIndex = index;
+            moved.TriggerIndex = shape.TriggerIndex;
         }
 
-        _triggers.RemoveAt(last);
         shape.TriggerIndex = -1;
     }
 

@@ -202,15 +202,11 @@ public sealed partial class PhysicsWorld
 
     private static void RemovePairAt(List<ShapePair> list, ShapePair pair)
     {
-        var index = pair.Index;
-        var last = list.Count - 1;
-        if (index != last)
+        if (list.RemoveBySwap(pair.Index) is { } moved)
         {
-            list[index] = list[last];
-            list[index].Index = index;
+            moved.Index = pair.Index;
         }
 
-        list.RemoveAt(last);
         pair.Index = -1;
     }
 

@@ -18,7 +18,11 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Matrix4x4 _worldInverse;
     private bool _dirty = true;
+    // The inverse is made on first use after a change: children placed in world space (cars on
+    // their road, bodies written back by physics) ask for it every step, and their parent rarely moves.
+    private bool _inverseValid;
 
     internal Transform(SceneObject sceneObject) => SceneObject = sceneObject;
 
@@ -90,8 +94,14 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorld, out var inverse);
-            return inverse;
+            Refresh();
+            if (!_inverseValid)
+            {
+                Matrix4x4.Invert(_world, out _worldInverse);
+                _inverseValid = true;
+            }
+
+            return _worldInverse;
         }
     }
 
@@ -262,6 +272,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        _inverseValid = false;
         if (PhysicsLink is not null)
         {
             PhysicsBody.TransformChanged(this);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -154,20 +155,86 @@ internal sealed class PhysicsBody
             return;
         }
 
-        // Each assignment drops the body's saved contacts, so only what changed is set: a
-        // character turned by code every frame keeps its footing.
+        // Only what changed is set: each change drops the body's saved contacts, and a character
+        // turned by code every frame keeps its footing.
         JVector position = t.Position;
-        if (position != Body.Position)
+        JQuaternion rotation = t.Rotation;
+        ref var data = ref Body.Data;
+        var moves = position != data.Position;
+        var current = data.Orientation;
+        var turns = rotation.X != current.X || rotation.Y != current.Y || rotation.Z != current.Z || rotation.W != current.W;
+        if (!moves && !turns)
         {
-            Body.Position = position;
+            return;
         }
 
-        JQuaternion rotation = t.Rotation;
-        var current = Body.Orientation;
-        if (rotation.X != current.X || rotation.Y != current.Y || rotation.Z != current.Z || rotation.W != current.W)
+        if (MoveInPlace(position, rotation))
+        {
+            return;
+        }
+
+        // Jitter's setters re-insert every shape in the broad phase; both changes share one.
+        if (moves && turns)
+        {
+            data.Position = position;
+        }
+
+        if (turns)
         {
             Body.Orientation = rotation;
         }
+        else
+        {
+            Body.Position = position;
+        }
+    }
+
+    /// <summary>
+    /// A small move by code of an awake body whose turning needs no new inertia (kinematic or
+    /// frozen rotation): when every shape stays inside its broad-phase box, the step's own pass
+    /// over awake bodies keeps the tree right, as it does for simulated motion, and the move costs
+    /// what Jitter's setters do without re-inserting the shapes in the tree (a character turned by
+    /// code every frame costs microseconds that way). False, with nothing changed, when it does
+    /// not fit.
+    /// </summary>
+    private bool MoveInPlace(JVector position, JQuaternion rotation)
+    {
+        if (Component is not { } rb || !(rb.IsKinematic || rb.FreezeRotation) || !Body.IsActive || Shapes.Count == 0)
+        {
+            return false;
+        }
+
+        ref var data = ref Body.Data;
+        var oldPosition = data.Position;
+        var oldRotation = data.Orientation;
+        data.Position = position;
+        data.Orientation = rotation;
+        var tree = Body.World.DynamicTree;
+        var fits = true;
+        for (var i = 0; i < Shapes.Count && fits; i++)
+        {
+            var shape = Shapes[i];
+            shape.UpdateWorldBoundingBox();
+            var box = shape.WorldBoundingBox;
+            fits = tree.IsActive(shape) && tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(in box);
+        }
+
+        if (!fits)
+        {
+            data.Position = oldPosition;
+            data.Orientation = oldRotation;
+            for (var i = 0; i < Shapes.Count; i++)
+            {
+                Shapes[i].UpdateWorldBoundingBox();
+            }
+
+            return false;
+        }
+
+        // What the setters do besides: saved contacts belong to the old pose, and the body is stepped.
+        Body.ClearContactCache();
+        Body.SetActivationState(true);
+        return true;
     }
 
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

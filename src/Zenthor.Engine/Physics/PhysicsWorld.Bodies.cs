@@ -224,6 +224,30 @@ public sealed partial class PhysicsWorld
         shape.Collider.Shape = null;
     }
 
+    /// <summary>
+    /// A collider below its body, placed from the local poses between the two: the same figures
+    /// in every pose of the body. Taken from world poses, they would differ in their last bits
+    /// each time the body moves or turns (more so far from the origin), and the shape would be
+    /// re-placed, its contacts dropped and the body woken for nothing. False when
+    /// <paramref name="body"/> is not above <paramref name="collider"/>.
+    /// </summary>
+    private static bool PlaceBelow(Transform collider, Transform body, Vector3 center, out Vector3 position, out Quaternion rotation)
+    {
+        var point = center;
+        var turn = Quaternion.Identity;
+        var t = collider;
+        for (; t is not null && t != body; t = t.Parent)
+        {
+            point = Vector3.Transform(point * t.LocalScale, t.LocalRotation) + t.LocalPosition;
+            turn = t.LocalRotation * turn;
+        }
+
+        // The body's own scale stretches the offset; Jitter's body itself has none.
+        position = point * body.LossyScale;
+        rotation = Quaternion.Normalize(turn);
+        return t == body;
+    }
+
     private static void RemoveAt(List<PhysicsBody> list, PhysicsBody body)
     {
         if (list.RemoveBySwap(body.Index) is { } moved)
@@ -265,7 +289,7 @@ public sealed partial class PhysicsWorld
             position = center * t.LossyScale;
             rotation = Quaternion.Identity;
         }
-        else
+        else if (!PlaceBelow(t, shape.Owner.Transform, center, out position, out rotation))
         {
             var bodyTransform = shape.Owner.Transform;
             var inverse = Quaternion.Inverse(bodyTransform.Rotation);

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Zenthor.Engine;
+
+namespace Zenthor.Engine.Tests.Physics;
+
+/// <summary>
+/// Bodies placed by code between steps: whether the move is a nudge or a jump, a turn or a move
+/// of a parent, the simulation takes it in before the step that follows it.
+/// </summary>
+public sealed class MovedByCodeTests
+{
+    /// <summary>How a body is brought into a resting crate, and from how far.</summary>
+    public static TheoryData<string> Moves => new()
+    {
+        "kinematic box nudged",
+        "kinematic box jumping",
+        "kinematic box moved through its parent",
+        "kinematic bar turned into it",
+        "upright capsule nudged",
+        "upright capsule jumping",
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_body_moved_by_code_into_another_touches_it_in_the_step_after_the_move(string move)
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        // The crate spans x from -0.5 to 0.5.
+        var crate = scene.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, mass: 20f);
+        var log = crate.AddComponent<ContactRecorder>();
+        var jumps = move.EndsWith("jumping", StringComparison.Ordinal);
+        var start = jumps ? -12f : -1.12f;
+        Transform moved;
+        Vector3 into;
+        switch (move)
+        {
+            case "kinematic box moved through its parent":
+            {
+                var holder = scene.Runtime.CreateObject("Holder");
+                holder.Transform.Position = new Vector3(start, 0, 0);
+                var box = scene.Box("Mover", Vector3.Zero, Vector3.One);
+                box.Transform.SetParent(holder.Transform, keepWorld: false);
+                box.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+                box.GetComponent<Rigidbody>()!.IsKinematic = true;
+                moved = holder.Transform;
+                into = new Vector3(-0.95f, 0, 0);
+                break;
+            }
+            case "kinematic bar turned into it":
+            {
+                // A bar 4 m long pointing away along z, turned about its centre to point along x.
+                var bar = scene.Box("Mover", new Vector3(-2.45f, 0.5f, 0), new Vector3(0.2f, 0.2f, 4f));
+                bar.GetComponent<Rigidbody>()!.IsKinematic = true;
+                moved = bar.Transform;
+                into = default;
+                break;
+            }
+            case "upright capsule nudged":
+            case "upright capsule jumping":
+                moved = scene.Capsule("Mover", new Vector3(start, 0, 0)).Transform;
+                into = new Vector3(-0.55f, 1, 0);
+                break;
+            default:
+            {
+                var box = scene.Box("Mover", new Vector3(start, 0.5f, 0), Vector3.One);
+                box.GetComponent<Rigidbody>()!.IsKinematic = true;
+                moved = box.Transform;
+                into = new Vector3(-0.95f, 0.5f, 0);
+                break;
+            }
+        }
+
+        scene.Run(20);
+        Assert.DoesNotContain(log.Events, e => e.EndsWith("Mover", StringComparison.Ordinal));
+
+        if (move == "kinematic bar turned into it")
+        {
+            moved.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        }
+        else
+        {
+            moved.Position = into;
+        }
+
+        scene.Run(1);
+        Assert.Contains("enter Mover", log.Events);
+    }
+
+    [Fact]
+    public void A_collider_below_a_body_far_from_the_origin_keeps_its_placement_while_the_body_moves_and_turns()
+    {
+        using var scene = new PhysicsScene();
+        var walker = scene.Box("Walker", new Vector3(310, 1, -270), new Vector3(0.6f, 1.8f, 0.6f));
+        walker.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var hitBox = scene.Runtime.CreateObject("HitBox");
+        hitBox.Transform.SetParent(walker.Transform, keepWorld: false);
+        hitBox.Transform.LocalPosition = new Vector3(0, 1.17f, 0.3f);
+        var trigger = hitBox.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(0.8f, 0.8f, 0.8f);
+        trigger.IsTrigger = true;
+        scene.Run(1);
+        var placed = trigger.Shape!.Translation;
+
+        for (var i = 1; i <= 90; i++)
+        {
+            walker.Transform.SetPositionAndRotation(
+                new Vector3(310 + (i * 0.037f), 1, -270 - (i * 0.021f)),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.07f));
+            scene.Run(1);
+            Assert.Equal(placed, trigger.Shape!.Translation);
+        }
+    }
+}

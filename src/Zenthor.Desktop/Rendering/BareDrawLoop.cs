@@ -58,9 +58,12 @@ internal static class BareDrawLoop
                 RL.BeginDrawing();
                 RL.ClearBackground(new RlColor(120, 150, 190, 255));
                 RL.BeginMode3D(camera);
+                DrawProbe.Start();
                 RL.DrawMesh(mesh, material, Matrix4x4.Identity);
+                DrawProbe.Step(20, "bare-mesh");
                 RL.EndMode3D();
                 RL.EndDrawing();
+                DrawProbe.Step(21, "bare-swap");
                 if (f >= 0)
                 {
                     times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

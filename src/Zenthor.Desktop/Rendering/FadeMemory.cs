@@ -86,6 +86,20 @@ internal sealed class FadeMemory
         }
     }
 
+    /// <summary>Had any part of <paramref name="owner"/> faded last frame?</summary>
+    public bool HeldLastFrame(object owner)
+    {
+        for (var i = 0; i < _previousCount; i++)
+        {
+            if (ReferenceEquals(_previous[_previousUsed[i]].Owner, owner))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Carries the shape's fade into the next frame; false when the record is full.</summary>
     public bool Keep(object owner, int part, float faded)
     {

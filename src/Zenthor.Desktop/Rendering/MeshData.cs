@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zenthor.Engine;
 
 namespace Zenthor.Desktop;
 
@@ -24,20 +25,26 @@ public sealed class MeshData
 
     public Vector3 Normal(int vertex) => new(Vertices[(vertex * 6) + 3], Vertices[(vertex * 6) + 4], Vertices[(vertex * 6) + 5]);
 
+    /// <summary>
+    /// The unit box's faces in the order +X, −X, +Y, −Y, +Z, −Z: each its normal, then two axes
+    /// spanning it so that u × v = normal (counter-clockwise seen from outside).
+    /// </summary>
+    public static ReadOnlySpan<(Vector3 N, Vector3 U, Vector3 V)> BoxFaces => Faces;
+
+    private static readonly (Vector3 N, Vector3 U, Vector3 V)[] Faces =
+    [
+        (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+        (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+        (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+        (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+        (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+    ];
+
     public static MeshData Box()
     {
         var m = new MeshData("box");
-        // Each face: normal, then two axes spanning it so that u × v = normal (counter-clockwise).
-        (Vector3 N, Vector3 U, Vector3 V)[] faces =
-        [
-            (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
-            (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
-            (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-            (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
-        ];
-        foreach (var (n, u, v) in faces)
+        foreach (var (n, u, v) in BoxFaces)
         {
             var c = n * 0.5f;
             var first = m.VertexIndex;
@@ -146,6 +153,24 @@ public sealed class MeshData
         }
 
         return m.Finish();
+    }
+
+    /// <summary>
+    /// The mesh of a round shape (sphere, cylinder, cone) at a detail level of
+    /// <see cref="ViewCulling"/>: 0 the finest, for what fills the screen (hills, the fountain),
+    /// 4 the coarsest, for props a few pixels wide.
+    /// </summary>
+    public static MeshData Round(PrimitiveShape shape, int detail)
+    {
+        ReadOnlySpan<(int Segments, int Rings)> spheres = [(24, 16), (12, 8), (8, 6), (6, 4), (4, 3)];
+        ReadOnlySpan<int> sides = [24, 12, 8, 6, 4];
+        return shape switch
+        {
+            PrimitiveShape.Sphere => Sphere(spheres[detail].Segments, spheres[detail].Rings),
+            PrimitiveShape.Cylinder or PrimitiveShape.Capsule => Cylinder(sides[detail]),
+            PrimitiveShape.Cone => Cone(sides[detail]),
+            _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "not a round shape"),
+        };
     }
 
     public static MeshData Cylinder(int segments = 24) => Frustum("cylinder", 0.5f, 0.5f, segments);

@@ -147,6 +147,27 @@ public sealed class OcclusionFade
         return 1f + ((FadedAlpha - 1f) * smooth);
     }
 
+    /// <summary>
+    /// Could any part of the fixed model <paramref name="owner"/>, within <paramref name="worldBounds"/>,
+    /// fade this frame: does its box come near the line of sight, or is a part of it still easing
+    /// back from a fade? When not, its parts need not be judged one by one.
+    /// </summary>
+    public bool MayFade(object owner, in Bounds worldBounds)
+    {
+        if (Focus is null)
+        {
+            return false;
+        }
+
+        var centre = worldBounds.Center;
+        if (SegmentHitsBox(_eye - centre, _focus - centre, (worldBounds.Size * 0.5f) + new Vector3(Radius)))
+        {
+            return true;
+        }
+
+        return _memory.AnyLastFrame && _memory.HeldLastFrame(owner);
+    }
+
     /// <summary>Does the unit box under <paramref name="world"/> cross the line of sight (or hold the eye)?</summary>
     public bool InTheWay(in Matrix4x4 world)
     {

@@ -19,6 +19,10 @@ namespace Zenthor.Desktop;
 public sealed class SceneRenderer : IDisposable
 {
     private const int ShapeCount = 6;
+    private static readonly string[] ShapeNames = ["box", "sphere", "capsule", "cylinder", "plane", "cone"];
+
+    // Engineer's switch: ZENTHOR_BAKE=0 draws the city part by part, to compare.
+    private static readonly bool KeepCityOnGpu = Environment.GetEnvironmentVariable("ZENTHOR_BAKE") != "0";
     private const int Details = ViewCulling.Details;
     private readonly GpuMesh[] _meshes = new GpuMesh[ShapeCount * Details];
     private readonly InstanceList[] _opaque = new InstanceList[ShapeCount * Details];
@@ -31,6 +35,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly RenderQuality _quality;
     private ModelPart[] _parts = new ModelPart[64];
     private readonly LitProgram _lit;
+    private readonly BakedCity _baked = new();
+    private readonly LitProgram _bakedProgram;
     // The low level lights boxes per face from eight corners instead of twenty-four.
     private readonly LitProgram? _flatLit;
     private readonly RlShader _sky;
@@ -45,18 +51,15 @@ public sealed class SceneRenderer : IDisposable
         _quality = quality;
         var box = quality.PerPixelLight ? MeshData.Box() : MeshData.FlatBox();
         _meshes[Slot(PrimitiveShape.Plane, 0)] = new GpuMesh(MeshData.Plane());
-        // Finest for what fills the screen (hills, the fountain), coarsest for props a few pixels wide.
-        ReadOnlySpan<(int Segments, int Rings)> spheres = [(24, 16), (12, 8), (8, 6), (6, 4), (4, 3)];
-        ReadOnlySpan<int> round = [24, 12, 8, 6, 4];
         for (var d = 0; d < Details; d++)
         {
             // Boxes have one mesh but a list per size on screen, drawn largest first: what is near
             // and big hides what is behind it before that is shaded.
             _meshes[Slot(PrimitiveShape.Box, d)] = new GpuMesh(box, d == 0 ? 1024 : 256);
-            _meshes[Slot(PrimitiveShape.Sphere, d)] = new GpuMesh(MeshData.Sphere(spheres[d].Segments, spheres[d].Rings));
-            _meshes[Slot(PrimitiveShape.Capsule, d)] = new GpuMesh(MeshData.Cylinder(round[d]));
-            _meshes[Slot(PrimitiveShape.Cylinder, d)] = new GpuMesh(MeshData.Cylinder(round[d]));
-            _meshes[Slot(PrimitiveShape.Cone, d)] = new GpuMesh(MeshData.Cone(round[d]));
+            _meshes[Slot(PrimitiveShape.Sphere, d)] = new GpuMesh(MeshData.Round(PrimitiveShape.Sphere, d));
+            _meshes[Slot(PrimitiveShape.Capsule, d)] = new GpuMesh(MeshData.Round(PrimitiveShape.Capsule, d));
+            _meshes[Slot(PrimitiveShape.Cylinder, d)] = new GpuMesh(MeshData.Round(PrimitiveShape.Cylinder, d));
+            _meshes[Slot(PrimitiveShape.Cone, d)] = new GpuMesh(MeshData.Round(PrimitiveShape.Cone, d));
         }
 
         for (var i = 0; i < _opaque.Length; i++)
@@ -69,6 +72,9 @@ public sealed class SceneRenderer : IDisposable
             ? new LitProgram(Shaders.LitVertex, Shaders.LitFragment)
             : new LitProgram(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
         _flatLit = quality.PerPixelLight ? null : new LitProgram(Shaders.FlatVertexLitVertex, Shaders.FlatVertexLitFragment);
+        _bakedProgram = quality.PerPixelLight
+            ? new LitProgram(Shaders.BakedLitVertex, Shaders.LitFragment)
+            : new LitProgram(Shaders.BakedVertexLitVertex, Shaders.VertexLitFragment);
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         if (_sky.Id == Rlgl.GetShaderIdDefault())
         {
@@ -121,6 +127,12 @@ public sealed class SceneRenderer : IDisposable
         _view.Set(viewProjection, camera.Transform.Position, camera.FieldOfView, height, MathF.Min(fog.Y, camera.FarClip), _quality);
 
         _fade.Begin(runtime, camera);
+        if (KeepCityOnGpu && runtime.Scenes.LoadCount != _baked.BakedFor)
+        {
+            _baked.Bake(runtime, _view);
+        }
+
+        _baked.BeginFrame();
         var roots = runtime.Objects.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -140,6 +152,7 @@ public sealed class SceneRenderer : IDisposable
             _transparentCandidates[shape] = 0;
         }
 
+        DrawProbe.Step(2, "walk");
         Rlgl.DrawRenderBatchActive();
         var env = _environment;
         var lightDirection = _light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)) : _light.Transform.Forward;
@@ -158,6 +171,11 @@ public sealed class SceneRenderer : IDisposable
             env is null ? Rgb(camera.Background) : Rgb(env.FogColor),
             fog,
             cameraPosition);
+        // The baked city first: its walls and streets hide most of what the lists hold.
+        _bakedProgram.Begin(light);
+        Rlgl.EnableBackfaceCulling();
+        _baked.Draw(_view, Stats);
+        DrawProbe.Step(11, "baked");
         DrawLists(_opaque, light);
 
         // The sky after the solid world, on the far plane behind it: only the pixels the world
@@ -168,8 +186,10 @@ public sealed class SceneRenderer : IDisposable
             DrawSky(env, viewProjection, cameraPosition, lightDirection, lightColor);
         }
 
+        DrawProbe.Step(4, "sky");
         // See-through surfaces last, over the solid world and the sky, without hiding one another.
         DrawLists(_transparent, light);
+        DrawProbe.Step(5, "transparent");
 
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
@@ -250,6 +270,7 @@ public sealed class SceneRenderer : IDisposable
         Stats.DrawCalls++;
         Stats.Instances += list.Count;
         Stats.Triangles += (long)list.Count * mesh.TriangleCount;
+        DrawProbe.Step(12 + (slot / Details), ShapeNames[slot / Details]);
     }
 
     private void DrawSky(SceneEnvironment env, Matrix4x4 viewProjection, Vector3 cameraPosition, Vector3 lightDirection, Vector3 lightColor)
@@ -294,6 +315,9 @@ public sealed class SceneRenderer : IDisposable
             {
                 case PrimitiveRenderer primitive:
                     AddPrimitive(primitive);
+                    break;
+                case IPartsModel { Summary: { } summary } model when _baked.Claim(model, c.Transform.LocalToWorld, _fade):
+                    CountCandidates(summary);
                     break;
                 case IPartsModel model:
                     AddModel(model, c.Transform.LocalToWorld);
@@ -348,11 +372,7 @@ public sealed class SceneRenderer : IDisposable
         var summary = model.Summary;
         if (summary is not null)
         {
-            for (var s = 0; s < ShapeCount; s++)
-            {
-                CountCandidate(_opaqueCandidates, (PrimitiveShape)s, summary.Count((PrimitiveShape)s));
-            }
-
+            CountCandidates(summary);
             if (!_view.Sees(summary, world))
             {
                 Stats.Culled += max;
@@ -374,6 +394,16 @@ public sealed class SceneRenderer : IDisposable
                 color = color with { A = color.A * alpha };
             }
             Add(part.Shape, placed, color, false, countCandidate: summary is null);
+        }
+    }
+
+    // A fixed model's parts count towards the lists' room whether drawn baked or not: it may fade
+    // or move into the lists on any frame.
+    private void CountCandidates(PartsSummary summary)
+    {
+        for (var s = 0; s < ShapeCount; s++)
+        {
+            CountCandidate(_opaqueCandidates, (PrimitiveShape)s, summary.Count((PrimitiveShape)s));
         }
     }
 
@@ -474,6 +504,8 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.UnloadVertexArray(_skyArray);
         _lit.Dispose();
         _flatLit?.Dispose();
+        _baked.Dispose();
+        _bakedProgram.Dispose();
         RL.UnloadShader(_sky);
     }
 

@@ -1,6 +1,6 @@
 namespace Zenthor.Desktop;
 
-/// <summary>The renderer's own GLSL 3.30 programs: the instanced surface lit per pixel or per vertex, and the sky.</summary>
+/// <summary>The renderer's own GLSL 3.30 programs: the instanced and the baked surfaces lit per pixel or per vertex, and the sky.</summary>
 internal static class Shaders
 {
     // Per instance: the model matrix (four rows of System.Numerics memory, read as GLSL columns,
@@ -77,43 +77,53 @@ internal static class Shaders
         }
         """;
 
-    // The low quality level: light worked out once per vertex, so that a software renderer's
-    // pixels cost only the fog (which stays per pixel: a street is one box of four far corners).
-    // Same inputs and uniforms as the lit program.
-    public const string VertexLitVertex = InstanceInputs + """
+    // The low quality level: light worked out once per vertex, and the fog by depth, which is
+    // exact when interpolated across a triangle (a street is one box of four far corners), so a
+    // software renderer's pixels only clamp and mix. Same uniforms as the lit program.
+    private const string VertexLight = """
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
+        uniform vec2 fogRange;
+        vec3 lightVertex(vec3 n, vec3 albedo)
+        {
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 hemisphere = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            return albedo * (ambientColor * (0.55 + 0.9 * hemisphere) + lightColor * diffuse);
+        }
+        // How far into the fog a point at this depth (clip w) is; not clamped, so it interpolates exactly.
+        float fogAt(float depth)
+        {
+            return (depth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
+        }
+
+        """;
+
+    public const string VertexLitVertex = InstanceInputs + VertexLight + """
         out vec4 shaded;
-        out vec3 worldPosition;
+        out float fogAmount;
         void main()
         {
             vec3 normal;
             vec4 world = placeVertex(normal);
-            vec3 n = normalize(normal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 hemisphere = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 lit = instanceColor.rgb * (ambientColor * (0.55 + 0.9 * hemisphere) + lightColor * diffuse);
+            vec3 lit = lightVertex(normalize(normal), instanceColor.rgb);
             shaded = vec4(mix(lit, instanceColor.rgb, instanceParams.x), instanceColor.a);
-            worldPosition = world.xyz;
             gl_Position = viewProjection * world;
+            fogAmount = fogAt(gl_Position.w);
         }
         """;
 
     public const string VertexLitFragment = """
         #version 330
         in vec4 shaded;
-        in vec3 worldPosition;
+        in float fogAmount;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 cameraPosition;
         out vec4 finalColor;
         void main()
         {
-            float fog = clamp((length(cameraPosition - worldPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(shaded.rgb, fogColor, fog), shaded.a);
+            finalColor = vec4(mix(shaded.rgb, fogColor, clamp(fogAmount, 0.0, 1.0)), shaded.a);
         }
         """;
 
@@ -121,6 +131,43 @@ internal static class Shaders
     public static readonly string FlatVertexLitVertex = VertexLitVertex.Replace("out vec4 shaded;", "flat out vec4 shaded;", StringComparison.Ordinal);
 
     public static readonly string FlatVertexLitFragment = VertexLitFragment.Replace("in vec4 shaded;", "flat in vec4 shaded;", StringComparison.Ordinal);
+
+    // The city's fixed parts, kept on the GPU where they stand: a vertex is already in the world,
+    // with its normal there and its colour.
+    private const string BakedInputs = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec3 vertexNormal;
+        layout(location = 2) in vec4 vertexColor;
+        uniform mat4 viewProjection;
+
+        """;
+
+    public const string BakedVertexLitVertex = BakedInputs + VertexLight + """
+        out vec4 shaded;
+        out float fogAmount;
+        void main()
+        {
+            shaded = vec4(lightVertex(vertexNormal, vertexColor.rgb), vertexColor.a);
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+            fogAmount = fogAt(gl_Position.w);
+        }
+        """;
+
+    public const string BakedLitVertex = BakedInputs + """
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec4 tint;
+        out float unlit;
+        void main()
+        {
+            worldPosition = vertexPosition;
+            worldNormal = vertexNormal;
+            tint = vertexColor;
+            unlit = 0.0;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
 
     // A triangle that covers the screen. Each corner carries its point on the far plane; the
     // points interpolate exactly across the screen, so a pixel needs only a divide to find its ray.

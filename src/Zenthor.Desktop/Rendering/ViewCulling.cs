@@ -20,11 +20,15 @@ public sealed class ViewCulling
 
     private readonly Vector4[] _planes = new Vector4[6];
     private Vector3 _eye;
+    private Vector3 _forward = -Vector3.UnitZ;
     private float _pixelsPerUnitAtOneMetre = 1f;
     private float _drawDistance = float.MaxValue;
     private RenderQuality _quality = RenderQuality.High;
 
     public Vector3 Eye => _eye;
+
+    /// <summary>How many pixels across one metre seen from one metre away covers.</summary>
+    public float PixelsPerUnitAtOneMetre => _pixelsPerUnitAtOneMetre;
 
     /// <summary>Takes the camera of this frame.</summary>
     /// <param name="viewProjection">View and projection in System.Numerics' row-vector layout.</param>
@@ -46,6 +50,13 @@ public sealed class ViewCulling
     /// </summary>
     public int Detail(in Matrix4x4 world, PrimitiveShape shape = PrimitiveShape.Box)
     {
+        var (radius, width) = Measure(world, shape);
+        return Detail(world.Translation, radius, width);
+    }
+
+    /// <summary>The bounding radius of a unit <paramref name="shape"/> under <paramref name="world"/>, and how wide its round side is.</summary>
+    public static (float Radius, float Width) Measure(in Matrix4x4 world, PrimitiveShape shape)
+    {
         var sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
         var sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
         var sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
@@ -56,7 +67,7 @@ public sealed class ViewCulling
             PrimitiveShape.Cylinder or PrimitiveShape.Cone or PrimitiveShape.Capsule => MathF.Sqrt(MathF.Max(sx, sz)),
             _ => 2f * radius,
         };
-        return Detail(world.Translation, radius, width);
+        return (radius, width);
     }
 
     /// <summary>True when any of a world box may be seen (whole models: a city block, a building).</summary>
@@ -88,11 +99,14 @@ public sealed class ViewCulling
             }
         }
 
-        var distance = Vector3.Distance(centre, _eye);
-        if (distance - radius > _drawDistance)
+        // The draw distance is a depth, as the low level's fog is: nothing at the sides of the
+        // view is dropped while the fog still shows it.
+        if (Vector3.Dot(centre - _eye, _forward) - radius > _drawDistance)
         {
             return Culled;
         }
+
+        var distance = Vector3.Distance(centre, _eye);
 
         if (distance <= radius)
         {
@@ -100,6 +114,17 @@ public sealed class ViewCulling
             return 0;
         }
 
+        return DetailAt(distance, radius, width);
+    }
+
+    /// <summary>
+    /// The detail level for a shape of bounding <paramref name="radius"/> and round side
+    /// <paramref name="width"/> seen from <paramref name="distance"/> metres, in view; or
+    /// <see cref="Culled"/> when it is too small on screen to draw.
+    /// </summary>
+    public int DetailAt(float distance, float radius, float width)
+    {
+        distance = MathF.Max(distance, 1e-3f);
         var pixels = 2f * radius * _pixelsPerUnitAtOneMetre / distance;
         if (pixels < _quality.SmallestPixels)
         {
@@ -138,5 +163,8 @@ public sealed class ViewCulling
             var length = new Vector3(p.X, p.Y, p.Z).Length();
             _planes[i] = length > 0 ? p / length : p;
         }
+
+        // The near plane faces the way the camera looks.
+        _forward = new Vector3(_planes[4].X, _planes[4].Y, _planes[4].Z);
     }
 }

@@ -116,6 +116,8 @@ public sealed class WindowHost : IDisposable
                 stats.BareDrawTimes = BareDrawLoop.Run((long)stats.TrianglesPerFrame, Math.Min(frames, 600));
             }
 
+            DrawProbe.Print();
+
             return finish is null ? host._session.Runtime.ExitCode : finish(host._session);
         }
         finally
@@ -215,7 +217,9 @@ public sealed class WindowHost : IDisposable
             _scaler.Update(RL.GetScreenWidth(), RL.GetScreenHeight(), _windowSettings.UiScale);
             runtime.Ui.CanvasArea = _scaler.Area;
 
+            DrawProbe.Start();
             _session.BeginFrame(frameSeconds);
+            DrawProbe.Step(0, "sim");
             HandleWindowKeys(runtime.Input.Current);
             _viewPin?.Apply(runtime);
             _session.Stats.BeginDraw();
@@ -229,11 +233,14 @@ public sealed class WindowHost : IDisposable
             }
 
             DrawOverlay(frameSeconds);
+            DrawProbe.Step(8, "overlay");
             RL.EndDrawing();
+            DrawProbe.Step(9, "swap");
             _session.Stats.EndDraw();
             LogFirstDraw(runtime);
             _session.EndFrame();
             AfterSceneChange(runtime);
+            DrawProbe.Step(10, "end-frame");
         }
     }
 
@@ -242,15 +249,18 @@ public sealed class WindowHost : IDisposable
     {
         RL.ClearBackground(UiRenderer.ToRl(SceneRenderer.ClearColor(runtime)));
         var probe = runtime.AllocationProbe;
+        DrawProbe.Step(1, "clear");
         var start = probe.Begin();
         _world.Draw(runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
         probe.End(start, typeof(SceneRenderer), "Draw");
         start = probe.Begin();
         _ui.Draw(runtime, _scaler);
+        DrawProbe.Step(6, "ui");
         probe.End(start, typeof(UiRenderer), "Draw");
         start = probe.Begin();
         _ads.Draw(runtime, _scaler);
         probe.End(start, typeof(AdPresenter), "Draw");
+        DrawProbe.Step(7, "ads");
         LastDrawCalls = _world.Stats.DrawCalls + _ui.Batches;
     }
 

@@ -30,6 +30,13 @@ public interface IPartsModel
     /// models that move their parts.
     /// </summary>
     PartsSummary? Summary => null;
+
+    /// <summary>
+    /// True when neither the parts nor their colours ever change while the scene runs (a new set
+    /// of parts comes with a new <see cref="Summary"/>), so the renderer may keep them on the GPU
+    /// where the model stands. Traffic lights have a summary but change colour: they are not.
+    /// </summary>
+    bool Unchanging => false;
 }
 
 /// <summary>The box round a fixed model's parts in its own space, and how many parts of each shape it holds.</summary>

@@ -20,6 +20,26 @@ internal sealed class Picture
         return (_image.Data[i], _image.Data[i + 1], _image.Data[i + 2]);
     }
 
+    /// <summary>The share of the pixels in [x0, x1) × [y0, y1) whose colour differs from <paramref name="other"/>'s by more than <paramref name="tolerance"/> (summed over the channels).</summary>
+    public double ShareDiffering(Picture other, int x0, int y0, int x1, int y1, int tolerance)
+    {
+        var differing = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = At(x, y);
+                var (or, og, ob) = other.At(x, y);
+                if (Math.Abs(r - or) + Math.Abs(g - og) + Math.Abs(b - ob) > tolerance)
+                {
+                    differing++;
+                }
+            }
+        }
+
+        return differing / (double)((x1 - x0) * (y1 - y0));
+    }
+
     /// <summary>The mean colour of the pixels in [x0, x1) × [y0, y1).</summary>
     public (double R, double G, double B) Mean(int x0, int y0, int x1, int y1)
     {

@@ -81,8 +81,16 @@ public sealed class VirtualDisplay : IDisposable
     }
 
     /// <summary>Runs the built program on the virtual display.</summary>
-    public ProgramRun RunGame(IEnumerable<string> arguments) =>
-        ProgramRun.Game(arguments, new Dictionary<string, string?> { ["DISPLAY"] = Display, ["WAYLAND_DISPLAY"] = null });
+    public ProgramRun RunGame(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var variables = new Dictionary<string, string?> { ["DISPLAY"] = Display, ["WAYLAND_DISPLAY"] = null };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            variables[name] = value;
+        }
+
+        return ProgramRun.Game(arguments, variables);
+    }
 
     public void Dispose() => Stop();
 

@@ -20,6 +20,9 @@ public sealed class CityPartsModel : Component, IPartsModel
 
     public int MaxParts => _parts.Length;
 
+    /// <summary>Parts are only ever replaced whole, with a new summary.</summary>
+    public bool Unchanging => true;
+
     public ReadOnlySpan<ModelPart> Parts => _parts;
 
     public void SetParts(ModelPart[] parts)

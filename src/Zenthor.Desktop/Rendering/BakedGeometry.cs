@@ -1,0 +1,213 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Zenthor.Engine;
+
+namespace Zenthor.Desktop;
+
+/// <summary>One vertex of the baked city: where it stands, its normal there and its colour (28 bytes).</summary>
+[StructLayout(LayoutKind.Sequential, Pack = 1)]
+public struct BakedVertex
+{
+    public Vector3 Position;
+    public Vector3 Normal;
+    public uint Color;
+}
+
+/// <summary>
+/// The vertices and triangles of one level of detail of the baked city, written part by part in
+/// world space. A box is written face by face, leaving out the faces another box of the same
+/// model covers (a window band's back against its wall, a roof slab's underside on the roof),
+/// which no camera can see while the model is whole.
+/// </summary>
+public sealed class BakedGeometry
+{
+    private static ReadOnlySpan<(Vector3 N, Vector3 U, Vector3 V)> Faces => MeshData.BoxFaces;
+
+    // How close to another box a face may lie and still count as inside it, in metres.
+    private const float Touching = 0.005f;
+
+    public BakedVertex[] Vertices = new BakedVertex[1 << 16];
+    public uint[] Indices = new uint[1 << 17];
+    public int VertexCount;
+    public int IndexCount;
+
+    public void Clear()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+    }
+
+    /// <summary>Faces grouped by the world axis they face (+X, −X, +Y, −Y, +Z, −Z), and the rest.</summary>
+    public const int Groups = 7;
+
+    /// <summary>The group of a face with this world normal: an axis it faces within a hair, or <see cref="Groups"/> − 1.</summary>
+    public static int GroupOf(Vector3 normal)
+    {
+        const float straight = 0.9999f;
+        return normal.X >= straight ? 0 : normal.X <= -straight ? 1 : normal.Y >= straight ? 2 : normal.Y <= -straight ? 3 :
+            normal.Z >= straight ? 4 : normal.Z <= -straight ? 5 : Groups - 1;
+    }
+
+    /// <summary>The world normal of face <paramref name="face"/> of the box under <paramref name="placed"/>, and a point on it.</summary>
+    public static (Vector3 Normal, Vector3 Point) Face(in Matrix4x4 placed, int face)
+    {
+        var n = Faces[face].N;
+        return (Vector3.Normalize(Vector3.TransformNormal(n * InverseScaleSquared(placed), placed)), Vector3.Transform(n * 0.5f, placed));
+    }
+
+    /// <summary>
+    /// The faces of the box under <paramref name="placed"/> that are in <paramref name="group"/> and
+    /// not in <paramref name="hiddenFaces"/> (bit f: face f), leaving out faces narrower than
+    /// <paramref name="thinnest"/> metres (a window band's rim seen from afar is under a pixel).
+    /// </summary>
+    public void AddBox(in Matrix4x4 placed, uint color, int hiddenFaces, int group, float thinnest = 0f)
+    {
+        var inverseScale = InverseScaleSquared(placed);
+        for (var f = 0; f < Faces.Length; f++)
+        {
+            if ((hiddenFaces & (1 << f)) != 0)
+            {
+                continue;
+            }
+
+            var (n, u, v) = Faces[f];
+            var normal = Vector3.Normalize(Vector3.TransformNormal(n * inverseScale, placed));
+            if (GroupOf(normal) != group || (thinnest > 0f && MathF.Min(Vector3.TransformNormal(u, placed).Length(), Vector3.TransformNormal(v, placed).Length()) < thinnest))
+            {
+                continue;
+            }
+
+            var c = n * 0.5f;
+            var first = (uint)VertexCount;
+            Room(4, 6);
+            Put(Vector3.Transform(c - (u * 0.5f) - (v * 0.5f), placed), normal, color);
+            Put(Vector3.Transform(c + (u * 0.5f) - (v * 0.5f), placed), normal, color);
+            Put(Vector3.Transform(c + (u * 0.5f) + (v * 0.5f), placed), normal, color);
+            Put(Vector3.Transform(c - (u * 0.5f) + (v * 0.5f), placed), normal, color);
+            Triangle(first, first + 1, first + 2);
+            Triangle(first, first + 2, first + 3);
+        }
+    }
+
+    /// <summary>A unit mesh placed by <paramref name="placed"/>.</summary>
+    public void AddMesh(MeshData unit, in Matrix4x4 placed, uint color)
+    {
+        var inverseScale = InverseScaleSquared(placed);
+        var first = (uint)VertexCount;
+        Room(unit.VertexCount, unit.Indices.Length);
+        for (var i = 0; i < unit.VertexCount; i++)
+        {
+            var normal = Vector3.TransformNormal(unit.Normal(i) * inverseScale, placed);
+            Put(Vector3.Transform(unit.Position(i), placed), normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : Vector3.UnitY, color);
+        }
+
+        foreach (var index in unit.Indices)
+        {
+            Indices[IndexCount++] = first + index;
+        }
+    }
+
+    /// <summary>
+    /// Which faces of box <paramref name="self"/> among <paramref name="boxes"/> (placed unit boxes
+    /// of one model, with their inverses and world boxes) lie inside another of them: bit f for face f.
+    /// A face on another box's surface counts only when it faces into that box.
+    /// </summary>
+    public static int HiddenFaces(int self, ReadOnlySpan<Matrix4x4> boxes, ReadOnlySpan<Matrix4x4> inverses, ReadOnlySpan<Bounds> worldBoxes)
+    {
+        var hidden = 0;
+        ref readonly var placed = ref boxes[self];
+        Span<Vector3> points = stackalloc Vector3[5];
+        for (var f = 0; f < Faces.Length; f++)
+        {
+            var (n, u, v) = Faces[f];
+            var c = n * 0.5f;
+            points[0] = Vector3.Transform(c - (u * 0.5f) - (v * 0.5f), placed);
+            points[1] = Vector3.Transform(c + (u * 0.5f) - (v * 0.5f), placed);
+            points[2] = Vector3.Transform(c + (u * 0.5f) + (v * 0.5f), placed);
+            points[3] = Vector3.Transform(c - (u * 0.5f) + (v * 0.5f), placed);
+            var min = Vector3.Min(Vector3.Min(points[0], points[1]), Vector3.Min(points[2], points[3]));
+            var max = Vector3.Max(Vector3.Max(points[0], points[1]), Vector3.Max(points[2], points[3]));
+            // The face's middle, a little way out along its normal: inside the other box only when
+            // the face looks into it.
+            var outward = Vector3.Normalize(Vector3.TransformNormal(n * InverseScaleSquared(placed), placed));
+            points[4] = Vector3.Transform(c, placed) + (outward * (2f * Touching));
+            for (var other = 0; other < boxes.Length; other++)
+            {
+                if (other == self || !Inside(min, max, worldBoxes[other]) || !AllInside(points, boxes[other], inverses[other]))
+                {
+                    continue;
+                }
+
+                hidden |= 1 << f;
+                break;
+            }
+        }
+
+        return hidden;
+    }
+
+    private static bool Inside(Vector3 min, Vector3 max, in Bounds box) =>
+        min.X >= box.Min.X - Touching && min.Y >= box.Min.Y - Touching && min.Z >= box.Min.Z - Touching &&
+        max.X <= box.Max.X + Touching && max.Y <= box.Max.Y + Touching && max.Z <= box.Max.Z + Touching;
+
+    private static bool AllInside(ReadOnlySpan<Vector3> points, in Matrix4x4 box, in Matrix4x4 inverse)
+    {
+        // The tolerance in the box's own unit space, along each of its axes.
+        var slack = new Vector3(
+            Touching / MathF.Max(new Vector3(box.M11, box.M12, box.M13).Length(), 1e-6f),
+            Touching / MathF.Max(new Vector3(box.M21, box.M22, box.M23).Length(), 1e-6f),
+            Touching / MathF.Max(new Vector3(box.M31, box.M32, box.M33).Length(), 1e-6f));
+        var limit = new Vector3(0.5f) + slack;
+        foreach (var p in points)
+        {
+            var local = Vector3.Abs(Vector3.Transform(p, inverse));
+            if (local.X > limit.X || local.Y > limit.Y || local.Z > limit.Z)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // For a placement of rotation and scale, m · (n / scale²) is the inverse-transpose normal.
+    private static Vector3 InverseScaleSquared(in Matrix4x4 m) => new(
+        1f / MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), 1e-8f),
+        1f / MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), 1e-8f),
+        1f / MathF.Max(new Vector3(m.M31, m.M32, m.M33).LengthSquared(), 1e-8f));
+
+    private void Put(Vector3 position, Vector3 normal, uint color)
+    {
+        ref var v = ref Vertices[VertexCount++];
+        v.Position = position;
+        v.Normal = normal;
+        v.Color = color;
+    }
+
+    private void Triangle(uint a, uint b, uint c)
+    {
+        Indices[IndexCount++] = a;
+        Indices[IndexCount++] = b;
+        Indices[IndexCount++] = c;
+    }
+
+    private void Room(int vertices, int indices)
+    {
+        if (VertexCount + vertices > Vertices.Length)
+        {
+            Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, VertexCount + vertices));
+        }
+
+        if (IndexCount + indices > Indices.Length)
+        {
+            Array.Resize(ref Indices, Math.Max(Indices.Length * 2, IndexCount + indices));
+        }
+    }
+
+    /// <summary>A colour as four bytes in memory order R, G, B, A.</summary>
+    public static uint Pack(Color c)
+    {
+        static uint Byte(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return Byte(c.R) | (Byte(c.G) << 8) | (Byte(c.B) << 16) | (Byte(c.A) << 24);
+    }
+}

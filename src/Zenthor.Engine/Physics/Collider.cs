@@ -58,7 +58,7 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         ShapeVersion++;
-        Shape?.Owner.Changed();
+        Shape?.Owner.ShapeChanged();
     }
 
     /// <summary>The shape made with the scene for a collider that starts hidden, until it first takes part.</summary>

@@ -43,7 +43,14 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => Component is null;
 
-    public bool IsDynamic => Component is { IsKinematic: false };
+    /// <summary>Moved by the simulation: a rigid body that is not kinematic. Kept here, as the loops around a step read it for every awake body.</summary>
+    public bool IsDynamic { get; private set; }
+
+    /// <summary>The component's gravity flag, kept with <see cref="IsDynamic"/>.</summary>
+    public bool UsesGravity { get; private set; }
+
+    /// <summary>A collider's shape, or a transform between the body and a collider, changed since the shapes were last placed.</summary>
+    public bool ShapesStale { get; set; } = true;
 
     /// <summary>Position in the world's list of moving or static bodies.</summary>
     public int Index { get; set; } = -1;
@@ -99,6 +106,13 @@ internal sealed class PhysicsBody
         }
     }
 
+    /// <summary>A collider's size, centre or trigger flag changed.</summary>
+    public void ShapeChanged()
+    {
+        ShapesStale = true;
+        Changed();
+    }
+
     /// <summary>Tells <paramref name="transform"/>'s bodies it changed; drops links to bodies that left the world.</summary>
     internal static void TransformChanged(Transform transform)
     {
@@ -122,6 +136,7 @@ internal sealed class PhysicsBody
             previous = body;
             if (!body._world.IsWritingBack(body))
             {
+                body.ShapesStale = true;
                 body.Changed();
             }
         }
@@ -251,10 +266,17 @@ internal sealed class PhysicsBody
 
         // The world applies gravity itself before each step, as it does continuous forces.
         Body.AffectedByGravity = false;
+        UsesGravity = rb.UseGravity;
         var dt = _world.StepSeconds;
         // Same as velocity *= 1 / (1 + drag * dt) once per step.
         Body.Damping = (1f - (1f / (1f + (rb.Drag * dt))), 1f - (1f / (1f + (rb.AngularDrag * dt))));
         Body.SetActivationState(true);
+    }
+
+    public void SetMotionType(bool kinematic)
+    {
+        Body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        IsDynamic = !kinematic;
     }
 
     public void ApplyMotionType()
@@ -264,16 +286,15 @@ internal sealed class PhysicsBody
             return;
         }
 
+        SetMotionType(rb.IsKinematic);
         if (rb.IsKinematic)
         {
             rb.KeepMotion(Vector3.Zero, Vector3.Zero);
-            Body.MotionType = MotionType.Kinematic;
             Body.Velocity = JVector.Zero;
             Body.AngularVelocity = JVector.Zero;
         }
         else
         {
-            Body.MotionType = MotionType.Dynamic;
             ApplyMass();
             Body.Velocity = rb.StoredVelocity;
             Body.AngularVelocity = rb.FreezeRotation ? Vector3.Zero : rb.StoredAngularVelocity;

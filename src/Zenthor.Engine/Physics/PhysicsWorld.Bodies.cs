@@ -110,7 +110,7 @@ public sealed partial class PhysicsWorld
         rb.Body = body;
         body.PushPose();
         body.Follow(rb.Transform);
-        jitterBody.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.SetMotionType(rb.IsKinematic);
         body.ApplySettings();
         if (!rb.IsKinematic)
         {

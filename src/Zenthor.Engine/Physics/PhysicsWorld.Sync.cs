@@ -29,7 +29,12 @@ public sealed partial class PhysicsWorld
                 body.PushPose();
             }
 
-            RefreshShapes(body);
+            if (body.ShapesStale)
+            {
+                body.ShapesStale = false;
+                RefreshShapes(body);
+            }
+
             if (body.IsStatic)
             {
                 continue;
@@ -78,7 +83,7 @@ public sealed partial class PhysicsWorld
             {
                 _awake.Add(body);
                 Moved(body, _step + 1);
-                if (body.Component!.UseGravity)
+                if (body.UsesGravity)
                 {
                     jitterBody.Data.Velocity += gravityStep;
                 }
@@ -163,9 +168,10 @@ public sealed partial class PhysicsWorld
             // A kinematic body stops where its move took it.
             body.Driven = false;
             Moved(body, _step);
-            var jitterBody = body.Body;
-            jitterBody.Velocity = JVector.Zero;
-            jitterBody.AngularVelocity = JVector.Zero;
+            // Zero needs none of the setters' checks: it wakes nothing and moves nothing.
+            ref var data = ref body.Body.Data;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
             WritePose(body, rotate: true);
         }
 

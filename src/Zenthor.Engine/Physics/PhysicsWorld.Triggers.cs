@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     // Bodies whose pose changed in or just before this step, and the bounds of their shapes.
     private readonly List<PhysicsBody> _moved = new(64);
     private readonly List<JBoundingBox> _movedBounds = new(64);
+    private bool _movedBoundsTaken;
     private readonly List<ShapePair> _staying = new(8);
 
     /// <summary>Notes that <paramref name="body"/>'s pose changes in the step numbered <paramref name="step"/>.</summary>
@@ -42,7 +43,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FindTriggerOverlaps()
     {
-        CollectMovedBounds();
+        // Taken when a trigger at rest first asks: triggers riding moving bodies query anyway.
+        _movedBoundsTaken = false;
         var tree = Jitter.DynamicTree;
         for (var i = 0; i < _triggers.Count; i++)
         {
@@ -176,6 +178,12 @@ public sealed partial class PhysicsWorld
 
     private bool NearMoved(in JBoundingBox box)
     {
+        if (!_movedBoundsTaken)
+        {
+            _movedBoundsTaken = true;
+            CollectMovedBounds();
+        }
+
         for (var i = 0; i < _movedBounds.Count; i++)
         {
             var other = _movedBounds[i];

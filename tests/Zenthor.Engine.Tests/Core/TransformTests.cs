@@ -67,4 +67,21 @@ public sealed class TransformTests
             Assert.True(Vector3.Distance(t.TransformPoint(local), probe) < 1e-4f, $"{t.SceneObject.Name}: the round trip lands at {t.TransformPoint(local)}");
         }
     }
+
+    [Fact]
+    public void A_point_is_scaled_then_turned_then_moved_at_each_level()
+    {
+        using var world = new TestWorld();
+        var parent = world.Create("Parent");
+        var child = world.Create("Child", parent);
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        parent.Transform.LocalScale = new Vector3(2, 3, 4);
+        child.Transform.LocalPosition = new Vector3(1, 1, 1);
+
+        // (1, 1, 1) scaled to (2, 3, 4), a quarter turn about y takes x to -z and z to x, then 10 along x.
+        Assert.True(Vector3.Distance(parent.Transform.TransformPoint(Vector3.One), new Vector3(14, 3, -2)) < 1e-5f, $"{parent.Transform.TransformPoint(Vector3.One)}");
+        Assert.True(Vector3.Distance(child.Transform.Position, new Vector3(14, 3, -2)) < 1e-5f, $"{child.Transform.Position}");
+        Assert.True(Vector3.Distance(parent.Transform.TransformVector(Vector3.UnitZ), new Vector3(4, 0, 0)) < 1e-5f, $"{parent.Transform.TransformVector(Vector3.UnitZ)}");
+    }
 }

@@ -111,4 +111,64 @@ public sealed class MovedByCodeTests
             Assert.Equal(placed, trigger.Shape!.Translation);
         }
     }
+
+    /// <summary>What code changes on a kinematic body's colliders while the body is driven by MovePosition.</summary>
+    public static TheoryData<string> ShapeChanges => new()
+    {
+        "child collider moved",
+        "child collider resized",
+        "own collider resized",
+        "own collider's centre moved",
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeChanges))]
+    public void A_driven_body_takes_in_what_code_changes_on_its_colliders(string change)
+    {
+        using var scene = new PhysicsScene();
+        var cart = scene.Box("Cart", new Vector3(0, 1, 0), Vector3.One);
+        var body = cart.GetComponent<Rigidbody>()!;
+        body.IsKinematic = true;
+        var own = cart.GetComponent<BoxCollider>()!;
+        var arm = scene.Runtime.CreateObject("Arm");
+        arm.Tag = "Arm";
+        arm.Transform.SetParent(cart.Transform, keepWorld: false);
+        arm.Transform.LocalPosition = new Vector3(0, 2, 0);
+        var armBox = arm.AddComponent<BoxCollider>();
+        armBox.Size = new Vector3(0.2f, 0.2f, 0.2f);
+
+        var x = 0f;
+        void Drive(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                x += 0.01f;
+                body.MovePosition(new Vector3(x, 1, 0));
+                scene.Run(1);
+            }
+        }
+
+        Drive(10);
+        switch (change)
+        {
+            case "child collider moved":
+                arm.Transform.LocalPosition = new Vector3(0, 4, 0);
+                break;
+            case "child collider resized":
+                armBox.Size = new Vector3(0.2f, 5f, 0.2f);
+                break;
+            case "own collider resized":
+                own.Size = new Vector3(1, 10, 1);
+                break;
+            case "own collider's centre moved":
+                own.Center = new Vector3(0, 4, 0);
+                break;
+        }
+
+        Drive(3);
+        // Every change above puts a solid part of the cart at 5 m, where nothing was before.
+        var from = new Vector3(x - 5, 5, 0);
+        Assert.True(scene.Physics.Raycast(from, Vector3.UnitX, out var hit, 10f), $"nothing at 5 m after the {change}");
+        Assert.InRange(hit.Point.X, x - 0.6f, x);
+    }
 }

@@ -17,7 +17,6 @@ public sealed partial class PhysicsWorld
     // Pairs made when the world is: a crowd's first contacts take them from here, not from the heap.
     private const int PairPoolSize = 64;
     private readonly Stack<ShapePair> _pairPool = new(PairPoolSize);
-    private readonly List<IDynamicTreeProxy> _candidates = new(32);
     private readonly Collision _collision = new();
     private List<Notice> _outbox = new(128);
     private List<Notice> _sending = new(128);

@@ -95,14 +95,18 @@ public sealed partial class PhysicsWorld
     private static void Drive(PhysicsBody body, Vector3? position, Quaternion? rotation, float dt)
     {
         var jitterBody = body.Body;
+        ref var data = ref jitterBody.Data;
+        var moves = false;
         if (position is { } p)
         {
-            jitterBody.Velocity = (p - (Vector3)jitterBody.Position) / dt;
+            JVector velocity = (p - (Vector3)data.Position) / dt;
+            data.Velocity = velocity;
+            moves = velocity != JVector.Zero;
         }
 
         if (rotation is { } target)
         {
-            var delta = Quaternion.Normalize(target * Quaternion.Inverse(jitterBody.Orientation));
+            var delta = Quaternion.Normalize(target * Quaternion.Inverse(data.Orientation));
             if (delta.W < 0)
             {
                 delta = Quaternion.Negate(delta);
@@ -112,8 +116,17 @@ public sealed partial class PhysicsWorld
             if (sinHalf > 1e-7f)
             {
                 var angle = 2f * MathF.Atan2(sinHalf, delta.W);
-                jitterBody.AngularVelocity = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+                JVector spin = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+                data.AngularVelocity = spin;
+                moves |= spin != JVector.Zero;
             }
+        }
+
+        if (moves)
+        {
+            // What Jitter's velocity setters do for a kinematic body set moving, once for both:
+            // it is stepped, and so are the bodies it touches.
+            jitterBody.SetActivationState(true);
         }
 
         body.Driven = true;
@@ -221,7 +234,8 @@ public sealed partial class PhysicsWorld
         _writingBack = null;
         body.WrittenPosition = position;
         body.WrittenRotation = rotation;
-        _ = t.LocalToWorld;
+        // The body's own world matrix is left for whoever reads it next: the write brought the
+        // transforms above it up to date, so a later move of any of them still reaches it.
         body.SyncedVersion = t.Version;
         var shapes = body.Shapes;
         for (var s = 0; s < shapes.Count; s++)
@@ -229,6 +243,9 @@ public sealed partial class PhysicsWorld
             var ct = shapes[s].Collider.Transform;
             if (ct != t)
             {
+                // A change is not passed down below a transform that is already out of date: the
+                // transforms down to a collider are brought up to date, so that a later change
+                // between it and the body reaches the collider.
                 _ = ct.LocalToWorld;
             }
 

@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace Zenthor.Engine;
@@ -17,6 +18,8 @@ public sealed partial class PhysicsWorld
     private readonly List<JBoundingBox> _movedBounds = new(64);
     private bool _movedBoundsTaken;
     private readonly List<ShapePair> _staying = new(8);
+    private readonly List<ColliderShape> _triggerCandidates = new(32);
+    private static readonly Comparison<ColliderShape> ShapeIdOrder = static (x, y) => x.ShapeId.CompareTo(y.ShapeId);
 
     /// <summary>Notes that <paramref name="body"/>'s pose changes in the step numbered <paramref name="step"/>.</summary>
     private void Moved(PhysicsBody body, long step)
@@ -60,7 +63,7 @@ public sealed partial class PhysicsWorld
             QueryTrigger(tree, trigger, in box);
         }
 
-        _candidates.Clear();
+        _triggerCandidates.Clear();
         _moved.Clear();
         for (var i = _overlaps.Count - 1; i >= 0; i--)
         {
@@ -74,36 +77,18 @@ public sealed partial class PhysicsWorld
 
     private void QueryTrigger(DynamicTree tree, ColliderShape trigger, in JBoundingBox box)
     {
-        var owner = trigger.Owner;
-        _candidates.Clear();
-        var sink = new ProxySink(_candidates);
+        _triggerCandidates.Clear();
+        var sink = new TriggerSink(this, trigger);
         tree.Query(ref sink, in box);
-        if (_candidates.Count > 1)
+        if (_triggerCandidates.Count > 1)
         {
-            _candidates.Sort(ShapeOrder);
+            _triggerCandidates.Sort(ShapeIdOrder);
         }
 
-        for (var k = 0; k < _candidates.Count; k++)
+        for (var k = 0; k < _triggerCandidates.Count; k++)
         {
-            if (_candidates[k] is not ColliderShape other || other.Owner == owner)
-            {
-                continue;
-            }
-
-            if (other.IsTrigger)
-            {
-                // The pair is handled once, from the trigger with the smaller identity.
-                if (other.ShapeId < trigger.ShapeId || (owner.IsStatic && other.Owner.IsStatic))
-                {
-                    continue;
-                }
-            }
-            else if (other.Owner.IsStatic)
-            {
-                continue;
-            }
-
-            if (!LayersCollide(trigger.Layer, other.Layer) || !Overlaps(trigger, other))
+            var other = _triggerCandidates[k];
+            if (!Overlaps(trigger, other))
             {
                 continue;
             }
@@ -214,6 +199,39 @@ public sealed partial class PhysicsWorld
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Keeps what the tree finds that the trigger may report: the colliders of other bodies on a
+    /// layer it meets; other triggers once a pair (from the trigger with the smaller identity)
+    /// and not when both are static; never static geometry. The few kept are sorted afterwards.
+    /// </summary>
+    private readonly struct TriggerSink(PhysicsWorld world, ColliderShape trigger) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is not ColliderShape other || other.Owner == trigger.Owner)
+            {
+                return;
+            }
+
+            if (other.IsTrigger)
+            {
+                if (other.ShapeId < trigger.ShapeId || (trigger.Owner.IsStatic && other.Owner.IsStatic))
+                {
+                    return;
+                }
+            }
+            else if (other.Owner.IsStatic)
+            {
+                return;
+            }
+
+            if (world.LayersCollide(trigger.Layer, other.Layer))
+            {
+                world._triggerCandidates.Add(other);
+            }
+        }
     }
 
     private void EndOverlap(ShapePair pair)

@@ -171,4 +171,61 @@ public sealed class MovedByCodeTests
         Assert.True(scene.Physics.Raycast(from, Vector3.UnitX, out var hit, 10f), $"nothing at 5 m after the {change}");
         Assert.InRange(hit.Point.X, x - 0.6f, x);
     }
+
+    /// <summary>Moves above a body, or between it and its collider, made after the body's pose came back from a step.</summary>
+    public static TheoryData<string, int> MovesAbove => new()
+    {
+        { "parent", 1 },
+        { "parent", 2 },
+        { "grandparent", 2 },
+        { "the collider's holder", 1 },
+        { "the collider's holder", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MovesAbove))]
+    public void Moves_above_a_simulated_body_or_below_it_reach_the_simulation_however_often_they_come(string moved, int times)
+    {
+        using var scene = new PhysicsScene();
+        var grandparent = scene.Runtime.CreateObject("Grandparent");
+        var parent = scene.Runtime.CreateObject("Parent");
+        parent.Transform.SetParent(grandparent.Transform, keepWorld: false);
+        // A kinematic cart driven every step, so its pose is written back after each one.
+        var cart = scene.Box("Cart", Vector3.Zero, Vector3.One);
+        cart.Transform.SetParent(parent.Transform, keepWorld: false);
+        var body = cart.GetComponent<Rigidbody>()!;
+        body.IsKinematic = true;
+        var holder = scene.Runtime.CreateObject("Holder");
+        holder.Transform.SetParent(cart.Transform, keepWorld: false);
+        var arm = scene.Runtime.CreateObject("Arm");
+        arm.Tag = "Arm";
+        arm.Transform.SetParent(holder.Transform, keepWorld: false);
+        arm.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+        arm.Transform.LocalPosition = new Vector3(0, 2, 0);
+
+        for (var i = 0; i < 5; i++)
+        {
+            body.MovePosition(cart.Transform.Position + new Vector3(0, 0, 0.01f));
+            scene.Run(1);
+        }
+
+        var target = moved switch
+        {
+            "parent" => parent.Transform,
+            "grandparent" => grandparent.Transform,
+            _ => holder.Transform,
+        };
+        for (var i = 1; i <= times; i++)
+        {
+            target.LocalPosition += new Vector3(0, 0, 3);
+        }
+
+        scene.Run(1);
+        // Wherever the cart and its arm stand now, the simulation has them there.
+        foreach (var (name, at) in new[] { ("Cart", cart.Transform.Position), ("Arm", arm.Transform.Position) })
+        {
+            Assert.True(scene.Physics.Raycast(at + new Vector3(-5, 0, 0), Vector3.UnitX, out var hit, 10f), $"nothing at {name}'s place {at}");
+            Assert.Equal(name, hit.Collider!.SceneObject.Tag);
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Zenthor.Engine;
@@ -5,8 +6,8 @@ using Zenthor.Engine;
 namespace Zenthor.Desktop;
 
 /// <summary>
-/// The city's unchanging models (buildings, blocks with their pavements and street furniture)
-/// kept on the GPU where they stand, at three levels of detail, so that a frame draws them in one
+/// The city's unchanging models (buildings, blocks with their pavements and street furniture,
+/// parked cars) kept on the GPU where they stand, at three levels of detail, so that a frame draws them in one
 /// call a level instead of copying some twelve thousand parts into instance lists: a software
 /// renderer pays for every copy on its drawing thread. Each model is kept in chunks of a few
 /// metres, each chunk's faces grouped by the way they face, so that what is out of view, and the
@@ -15,11 +16,22 @@ namespace Zenthor.Desktop;
 /// it stands near the camera's line of sight, that has moved, that got new parts or that appeared
 /// after the scene was baked is drawn part by part, as before. Nothing is allocated per frame.
 /// </summary>
-internal sealed class BakedCity : IDisposable
+public sealed class BakedCity : IDisposable
 {
     public const int Levels = 3;
     private const int Groups = BakedGeometry.Groups;
     private const float ChunkSize = 24f;
+
+    // Indices of a group of faces turned away from the camera below which sending them costs
+    // less than starting another range (a range costs about as much as ten triangles).
+    private const int WorthLeavingOut = 36;
+
+    // The order of a chunk's groups in the buffers: the tops (seen from the street and the air),
+    // the round parts, the sides, the undersides (hardly ever seen) last.
+    private static readonly int[] GroupOrder = [2, 6, 0, 4, 1, 5, 3];
+
+    /// <summary>How far a baked model may be from where it was baked and still be drawn baked, in metres.</summary>
+    public const float Moved = 0.01f;
 
     // The distance from the camera to a chunk's box from which each level is drawn, and the
     // distance its parts are judged at for their number of sides and whether they are kept.
@@ -42,6 +54,7 @@ internal sealed class BakedCity : IDisposable
     // the smallest X of its faces); a camera behind it sees none of the group's faces.
     private float[] _planes = [];
     private int[] _chunkLevel = [];
+    private int[] _order = [];
     private int[] _runCounts = [];
     private nint[] _runOffsets = [];
     private ModelPart[] _parts = new ModelPart[256];
@@ -70,8 +83,7 @@ internal sealed class BakedCity : IDisposable
 
     /// <summary>
     /// Keeps every unchanging model of the scene that is in the world now on the GPU. Models with
-    /// a see-through or a flat part, or a capsule, and models on a body of their own stay with the
-    /// instance lists. <paramref name="view"/> gives the picture's scale for the levels of detail.
+    /// a see-through or a flat part, or a capsule, stay with the instance lists. <paramref name="view"/> gives the picture's scale for the levels of detail.
     /// </summary>
     public void Bake(Runtime runtime, ViewCulling view)
     {
@@ -114,12 +126,30 @@ internal sealed class BakedCity : IDisposable
         _chunkLevel = new int[_chunkCount];
         _runCounts = new int[_chunkCount * Groups];
         _runOffsets = new nint[_chunkCount * Groups];
+        // The chunks go into the buffers in an order that keeps neighbours on the ground together,
+        // so that what the camera sees is mostly long runs of the buffer.
+        _order = new int[_chunkCount];
+        var keys = new ulong[_chunkCount];
+        for (var c = 0; c < _chunkCount; c++)
+        {
+            _order[c] = c;
+            keys[c] = Interleave(_chunks[c].Bounds.Center);
+        }
+
+        Array.Sort(keys, _order);
         for (var level = 0; level < Levels; level++)
         {
             _geometry.Clear();
-            for (var i = 0; i < _count; i++)
+            var partsOf = -1;
+            foreach (var c in _order)
             {
-                Write(i, level, view);
+                if (_chunks[c].Model != partsOf)
+                {
+                    partsOf = _chunks[c].Model;
+                    Parts(_models[partsOf].Owner, _models[partsOf].World);
+                }
+
+                Write(c, level, view);
             }
 
             TrianglesAt[level] = _geometry.IndexCount / 3;
@@ -139,23 +169,40 @@ internal sealed class BakedCity : IDisposable
 
     /// <summary>
     /// Takes <paramref name="model"/>, placed by <paramref name="world"/>, to be drawn baked this
-    /// frame; false when it must be drawn part by part: not baked, moved, new parts, or it may fade.
+    /// frame, with its count of parts by shape; false when it must be drawn part by part: not
+    /// baked, moved, new parts, or it may fade.
     /// </summary>
-    public bool Claim(IPartsModel model, in Matrix4x4 world, OcclusionFade fade)
+    public bool Claim(IPartsModel model, in Matrix4x4 world, OcclusionFade fade, [NotNullWhen(true)] out PartsSummary? counts)
     {
+        counts = null;
         if (_count == 0 || !_slots.TryGetValue(model, out var slot))
         {
             return false;
         }
 
         ref var m = ref _models[slot];
-        if (!ReferenceEquals(model.Summary, m.Summary) || world != m.World || fade.MayFade(model, m.Bounds))
+        if (model.PartsVersion != m.Version || !SamePlace(world, m.World) || fade.MayFade(model, m.Bounds))
         {
             return false;
         }
 
         m.Frame = _frame;
+        counts = m.Counts;
         return true;
+    }
+
+    /// <summary>
+    /// Is a model placed by <paramref name="now"/> where it was baked, <paramref name="baked"/>?
+    /// Within a centimetre and unturned counts: a street bench settling onto the pavement as the
+    /// level starts stays baked; one knocked over is drawn part by part from then on.
+    /// </summary>
+    public static bool SamePlace(in Matrix4x4 now, in Matrix4x4 baked)
+    {
+        const float turn = 1e-4f;
+        return Vector3.DistanceSquared(now.Translation, baked.Translation) < Moved * Moved &&
+            MathF.Abs(now.M11 - baked.M11) < turn && MathF.Abs(now.M12 - baked.M12) < turn && MathF.Abs(now.M13 - baked.M13) < turn &&
+            MathF.Abs(now.M21 - baked.M21) < turn && MathF.Abs(now.M22 - baked.M22) < turn && MathF.Abs(now.M23 - baked.M23) < turn &&
+            MathF.Abs(now.M31 - baked.M31) < turn && MathF.Abs(now.M32 - baked.M32) < turn && MathF.Abs(now.M33 - baked.M33) < turn;
     }
 
     /// <summary>
@@ -194,18 +241,20 @@ internal sealed class BakedCity : IDisposable
 
             var runs = 0;
             var indices = 0L;
-            for (var c = 0; c < _chunkCount; c++)
+            foreach (var c in _order)
             {
                 if (_chunkLevel[c] != level)
                 {
                     continue;
                 }
 
-                for (var g = 0; g < Groups; g++)
+                foreach (var g in GroupOrder)
                 {
                     var range = (((level * _chunkCount) + c) * Groups) + g;
                     var length = _rangeLength[range];
-                    if (length == 0 || (g < Groups - 1 && FacesAway(c, g, eye)))
+                    // A short group turned away is sent anyway when leaving it out would cost a
+                    // range of its own: the renderer drops its triangles for less.
+                    if (length == 0 || (g < Groups - 1 && (length > WorthLeavingOut || runs == 0) && FacesAway(c, g, eye)))
                     {
                         continue;
                     }
@@ -262,9 +311,7 @@ internal sealed class BakedCity : IDisposable
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            // A model on a body of its own (a bench that can be knocked over) may move at any time.
-            if (components[i] is IPartsModel { Unchanging: true, Summary: not null, MaxParts: > 0 } model && components[i].Enabled &&
-                obj.GetComponent<Rigidbody>() is null && Bakeable(model))
+            if (components[i] is IPartsModel { Unchanging: true, MaxParts: > 0 } model && components[i].Enabled && Bakeable(model))
             {
                 _found.Add(model);
             }
@@ -326,15 +373,16 @@ internal sealed class BakedCity : IDisposable
 
         Array.Sort(keys, order);
         var hidden = HiddenFaces(count);
+        var counts = new PartsSummary(_parts.AsSpan(0, count));
         var m = new Model
         {
             Owner = model,
-            Summary = model.Summary!,
+            Counts = counts,
+            Version = model.PartsVersion,
             World = world,
-            Bounds = Bounds.Transformed(model.Summary!.LocalBounds.Center, model.Summary.LocalBounds.Size, world),
+            Bounds = Bounds.Transformed(counts.LocalBounds.Center, counts.LocalBounds.Size, world),
             Order = order,
             Hidden = hidden,
-            FirstChunk = chunks.Count,
         };
 
         for (var start = 0; start < count;)
@@ -378,30 +426,43 @@ internal sealed class BakedCity : IDisposable
 
             start = end;
         }
-
-        m.Chunks = chunks.Count - m.FirstChunk;
         return m;
     }
 
-    private void Write(int slot, int level, ViewCulling view)
+    // Writes chunk c of the model whose parts are loaded, group by group.
+    private void Write(int c, int level, ViewCulling view)
     {
-        ref readonly var m = ref _models[slot];
-        Parts(m.Owner, m.World);
-        for (var c = m.FirstChunk; c < m.FirstChunk + m.Chunks; c++)
+        ref readonly var chunk = ref _chunks[c];
+        ref readonly var m = ref _models[chunk.Model];
+        foreach (var g in GroupOrder)
         {
-            ref readonly var chunk = ref _chunks[c];
-            for (var g = 0; g < Groups; g++)
+            var range = (((level * _chunkCount) + c) * Groups) + g;
+            _rangeStart[range] = _geometry.IndexCount;
+            for (var k = chunk.First; k < chunk.End; k++)
             {
-                var range = (((level * _chunkCount) + c) * Groups) + g;
-                _rangeStart[range] = _geometry.IndexCount;
-                for (var k = chunk.First; k < chunk.End; k++)
-                {
-                    WritePart(m.Order[k], m.Hidden[m.Order[k]], level, g, view);
-                }
-
-                _rangeLength[range] = _geometry.IndexCount - _rangeStart[range];
+                WritePart(m.Order[k], m.Hidden[m.Order[k]], level, g, view);
             }
+
+            _rangeLength[range] = _geometry.IndexCount - _rangeStart[range];
         }
+    }
+
+    // The ground position's cell, its X and Z bits interleaved (a Z-order curve).
+    private static ulong Interleave(Vector3 at)
+    {
+        static ulong Spread(uint v)
+        {
+            ulong x = v & 0xFFFF;
+            x = (x | (x << 8)) & 0x00FF00FF;
+            x = (x | (x << 4)) & 0x0F0F0F0F;
+            x = (x | (x << 2)) & 0x33333333;
+            x = (x | (x << 1)) & 0x55555555;
+            return x;
+        }
+
+        var x = (uint)Math.Clamp((int)MathF.Floor(at.X / ChunkSize) + 32768, 0, 65535);
+        var z = (uint)Math.Clamp((int)MathF.Floor(at.Z / ChunkSize) + 32768, 0, 65535);
+        return Spread(x) | (Spread(z) << 1);
     }
 
     private void WritePart(int p, int hidden, int level, int group, ViewCulling view)
@@ -493,14 +554,14 @@ internal sealed class BakedCity : IDisposable
     private struct Model
     {
         public IPartsModel Owner;
-        public PartsSummary Summary;
+        // Its parts by shape and the box round them in its own space.
+        public PartsSummary Counts;
+        public int Version;
         public Matrix4x4 World;
         public Bounds Bounds;
         public int Frame;
         public int[] Order;
         public int[] Hidden;
-        public int FirstChunk;
-        public int Chunks;
     }
 
     private struct Chunk

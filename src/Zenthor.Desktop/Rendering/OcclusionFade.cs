@@ -148,9 +148,9 @@ public sealed class OcclusionFade
     }
 
     /// <summary>
-    /// Could any part of the fixed model <paramref name="owner"/>, within <paramref name="worldBounds"/>,
-    /// fade this frame: does its box come near the line of sight, or is a part of it still easing
-    /// back from a fade? When not, its parts need not be judged one by one.
+    /// Could any part of the model <paramref name="owner"/>, within <paramref name="worldBounds"/>,
+    /// fade this frame: does its box come near the line of sight or the eye, or is a part of it
+    /// still easing back from a fade? When not, its parts need not be judged one by one.
     /// </summary>
     public bool MayFade(object owner, in Bounds worldBounds)
     {
@@ -160,7 +160,8 @@ public sealed class OcclusionFade
         }
 
         var centre = worldBounds.Center;
-        if (SegmentHitsBox(_eye - centre, _focus - centre, (worldBounds.Size * 0.5f) + new Vector3(Radius)))
+        // Near the eye too, where a moving model would be hidden.
+        if (SegmentHitsBox(_eye - centre, _focus - centre, (worldBounds.Size * 0.5f) + new Vector3(MathF.Max(Radius, NearHide))))
         {
             return true;
         }

@@ -316,8 +316,8 @@ public sealed class SceneRenderer : IDisposable
                 case PrimitiveRenderer primitive:
                     AddPrimitive(primitive);
                     break;
-                case IPartsModel { Summary: { } summary } model when _baked.Claim(model, c.Transform.LocalToWorld, _fade):
-                    CountCandidates(summary);
+                case IPartsModel model when _baked.Claim(model, c.Transform.LocalToWorld, _fade, out var counts):
+                    CountCandidates(counts);
                     break;
                 case IPartsModel model:
                     AddModel(model, c.Transform.LocalToWorld);

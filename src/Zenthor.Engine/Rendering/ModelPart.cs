@@ -32,11 +32,15 @@ public interface IPartsModel
     PartsSummary? Summary => null;
 
     /// <summary>
-    /// True when neither the parts nor their colours ever change while the scene runs (a new set
-    /// of parts comes with a new <see cref="Summary"/>), so the renderer may keep them on the GPU
-    /// where the model stands. Traffic lights have a summary but change colour: they are not.
+    /// True when neither the parts nor their colours change while <see cref="PartsVersion"/> stays
+    /// the same, so the renderer may keep them on the GPU where the model stands for as long as it
+    /// stands there (a building, a parked car). Traffic lights change colour every few seconds and
+    /// a character moves its limbs: they are not.
     /// </summary>
     bool Unchanging => false;
+
+    /// <summary>Changes whenever an <see cref="Unchanging"/> model gets new parts or colours.</summary>
+    int PartsVersion => 0;
 }
 
 /// <summary>The box round a fixed model's parts in its own space, and how many parts of each shape it holds.</summary>

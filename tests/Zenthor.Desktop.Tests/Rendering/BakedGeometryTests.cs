@@ -73,3 +73,24 @@ public sealed class BakedGeometryTests
         Assert.Equal(1f, geometry.Vertices[0].Normal.Y, 4);
     }
 }
+
+public sealed class BakedCityPlaceTests
+{
+    public static TheoryData<string, Matrix4x4, bool> Moves => new()
+    {
+        // A bench settling onto the pavement as the level starts.
+        { "settled 2.7 mm", Matrix4x4.CreateTranslation(0, -0.0027f, 0), true },
+        { "pushed 2 cm", Matrix4x4.CreateTranslation(0.02f, 0, 0), false },
+        { "turned 1°", Matrix4x4.CreateRotationY(MathF.PI / 180f), false },
+        { "tipped over", Matrix4x4.CreateRotationX(MathF.PI / 2f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_baked_model_stays_baked_only_while_it_stands_where_it_was_baked(string name, Matrix4x4 move, bool same)
+    {
+        var baked = Matrix4x4.CreateScale(2f, 1f, 1f) * Matrix4x4.CreateTranslation(40f, 0.18f, -260f);
+
+        Assert.True(same == BakedCity.SamePlace(move * baked, baked), name);
+    }
+}

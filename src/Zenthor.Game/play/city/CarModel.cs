@@ -19,6 +19,7 @@ public sealed class CarModel : Component, IPartsModel
     private readonly ModelPart[] _parts = new ModelPart[PartCapacity];
     private int _count;
     private bool _built;
+    private int _version;
     private CarStyle _builtStyle;
     private Color _builtBody;
     private Color _builtGlass;
@@ -44,20 +45,38 @@ public sealed class CarModel : Component, IPartsModel
         _ => new Vector3(1.85f, 1.45f, 4.5f),
     };
 
+    /// <summary>A parked car keeps its parts until its style or a colour changes.</summary>
+    public bool Unchanging => true;
+
+    public int PartsVersion
+    {
+        get
+        {
+            BuildIfChanged();
+            return _version;
+        }
+    }
+
     public int GetParts(Span<ModelPart> parts)
     {
-        if (!_built || _builtStyle != Style || _builtBody != BodyColor || _builtGlass != GlassColor || _builtTrim != TrimColor)
-        {
-            Build();
-        }
+        BuildIfChanged();
 
         var n = Math.Min(parts.Length, _count);
         _parts.AsSpan(0, n).CopyTo(parts);
         return n;
     }
 
+    private void BuildIfChanged()
+    {
+        if (!_built || _builtStyle != Style || _builtBody != BodyColor || _builtGlass != GlassColor || _builtTrim != TrimColor)
+        {
+            Build();
+        }
+    }
+
     private void Build()
     {
+        _version++;
         _builtStyle = Style;
         _builtBody = BodyColor;
         _builtGlass = GlassColor;

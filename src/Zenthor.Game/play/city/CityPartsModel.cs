@@ -20,8 +20,10 @@ public sealed class CityPartsModel : Component, IPartsModel
 
     public int MaxParts => _parts.Length;
 
-    /// <summary>Parts are only ever replaced whole, with a new summary.</summary>
+    /// <summary>Parts are only ever replaced whole.</summary>
     public bool Unchanging => true;
+
+    public int PartsVersion { get; private set; }
 
     public ReadOnlySpan<ModelPart> Parts => _parts;
 
@@ -29,6 +31,7 @@ public sealed class CityPartsModel : Component, IPartsModel
     {
         _parts = parts;
         Summary = new PartsSummary(parts);
+        PartsVersion++;
     }
 
     public int GetParts(Span<ModelPart> parts)

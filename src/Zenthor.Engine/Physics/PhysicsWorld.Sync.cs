@@ -81,8 +81,8 @@ public sealed partial class PhysicsWorld
         {
             if (jitterBody.Tag is PhysicsBody { IsDynamic: true, Index: >= 0 } body)
             {
+                // Whether it moves is seen after the step, when its pose comes back.
                 _awake.Add(body);
-                Moved(body, _step + 1);
                 if (body.UsesGravity)
                 {
                     jitterBody.Data.Velocity += gravityStep;
@@ -191,14 +191,12 @@ public sealed partial class PhysicsWorld
         _driven.Clear();
         foreach (var jitterBody in _jitter!.RigidBodies.Active)
         {
-            if (jitterBody.Tag is PhysicsBody { Index: >= 0 } body)
+            // A kinematic body moves in a step only when driven (above) or placed by code before
+            // it (noted as it was taken in); awake, it still stands where it stood.
+            if (jitterBody.Tag is PhysicsBody { Index: >= 0, IsDynamic: true } body && WritePose(body, rotate: !body.Component!.FreezeRotation))
             {
-                // Whatever the simulation moved, written back or not, may have reached a trigger.
+                // Whatever the simulation moved may have reached a trigger.
                 Moved(body, _step);
-                if (body.IsDynamic)
-                {
-                    WritePose(body, rotate: !body.Component!.FreezeRotation);
-                }
             }
         }
 
@@ -217,16 +215,18 @@ public sealed partial class PhysicsWorld
         _awake.Clear();
     }
 
-    private void WritePose(PhysicsBody body, bool rotate)
+    /// <summary>Hands the simulated pose to the transform; false when it is the pose last handed over.</summary>
+    private bool WritePose(PhysicsBody body, bool rotate)
     {
         var jitterBody = body.Body;
         var t = body.Transform;
         Vector3 position = jitterBody.Position;
         Quaternion rotation = jitterBody.Orientation;
-        if (t.Version == body.SyncedVersion && position == body.WrittenPosition && (!rotate || rotation == body.WrittenRotation))
+        var moved = position != body.WrittenPosition || (rotate && rotation != body.WrittenRotation);
+        if (!moved && t.Version == body.SyncedVersion)
         {
             // Awake but still (a character standing): the transform has this pose already.
-            return;
+            return false;
         }
 
         _writingBack = body;
@@ -251,5 +251,7 @@ public sealed partial class PhysicsWorld
 
             shapes[s].PoseVersion = ct.Version;
         }
+
+        return moved;
     }
 }

@@ -60,4 +60,37 @@ public class RestingTriggerTests
         scene.Run(2);
         Assert.Equal(expected, log.Events);
     }
+
+    [Fact]
+    public void A_trigger_at_rest_hears_of_bodies_moved_by_the_world_alone_and_keeps_those_that_stand()
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var zone = scene.Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), rigid: false);
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var log = zone.AddComponent<ContactRecorder>();
+        var ball = scene.Ball("A", new Vector3(-1, 0.5f, 0));
+        // A kinematic guard that stands in the zone, and an upright capsule that stands awake in it.
+        var guard = scene.Box("Guard", new Vector3(1, 0.5f, 1), Vector3.One);
+        guard.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var walker = scene.Capsule("Walker", new Vector3(1, 0, -1));
+        scene.RunSeconds(3);
+        log.Events.Clear();
+
+        scene.Run(3);
+        Assert.Equal(3, log.Events.Count(e => e == "trigger-stay A"));
+        Assert.Equal(3, log.Events.Count(e => e == "trigger-stay Guard"));
+        Assert.Equal(3, log.Events.Count(e => e == "trigger-stay Walker"));
+
+        // Set rolling and walking by velocity alone: nothing is placed by code.
+        log.Events.Clear();
+        ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(-12, 0, 0);
+        walker.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, -8);
+        scene.Run(30);
+        Assert.Contains("trigger-exit A", log.Events);
+        Assert.Contains("trigger-exit Walker", log.Events);
+        Assert.DoesNotContain("trigger-exit Guard", log.Events);
+        Assert.Equal(30, log.Events.Count(e => e == "trigger-stay Guard"));
+        Assert.DoesNotContain(log.Events, e => e.StartsWith("trigger-enter", StringComparison.Ordinal));
+    }
 }

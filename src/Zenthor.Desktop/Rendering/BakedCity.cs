@@ -26,6 +26,15 @@ public sealed class BakedCity : IDisposable
     // less than starting another range (a range costs about as much as ten triangles).
     private const int WorthLeavingOut = 36;
 
+    // The walls that may hide the city behind them: boxes at least this wide, deep and tall, up
+    // to this far, the nearest first and no more than so many a frame.
+    private const float OccluderSize = 4f;
+    private const float OccluderReach = 220f;
+    private const int MostOccluders = 64;
+
+    /// <summary>Engineer's switch: ZENTHOR_OCCLUSION=0 draws what the nearest buildings hide too, to compare.</summary>
+    private static readonly bool Occlude = Environment.GetEnvironmentVariable("ZENTHOR_OCCLUSION") != "0";
+
     // The order of a chunk's groups in the buffers: the tops (seen from the street and the air),
     // the round parts, the sides, the undersides (hardly ever seen) last.
     private static readonly int[] GroupOrder = [2, 6, 0, 4, 1, 5, 3];
@@ -55,6 +64,11 @@ public sealed class BakedCity : IDisposable
     private float[] _planes = [];
     private int[] _chunkLevel = [];
     private int[] _order = [];
+    private readonly OcclusionBuffer _occlusion = new();
+    private Occluder[] _occluders = [];
+    private int _occluderCount;
+    private float[] _occluderDistance = [];
+    private int[] _occluderPick = [];
     private int[] _runCounts = [];
     private nint[] _runOffsets = [];
     private ModelPart[] _parts = new ModelPart[256];
@@ -118,6 +132,8 @@ public sealed class BakedCity : IDisposable
             _count++;
         }
 
+        _occluderDistance = new float[_occluderCount];
+        _occluderPick = new int[_occluderCount];
         _chunks = [.. chunks];
         _chunkCount = _chunks.Length;
         _planes = [.. planes];
@@ -228,7 +244,28 @@ public sealed class BakedCity : IDisposable
             }
 
             _chunkLevel[c] = LevelOf(chunk.Bounds, eye);
-            stats.Instances += chunk.Parts;
+        }
+
+        if (Occlude)
+        {
+            FillOcclusion(view);
+        }
+
+        for (var c = 0; c < _chunkCount; c++)
+        {
+            if (_chunkLevel[c] < 0)
+            {
+                continue;
+            }
+
+            if (Occlude && _occlusion.Hides(_chunks[c].Bounds))
+            {
+                _chunkLevel[c] = -1;
+                stats.Culled += _chunks[c].Parts;
+                continue;
+            }
+
+            stats.Instances += _chunks[c].Parts;
         }
 
         for (var level = 0; level < Levels; level++)
@@ -385,6 +422,24 @@ public sealed class BakedCity : IDisposable
             Hidden = hidden,
         };
 
+        for (var i = 0; i < count; i++)
+        {
+            if (_parts[i].Shape == PrimitiveShape.Box && AxisAligned(_placed[i]))
+            {
+                var box = Bounds.Transformed(Vector3.Zero, Vector3.One, _placed[i]);
+                var size = box.Size;
+                if (size.X >= OccluderSize && size.Y >= OccluderSize && size.Z >= OccluderSize)
+                {
+                    if (_occluderCount == _occluders.Length)
+                    {
+                        Array.Resize(ref _occluders, Math.Max(64, _occluderCount * 2));
+                    }
+
+                    _occluders[_occluderCount++] = new Occluder { Box = box, Model = _count };
+                }
+            }
+        }
+
         for (var start = 0; start < count;)
         {
             var end = start + 1;
@@ -427,6 +482,41 @@ public sealed class BakedCity : IDisposable
             start = end;
         }
         return m;
+    }
+
+    // A box whose world placement only scales and moves it: its box on the world's axes is itself.
+    private static bool AxisAligned(in Matrix4x4 m) =>
+        MathF.Abs(m.M12) + MathF.Abs(m.M13) + MathF.Abs(m.M21) + MathF.Abs(m.M23) + MathF.Abs(m.M31) + MathF.Abs(m.M32) < 1e-4f;
+
+    // Draws the nearest walls of the models drawn baked this frame into the occlusion buffer.
+    private void FillOcclusion(ViewCulling view)
+    {
+        var eye = view.Eye;
+        _occlusion.Begin(view.ViewProjection, eye, 0.1f);
+        var picked = 0;
+        for (var i = 0; i < _occluderCount; i++)
+        {
+            ref readonly var o = ref _occluders[i];
+            if (_models[o.Model].Frame != _frame)
+            {
+                continue;
+            }
+
+            var distance = Vector3.Distance(eye, Vector3.Clamp(eye, o.Box.Min, o.Box.Max));
+            if (distance > OccluderReach || !view.Sees(o.Box))
+            {
+                continue;
+            }
+
+            _occluderDistance[picked] = distance;
+            _occluderPick[picked++] = i;
+        }
+
+        Array.Sort(_occluderDistance, _occluderPick, 0, picked);
+        for (var k = 0; k < Math.Min(picked, MostOccluders); k++)
+        {
+            _occlusion.AddOccluder(_occluders[_occluderPick[k]].Box);
+        }
     }
 
     // Writes chunk c of the model whose parts are loaded, group by group.
@@ -544,6 +634,7 @@ public sealed class BakedCity : IDisposable
         }
 
         _slots.Clear();
+        _occluderCount = 0;
         Array.Clear(_models, 0, _count);
         _count = 0;
         _chunkCount = 0;
@@ -562,6 +653,12 @@ public sealed class BakedCity : IDisposable
         public int Frame;
         public int[] Order;
         public int[] Hidden;
+    }
+
+    private struct Occluder
+    {
+        public Bounds Box;
+        public int Model;
     }
 
     private struct Chunk

@@ -27,6 +27,9 @@ public sealed class ViewCulling
 
     public Vector3 Eye => _eye;
 
+    /// <summary>This frame's view and projection, in System.Numerics' row-vector layout.</summary>
+    public Matrix4x4 ViewProjection { get; private set; } = Matrix4x4.Identity;
+
     /// <summary>How many pixels across one metre seen from one metre away covers.</summary>
     public float PixelsPerUnitAtOneMetre => _pixelsPerUnitAtOneMetre;
 
@@ -37,6 +40,7 @@ public sealed class ViewCulling
     public void Set(in Matrix4x4 viewProjection, Vector3 eye, float fieldOfViewDegrees, int viewportHeight, float drawDistance, RenderQuality quality)
     {
         _eye = eye;
+        ViewProjection = viewProjection;
         _quality = quality;
         _drawDistance = drawDistance;
         _pixelsPerUnitAtOneMetre = viewportHeight / (2f * MathF.Tan(fieldOfViewDegrees * MathF.PI / 360f));

@@ -24,7 +24,13 @@ internal sealed class ColliderShape : TransformedShape
         _inner = inner;
         _dims = dims;
         IsTrigger = collider.IsTrigger;
+        if (IsTrigger)
+        {
+            Nearby = new List<ColliderShape>(NearbyRoom);
+        }
     }
+
+    private const int NearbyRoom = 16;
 
     public Collider Collider { get; }
 
@@ -48,6 +54,18 @@ internal sealed class ColliderShape : TransformedShape
 
     /// <summary>Overlaps this trigger reports as the first party.</summary>
     public int OverlapsAsFirst { get; set; }
+
+    /// <summary>
+    /// For a trigger: what the tree held that it may report within <see cref="NearbyBox"/> at its
+    /// last query, sorted by identity (made with the shape, so a trigger shown mid-fight makes nothing).
+    /// </summary>
+    public List<ColliderShape>? Nearby { get; set; }
+
+    /// <summary>The trigger's bounds, grown by a margin, when <see cref="Nearby"/> was found.</summary>
+    public JBoundingBox NearbyBox { get; set; }
+
+    /// <summary>The world's arrangement of shapes when <see cref="Nearby"/> was found; −1 for never.</summary>
+    public long NearbyArrangement { get; set; } = -1;
 
     public int Layer => Collider.SceneObject.Layer & 31;
 

@@ -175,6 +175,7 @@ public sealed partial class PhysicsWorld
         }
 
         shape.Owner = owner;
+        _arrangement++;
         owner.Follow(c.Transform);
         Place(shape);
         owner.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -214,6 +215,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Drops the world's records of a shape; its contacts and overlaps end with exit notifications.</summary>
     private void Forget(ColliderShape shape)
     {
+        _arrangement++;
         EndPairsOf(shape);
         if (shape.TriggerIndex >= 0)
         {
@@ -320,6 +322,7 @@ public sealed partial class PhysicsWorld
         if (changed)
         {
             shape.QueryNeeded = true;
+            _arrangement++;
         }
 
         shape.BuiltShapeVersion = c.ShapeVersion;

@@ -16,9 +16,16 @@ public sealed partial class PhysicsWorld
     // Bodies whose pose changed in or just before this step, and the bounds of their shapes.
     private readonly List<PhysicsBody> _moved = new(64);
     private readonly List<JBoundingBox> _movedBounds = new(64);
+    private readonly List<PhysicsBody> _movedBoundsOwners = new(64);
     private bool _movedBoundsTaken;
     private readonly List<ShapePair> _staying = new(8);
-    private readonly List<ColliderShape> _triggerCandidates = new(32);
+    // How far round a trigger the tree is asked, so that one riding a walking character finds
+    // its neighbours again from its own list for the next steps.
+    private const float NearbyMargin = 0.5f;
+
+    // Bumped when a shape joins or leaves the world or is resized, re-placed or turned into or
+    // out of a trigger: the triggers' lists of neighbours are made anew.
+    private long _arrangement;
     private static readonly Comparison<ColliderShape> ShapeIdOrder = static (x, y) => x.ShapeId.CompareTo(y.ShapeId);
 
     /// <summary>Notes that <paramref name="body"/>'s pose changes in the step numbered <paramref name="step"/>.</summary>
@@ -38,6 +45,8 @@ public sealed partial class PhysicsWorld
         {
             _triggers[i].QueryNeeded = true;
         }
+
+        _arrangement++;
     }
 
     /// <summary>
@@ -46,7 +55,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FindTriggerOverlaps()
     {
-        // Taken when a trigger at rest first asks: triggers riding moving bodies query anyway.
+        // Taken when a trigger first looks at what moved.
         _movedBoundsTaken = false;
         var tree = Jitter.DynamicTree;
         for (var i = 0; i < _triggers.Count; i++)
@@ -59,11 +68,15 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            if (trigger.QueryNeeded || !NearbyHolds(trigger, in box))
+            {
+                FindNearby(tree, trigger, in box);
+            }
+
             trigger.QueryNeeded = false;
-            QueryTrigger(tree, trigger, in box);
+            ReportOverlaps(trigger, in box);
         }
 
-        _triggerCandidates.Clear();
         _moved.Clear();
         for (var i = _overlaps.Count - 1; i >= 0; i--)
         {
@@ -75,20 +88,64 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void QueryTrigger(DynamicTree tree, ColliderShape trigger, in JBoundingBox box)
+    /// <summary>
+    /// Whether the trigger's list of neighbours still holds everything it may overlap: it is
+    /// still inside the box the list was found for, no shape has joined, left or changed since,
+    /// and nothing else that moved this step reaches that box (what did not move is where it was).
+    /// </summary>
+    private bool NearbyHolds(ColliderShape trigger, in JBoundingBox box)
     {
-        _triggerCandidates.Clear();
-        var sink = new TriggerSink(this, trigger);
-        tree.Query(ref sink, in box);
-        if (_triggerCandidates.Count > 1)
+        if (trigger.NearbyArrangement != _arrangement || trigger.Nearby is null)
         {
-            _triggerCandidates.Sort(ShapeIdOrder);
+            return false;
         }
 
-        for (var k = 0; k < _triggerCandidates.Count; k++)
+        var near = trigger.NearbyBox;
+        if (!JBoundingBox.Contains(in near, in box))
         {
-            var other = _triggerCandidates[k];
-            if (!Overlaps(trigger, other))
+            return false;
+        }
+
+        TakeMovedBounds();
+        for (var i = 0; i < _movedBounds.Count; i++)
+        {
+            var other = _movedBounds[i];
+            if (_movedBoundsOwners[i] != trigger.Owner && !JBoundingBox.Disjoint(in near, in other))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Asks the tree what lies round the trigger, a margin beyond its bounds, and keeps what it may report.</summary>
+    private void FindNearby(DynamicTree tree, ColliderShape trigger, in JBoundingBox box)
+    {
+        var nearby = trigger.Nearby ??= new List<ColliderShape>();
+        nearby.Clear();
+        var margin = new JVector(NearbyMargin);
+        var near = new JBoundingBox(box.Min - margin, box.Max + margin);
+        var sink = new TriggerSink(trigger, nearby);
+        tree.Query(ref sink, in near);
+        if (nearby.Count > 1)
+        {
+            nearby.Sort(ShapeIdOrder);
+        }
+
+        trigger.NearbyBox = near;
+        trigger.NearbyArrangement = _arrangement;
+    }
+
+    /// <summary>Reports the neighbours the trigger overlaps now, in order of identity, as the tree's sorted answer gives them.</summary>
+    private void ReportOverlaps(ColliderShape trigger, in JBoundingBox box)
+    {
+        var nearby = trigger.Nearby!;
+        for (var k = 0; k < nearby.Count; k++)
+        {
+            var other = nearby[k];
+            var otherBox = other.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(in box, in otherBox) || !LayersCollide(trigger.Layer, other.Layer) || !Overlaps(trigger, other))
             {
                 continue;
             }
@@ -148,27 +205,31 @@ public sealed partial class PhysicsWorld
         _staying.Clear();
     }
 
-    private void CollectMovedBounds()
+    /// <summary>The bounds of the shapes of the bodies moved in this step, once a step when first asked.</summary>
+    private void TakeMovedBounds()
     {
+        if (_movedBoundsTaken)
+        {
+            return;
+        }
+
+        _movedBoundsTaken = true;
         _movedBounds.Clear();
+        _movedBoundsOwners.Clear();
         for (var i = 0; i < _moved.Count; i++)
         {
             var shapes = _moved[i].Shapes;
             for (var s = 0; s < shapes.Count; s++)
             {
                 _movedBounds.Add(shapes[s].WorldBoundingBox);
+                _movedBoundsOwners.Add(_moved[i]);
             }
         }
     }
 
     private bool NearMoved(in JBoundingBox box)
     {
-        if (!_movedBoundsTaken)
-        {
-            _movedBoundsTaken = true;
-            CollectMovedBounds();
-        }
-
+        TakeMovedBounds();
         for (var i = 0; i < _movedBounds.Count; i++)
         {
             var other = _movedBounds[i];
@@ -202,11 +263,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Keeps what the tree finds that the trigger may report: the colliders of other bodies on a
-    /// layer it meets; other triggers once a pair (from the trigger with the smaller identity)
-    /// and not when both are static; never static geometry. The few kept are sorted afterwards.
+    /// Keeps what the tree finds that the trigger may report: the colliders of other bodies; other
+    /// triggers once a pair (from the trigger with the smaller identity) and not when both are
+    /// static; never static geometry. Layers are compared when reporting, as they may change.
     /// </summary>
-    private readonly struct TriggerSink(PhysicsWorld world, ColliderShape trigger) : ISink<IDynamicTreeProxy>
+    private readonly struct TriggerSink(ColliderShape trigger, List<ColliderShape> kept) : ISink<IDynamicTreeProxy>
     {
         public void Add(in IDynamicTreeProxy item)
         {
@@ -227,10 +288,7 @@ public sealed partial class PhysicsWorld
                 return;
             }
 
-            if (world.LayersCollide(trigger.Layer, other.Layer))
-            {
-                world._triggerCandidates.Add(other);
-            }
+            kept.Add(other);
         }
     }
 

@@ -228,4 +228,84 @@ public sealed class MovedByCodeTests
             Assert.Equal(name, hit.Collider!.SceneObject.Tag);
         }
     }
+
+    /// <summary>What happens round a trigger carried by a slowly walking body, and what it must hear of it.</summary>
+    public static TheoryData<string, string> AroundAWalkingTrigger => new()
+    {
+        { "a ball rolled into it", "trigger-enter Ball" },
+        { "a box nudged into it by code", "trigger-enter Box" },
+        { "a collider switched on inside it", "trigger-enter Lamp" },
+        { "a static trigger switched on inside it", "trigger-enter Beacon" },
+        { "the inside box nudged out by code", "trigger-exit Inside" },
+        { "the inside box's layer parted from the zone's", "trigger-exit Inside" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AroundAWalkingTrigger))]
+    public void A_trigger_riding_a_walking_body_hears_of_what_comes_and_goes_around_it(string change, string expected)
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var walker = scene.Box("Walker", new Vector3(0, 0.5f, 0), new Vector3(0.4f, 1, 0.4f));
+        var walkerBody = walker.GetComponent<Rigidbody>()!;
+        walkerBody.IsKinematic = true;
+        var zone = scene.Runtime.CreateObject("Zone");
+        zone.Transform.SetParent(walker.Transform, keepWorld: false);
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.Size = new Vector3(3, 2, 3);
+        zoneBox.IsTrigger = true;
+        var log = zone.AddComponent<ContactRecorder>();
+        // The zone spans x from -1.5 to 1.5; Inside stands in it, Box and Ball wait a little beyond it.
+        var inside = scene.Box("Inside", new Vector3(1.2f, 0.5f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        inside.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var box = scene.Box("Box", new Vector3(-1.75f, 0.5f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        box.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var ball = scene.Ball("Ball", new Vector3(4, 0.3f, 0), radius: 0.3f);
+        var lamp = scene.Box("Lamp", new Vector3(-1, 0.5f, 0.5f), new Vector3(0.2f, 0.2f, 0.2f));
+        lamp.GetComponent<BoxCollider>()!.Enabled = false;
+        var beacon = scene.Box("Beacon", new Vector3(-1, 0.5f, -0.5f), new Vector3(0.2f, 0.2f, 0.2f), rigid: false);
+        beacon.GetComponent<BoxCollider>()!.IsTrigger = true;
+        beacon.GetComponent<BoxCollider>()!.Enabled = false;
+
+        var z = 0f;
+        void Walk(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                z += 0.005f;
+                walker.Transform.Position = new Vector3(0, 0.5f, z);
+                scene.Run(1);
+            }
+        }
+
+        Walk(20);
+        Assert.Contains("trigger-stay Inside", log.Events);
+        Assert.DoesNotContain(log.Events, e => e.EndsWith("Box", StringComparison.Ordinal) || e.EndsWith("Lamp", StringComparison.Ordinal) || e.EndsWith("Beacon", StringComparison.Ordinal));
+        log.Events.Clear();
+        switch (change)
+        {
+            case "a ball rolled into it":
+                ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(-6, 0, 0);
+                break;
+            case "a box nudged into it by code":
+                box.Transform.Position = new Vector3(-1.45f, 0.5f, z);
+                break;
+            case "a collider switched on inside it":
+                lamp.GetComponent<BoxCollider>()!.Enabled = true;
+                break;
+            case "a static trigger switched on inside it":
+                beacon.GetComponent<BoxCollider>()!.Enabled = true;
+                break;
+            case "the inside box nudged out by code":
+                inside.Transform.Position = new Vector3(1.75f, 0.5f, z);
+                break;
+            case "the inside box's layer parted from the zone's":
+                inside.Layer = 3;
+                scene.Physics.IgnoreLayerCollision(3, 0);
+                break;
+        }
+
+        Walk(40);
+        Assert.Contains(expected, log.Events);
+    }
 }

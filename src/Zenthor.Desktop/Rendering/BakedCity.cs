@@ -246,10 +246,13 @@ public sealed class BakedCity : IDisposable
             _chunkLevel[c] = LevelOf(chunk.Bounds, eye);
         }
 
+        DrawProbe.Step(22, "baked-visible");
         if (Occlude)
         {
             FillOcclusion(view);
         }
+
+        DrawProbe.Step(23, "baked-occluders");
 
         for (var c = 0; c < _chunkCount; c++)
         {
@@ -267,6 +270,8 @@ public sealed class BakedCity : IDisposable
 
             stats.Instances += _chunks[c].Parts;
         }
+
+        DrawProbe.Step(24, "baked-hidden");
 
         for (var level = 0; level < Levels; level++)
         {

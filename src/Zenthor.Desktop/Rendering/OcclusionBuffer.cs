@@ -20,6 +20,7 @@ public sealed class OcclusionBuffer
     private static readonly int[][] Faces = [[1, 3, 7, 5], [0, 4, 6, 2], [2, 6, 7, 3], [0, 1, 5, 4], [4, 5, 7, 6], [0, 2, 3, 1]];
 
     private readonly float[] _depth = new float[Width * Height];
+    private readonly float[] _corners = new float[(Width + 1) * (Height + 1)];
     private readonly Vector3[] _screen = new Vector3[8];
     private Matrix4x4 _viewProjection;
     private Vector3 _eye;
@@ -172,19 +173,33 @@ public sealed class OcclusionBuffer
         var x1 = Math.Min(Width - 1, (int)MathF.Ceiling(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X))));
         var y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y))));
         var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y))));
+        if (x0 > x1 || y0 > y1)
+        {
+            return;
+        }
+
+        // Each cell corner once: is it inside the quad, and the reciprocal depth of the face there
+        // (negative outside, so that a cell with any corner outside is skipped).
+        var columns = x1 - x0 + 2;
+        for (var y = y0; y <= y1 + 1; y++)
+        {
+            var row = (y - y0) * columns;
+            for (var x = x0; x <= x1 + 1; x++)
+            {
+                _corners[row + (x - x0)] = Inside(a, b, c, d, x, y, sign) ? (p * x) + (q * y) + r : -1f;
+            }
+        }
+
         for (var y = y0; y <= y1; y++)
         {
+            var top = (y - y0) * columns;
+            var bottom = top + columns;
             for (var x = x0; x <= x1; x++)
             {
-                // All four corners of the cell inside the quad: then all of the cell is.
-                if (!Inside(a, b, c, d, x, y, sign) || !Inside(a, b, c, d, x + 1, y, sign) ||
-                    !Inside(a, b, c, d, x, y + 1, sign) || !Inside(a, b, c, d, x + 1, y + 1, sign))
-                {
-                    continue;
-                }
-
-                // The face's farthest point over the cell: the smallest reciprocal depth of its corners.
-                var farthest = MathF.Min(MathF.Min((p * x) + (q * y), (p * (x + 1)) + (q * y)), MathF.Min((p * x) + (q * (y + 1)), (p * (x + 1)) + (q * (y + 1)))) + r;
+                var i = x - x0;
+                // The face's farthest point over the cell: the smallest reciprocal depth of its
+                // corners, all four inside the quad (then all of the cell is).
+                var farthest = MathF.Min(MathF.Min(_corners[top + i], _corners[top + i + 1]), MathF.Min(_corners[bottom + i], _corners[bottom + i + 1]));
                 if (farthest <= 0)
                 {
                     continue;

@@ -114,32 +114,46 @@ public sealed class BakedGeometry
     /// </summary>
     public static int HiddenFaces(int self, ReadOnlySpan<Matrix4x4> boxes, ReadOnlySpan<Matrix4x4> inverses, ReadOnlySpan<Bounds> worldBoxes)
     {
-        var hidden = 0;
         ref readonly var placed = ref boxes[self];
-        Span<Vector3> points = stackalloc Vector3[5];
+        // Each face's corners, its middle a little way out along its normal (inside another box
+        // only when the face looks into it), and its box on the world's axes.
+        Span<Vector3> points = stackalloc Vector3[6 * 5];
+        Span<Vector3> mins = stackalloc Vector3[6];
+        Span<Vector3> maxs = stackalloc Vector3[6];
         for (var f = 0; f < Faces.Length; f++)
         {
             var (n, u, v) = Faces[f];
             var c = n * 0.5f;
-            points[0] = Vector3.Transform(c - (u * 0.5f) - (v * 0.5f), placed);
-            points[1] = Vector3.Transform(c + (u * 0.5f) - (v * 0.5f), placed);
-            points[2] = Vector3.Transform(c + (u * 0.5f) + (v * 0.5f), placed);
-            points[3] = Vector3.Transform(c - (u * 0.5f) + (v * 0.5f), placed);
-            var min = Vector3.Min(Vector3.Min(points[0], points[1]), Vector3.Min(points[2], points[3]));
-            var max = Vector3.Max(Vector3.Max(points[0], points[1]), Vector3.Max(points[2], points[3]));
-            // The face's middle, a little way out along its normal: inside the other box only when
-            // the face looks into it.
+            var face = points.Slice(f * 5, 5);
+            face[0] = Vector3.Transform(c - (u * 0.5f) - (v * 0.5f), placed);
+            face[1] = Vector3.Transform(c + (u * 0.5f) - (v * 0.5f), placed);
+            face[2] = Vector3.Transform(c + (u * 0.5f) + (v * 0.5f), placed);
+            face[3] = Vector3.Transform(c - (u * 0.5f) + (v * 0.5f), placed);
+            mins[f] = Vector3.Min(Vector3.Min(face[0], face[1]), Vector3.Min(face[2], face[3]));
+            maxs[f] = Vector3.Max(Vector3.Max(face[0], face[1]), Vector3.Max(face[2], face[3]));
             var outward = Vector3.Normalize(Vector3.TransformNormal(n * InverseScaleSquared(placed), placed));
-            points[4] = Vector3.Transform(c, placed) + (outward * (2f * Touching));
-            for (var other = 0; other < boxes.Length; other++)
-            {
-                if (other == self || !Inside(min, max, worldBoxes[other]) || !AllInside(points, boxes[other], inverses[other]))
-                {
-                    continue;
-                }
+            face[4] = Vector3.Transform(c, placed) + (outward * (2f * Touching));
+        }
 
-                hidden |= 1 << f;
-                break;
+        var hidden = 0;
+        ref readonly var own = ref worldBoxes[self];
+        for (var other = 0; other < boxes.Length && hidden != 0b111111; other++)
+        {
+            // Only a box that touches this one can cover a face of it.
+            ref readonly var box = ref worldBoxes[other];
+            if (other == self || own.Min.X > box.Max.X + Touching || own.Max.X < box.Min.X - Touching ||
+                own.Min.Y > box.Max.Y + Touching || own.Max.Y < box.Min.Y - Touching ||
+                own.Min.Z > box.Max.Z + Touching || own.Max.Z < box.Min.Z - Touching)
+            {
+                continue;
+            }
+
+            for (var f = 0; f < Faces.Length; f++)
+            {
+                if ((hidden & (1 << f)) == 0 && Inside(mins[f], maxs[f], box) && AllInside(points.Slice(f * 5, 5), boxes[other], inverses[other]))
+                {
+                    hidden |= 1 << f;
+                }
             }
         }
 

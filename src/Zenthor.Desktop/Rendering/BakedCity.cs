@@ -7,103 +7,101 @@ namespace Zenthor.Desktop;
 
 /// <summary>
 /// The city's unchanging models (buildings, blocks with their pavements and street furniture,
-/// parked cars) kept on the GPU where they stand, at three levels of detail, so that a frame draws them in one
-/// call a level instead of copying some twelve thousand parts into instance lists: a software
-/// renderer pays for every copy on its drawing thread. Each model is kept in chunks of a few
-/// metres, each chunk's faces grouped by the way they face, so that what is out of view, and the
-/// faces that turn away from the camera, are not sent at all.
-/// The walk of the scene still decides, model by model, what is drawn. One that may fade because
-/// it stands near the camera's line of sight, that has moved, that got new parts or that appeared
-/// after the scene was baked is drawn part by part, as before. Nothing is allocated per frame.
+/// parked cars) kept on the GPU where they stand, at three levels of detail, so that a frame
+/// draws them in one call a level instead of copying some twelve thousand parts into instance
+/// lists: a software renderer pays for every copy on its drawing thread. Each model is kept in
+/// chunks of a few metres, each chunk's faces grouped by the way they face, so that what is out
+/// of view, what the nearest buildings hide and the faces that turn away from the camera are not
+/// sent at all. When a scene is first drawn its models are copied and the city is made away from
+/// the frame's thread (<see cref="CityBake"/>), then put on the GPU a level a frame; until then,
+/// and for anything the walk of the scene does not hand over, the city is drawn part by part.
+/// The walk still decides, model by model, what is drawn: one that may fade because it stands
+/// near the camera's line of sight, that has moved, that got new parts or that appeared after the
+/// scene was first drawn is drawn part by part, as before. Nothing is allocated per frame once
+/// the city is on the GPU.
 /// </summary>
 public sealed class BakedCity : IDisposable
 {
-    public const int Levels = 3;
-    private const int Groups = BakedGeometry.Groups;
-    private const float ChunkSize = 24f;
+    public const int Levels = CityBake.Levels;
+    private const int Groups = CityBake.Groups;
+
+    /// <summary>How far a baked model may be from where it was baked and still be drawn baked, in metres.</summary>
+    public const float Moved = 0.01f;
 
     // Indices of a group of faces turned away from the camera below which sending them costs
     // less than starting another range (a range costs about as much as ten triangles).
     private const int WorthLeavingOut = 36;
 
-    // The walls that may hide the city behind them: boxes at least this wide, deep and tall, up
-    // to this far, the nearest first and no more than so many a frame.
-    private const float OccluderSize = 4f;
+    // The walls that may hide the city behind them: up to this far, the nearest first and no
+    // more than so many a frame.
     private const float OccluderReach = 220f;
     private const int MostOccluders = 64;
 
     /// <summary>Engineer's switch: ZENTHOR_OCCLUSION=0 draws what the nearest buildings hide too, to compare.</summary>
     private static readonly bool Occlude = Environment.GetEnvironmentVariable("ZENTHOR_OCCLUSION") != "0";
 
-    // The order of a chunk's groups in the buffers: the tops (seen from the street and the air),
-    // the round parts, the sides, the undersides (hardly ever seen) last.
-    private static readonly int[] GroupOrder = [2, 6, 0, 4, 1, 5, 3];
-
-    /// <summary>How far a baked model may be from where it was baked and still be drawn baked, in metres.</summary>
-    public const float Moved = 0.01f;
-
-    // The distance from the camera to a chunk's box from which each level is drawn, and the
-    // distance its parts are judged at for their number of sides and whether they are kept.
-    private static readonly float[] From = [0f, 45f, 130f];
-    private static readonly float[] JudgedAt = [12f, 45f, 130f];
-
     private readonly Dictionary<object, int> _slots = new(ReferenceEqualityComparer.Instance);
     private readonly BakedMesh?[] _meshes = new BakedMesh?[Levels];
-    private readonly BakedGeometry _geometry = new();
-    private readonly MeshData[,] _round = new MeshData[6, ViewCulling.Details];
-    private readonly List<IPartsModel> _found = [];
-    private Model[] _models = [];
-    private int _count;
-    private Chunk[] _chunks = [];
-    private int _chunkCount;
-    // Per level, chunk and group: where its triangles start in the level's indices and how many indices.
-    private int[] _rangeStart = [];
-    private int[] _rangeLength = [];
-    // Per chunk and axis group: the face plane nearest the side the group faces (for a +X group
-    // the smallest X of its faces); a camera behind it sees none of the group's faces.
-    private float[] _planes = [];
-    private int[] _chunkLevel = [];
-    private int[] _order = [];
+    private readonly List<ModelSnapshot> _found = [];
     private readonly OcclusionBuffer _occlusion = new();
-    private Occluder[] _occluders = [];
-    private int _occluderCount;
+    private Task<CityBake>? _making;
+    private CityBake? _arriving;
+    private int _uploaded;
+    private CityBake? _bake;
+    private int[] _chunkLevel = [];
     private float[] _occluderDistance = [];
     private int[] _occluderPick = [];
     private int[] _runCounts = [];
     private nint[] _runOffsets = [];
     private ModelPart[] _parts = new ModelPart[256];
-    private Matrix4x4[] _placed = new Matrix4x4[256];
     private int _frame;
 
-    public BakedCity()
-    {
-        foreach (var shape in (ReadOnlySpan<PrimitiveShape>)[PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone])
-        {
-            for (var d = 0; d < ViewCulling.Details; d++)
-            {
-                _round[(int)shape, d] = MeshData.Round(shape, d);
-            }
-        }
-    }
-
-    /// <summary>The scene load the city was baked for (<see cref="SceneManager.LoadCount"/>), or −1.</summary>
+    /// <summary>The scene load the city is made for (<see cref="SceneManager.LoadCount"/>), or −1.</summary>
     public int BakedFor { get; private set; } = -1;
 
     /// <summary>Models kept on the GPU.</summary>
-    public int Count => _count;
+    public int Count => _bake?.Models.Length ?? 0;
 
-    /// <summary>Triangles kept at each level.</summary>
-    public long[] TrianglesAt { get; } = new long[Levels];
+    /// <summary>True while the city of this scene is being made or put on the GPU.</summary>
+    public bool Making => _making is not null || _arriving is not null;
 
     /// <summary>
-    /// Keeps every unchanging model of the scene that is in the world now on the GPU. Models with
-    /// a see-through or a flat part, or a capsule, stay with the instance lists. <paramref name="view"/> gives the picture's scale for the levels of detail.
+    /// Starts a frame: on a scene's first frame copies its unchanging models and starts making
+    /// their city; once it is made, puts a level of it on the GPU a frame and then draws from it.
+    /// Models with a see-through or a flat part, or a capsule, stay with the instance lists.
     /// </summary>
-    public void Bake(Runtime runtime, ViewCulling view)
+    public void BeginFrame(Runtime runtime, ViewCulling view)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(view);
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        _frame++;
+        if (runtime.Scenes.LoadCount != BakedFor)
+        {
+            Start(runtime, view);
+        }
+
+        if (_making is { IsCompleted: true } making)
+        {
+            _making = null;
+            if (making.IsCompletedSuccessfully && making.Result.LoadCount == BakedFor)
+            {
+                _arriving = making.Result;
+                _uploaded = 0;
+            }
+            else if (making.Exception is { } failed)
+            {
+                runtime.Log.Warning($"graphics: the city could not be kept on the GPU ({failed.GetBaseException().Message}); it is drawn part by part");
+            }
+        }
+
+        if (_arriving is { } arriving)
+        {
+            Upload(arriving, runtime.Log);
+        }
+    }
+
+    private void Start(Runtime runtime, ViewCulling view)
+    {
         Release();
         BakedFor = runtime.Scenes.LoadCount;
         if (!GlMultiDraw.Available)
@@ -118,70 +116,45 @@ public sealed class BakedCity : IDisposable
             Find(roots[i]);
         }
 
-        if (_models.Length < _found.Count)
+        if (_found.Count == 0)
         {
-            _models = new Model[_found.Count];
+            return;
         }
 
-        var chunks = new List<Chunk>();
-        var planes = new List<float>();
-        foreach (var model in _found)
-        {
-            _slots[model] = _count;
-            _models[_count] = Split(model, chunks, planes);
-            _count++;
-        }
-
-        _occluderDistance = new float[_occluderCount];
-        _occluderPick = new int[_occluderCount];
-        _chunks = [.. chunks];
-        _chunkCount = _chunks.Length;
-        _planes = [.. planes];
-        _rangeStart = new int[Levels * _chunkCount * Groups];
-        _rangeLength = new int[Levels * _chunkCount * Groups];
-        _chunkLevel = new int[_chunkCount];
-        _runCounts = new int[_chunkCount * Groups];
-        _runOffsets = new nint[_chunkCount * Groups];
-        // The chunks go into the buffers in an order that keeps neighbours on the ground together,
-        // so that what the camera sees is mostly long runs of the buffer.
-        _order = new int[_chunkCount];
-        var keys = new ulong[_chunkCount];
-        for (var c = 0; c < _chunkCount; c++)
-        {
-            _order[c] = c;
-            keys[c] = Interleave(_chunks[c].Bounds.Center);
-        }
-
-        Array.Sort(keys, _order);
-        for (var level = 0; level < Levels; level++)
-        {
-            _geometry.Clear();
-            var partsOf = -1;
-            foreach (var c in _order)
-            {
-                if (_chunks[c].Model != partsOf)
-                {
-                    partsOf = _chunks[c].Model;
-                    Parts(_models[partsOf].Owner, _models[partsOf].World);
-                }
-
-                Write(c, level, view);
-            }
-
-            TrianglesAt[level] = _geometry.IndexCount / 3;
-            _meshes[level] = _geometry.IndexCount > 0 ? new BakedMesh(_geometry) : null;
-        }
-
+        var snapshots = _found.ToArray();
         _found.Clear();
-        if (_count > 0)
-        {
-            runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"graphics: {_count} city models kept on the GPU in {_chunkCount} chunks, {TrianglesAt[0]}/{TrianglesAt[1]}/{TrianglesAt[2]} triangles near/mid/far, in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms"));
-        }
+        var judge = view.Copy();
+        var loadCount = BakedFor;
+        _making = Task.Run(() => CityBake.Make(snapshots, judge, loadCount));
     }
 
-    /// <summary>Starts a frame: no model is claimed yet.</summary>
-    public void BeginFrame() => _frame++;
+    // One level a frame, then the city is drawn from the GPU.
+    private void Upload(CityBake arriving, Log log)
+    {
+        if (_uploaded < Levels)
+        {
+            var geometry = arriving.Geometry[_uploaded];
+            _meshes[_uploaded] = geometry is { IndexCount: > 0 } ? new BakedMesh(geometry) : null;
+            arriving.Geometry[_uploaded] = null;
+            _uploaded++;
+            return;
+        }
+
+        _arriving = null;
+        _bake = arriving;
+        for (var i = 0; i < arriving.Models.Length; i++)
+        {
+            _slots[arriving.Models[i].Owner] = i;
+        }
+
+        _chunkLevel = new int[arriving.ChunkCount];
+        _runCounts = new int[arriving.ChunkCount * Groups];
+        _runOffsets = new nint[arriving.ChunkCount * Groups];
+        _occluderDistance = new float[arriving.OccluderCount];
+        _occluderPick = new int[arriving.OccluderCount];
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"graphics: {arriving.Models.Length} city models kept on the GPU in {arriving.ChunkCount} chunks, {arriving.TrianglesAt[0]}/{arriving.TrianglesAt[1]}/{arriving.TrianglesAt[2]} triangles near/mid/far, made in {arriving.Milliseconds:0} ms"));
+    }
 
     /// <summary>
     /// Takes <paramref name="model"/>, placed by <paramref name="world"/>, to be drawn baked this
@@ -191,12 +164,12 @@ public sealed class BakedCity : IDisposable
     public bool Claim(IPartsModel model, in Matrix4x4 world, OcclusionFade fade, [NotNullWhen(true)] out PartsSummary? counts)
     {
         counts = null;
-        if (_count == 0 || !_slots.TryGetValue(model, out var slot))
+        if (_bake is null || !_slots.TryGetValue(model, out var slot))
         {
             return false;
         }
 
-        ref var m = ref _models[slot];
+        ref var m = ref _bake!.Models[slot];
         if (model.PartsVersion != m.Version || !SamePlace(world, m.World) || fade.MayFade(model, m.Bounds))
         {
             return false;
@@ -227,12 +200,17 @@ public sealed class BakedCity : IDisposable
     /// </summary>
     public void Draw(ViewCulling view, RenderStats stats)
     {
-        var eye = view.Eye;
-        for (var c = 0; c < _chunkCount; c++)
+        if (_bake is null)
         {
-            ref readonly var chunk = ref _chunks[c];
+            return;
+        }
+
+        var eye = view.Eye;
+        for (var c = 0; c < _bake!.ChunkCount; c++)
+        {
+            ref readonly var chunk = ref _bake!.Chunks[c];
             _chunkLevel[c] = -1;
-            if (_models[chunk.Model].Frame != _frame)
+            if (_bake!.Models[chunk.Model].Frame != _frame)
             {
                 continue;
             }
@@ -254,21 +232,21 @@ public sealed class BakedCity : IDisposable
 
         DrawProbe.Step(23, "baked-occluders");
 
-        for (var c = 0; c < _chunkCount; c++)
+        for (var c = 0; c < _bake!.ChunkCount; c++)
         {
             if (_chunkLevel[c] < 0)
             {
                 continue;
             }
 
-            if (Occlude && _occlusion.Hides(_chunks[c].Bounds))
+            if (Occlude && _occlusion.Hides(_bake!.Chunks[c].Bounds))
             {
                 _chunkLevel[c] = -1;
-                stats.Culled += _chunks[c].Parts;
+                stats.Culled += _bake!.Chunks[c].Parts;
                 continue;
             }
 
-            stats.Instances += _chunks[c].Parts;
+            stats.Instances += _bake!.Chunks[c].Parts;
         }
 
         DrawProbe.Step(24, "baked-hidden");
@@ -283,17 +261,17 @@ public sealed class BakedCity : IDisposable
 
             var runs = 0;
             var indices = 0L;
-            foreach (var c in _order)
+            foreach (var c in _bake!.Order)
             {
                 if (_chunkLevel[c] != level)
                 {
                     continue;
                 }
 
-                foreach (var g in GroupOrder)
+                foreach (var g in CityBake.GroupOrder)
                 {
-                    var range = (((level * _chunkCount) + c) * Groups) + g;
-                    var length = _rangeLength[range];
+                    var range = (((level * _bake!.ChunkCount) + c) * Groups) + g;
+                    var length = _bake!.RangeLength[range];
                     // A short group turned away is sent anyway when leaving it out would cost a
                     // range of its own: the renderer drops its triangles for less.
                     if (length == 0 || (g < Groups - 1 && (length > WorthLeavingOut || runs == 0) && FacesAway(c, g, eye)))
@@ -302,7 +280,7 @@ public sealed class BakedCity : IDisposable
                     }
 
                     indices += length;
-                    var offset = (nint)_rangeStart[range] * sizeof(uint);
+                    var offset = (nint)_bake!.RangeStart[range] * sizeof(uint);
                     if (runs > 0 && _runOffsets[runs - 1] + ((nint)_runCounts[runs - 1] * sizeof(uint)) == offset)
                     {
                         _runCounts[runs - 1] += length;
@@ -326,7 +304,7 @@ public sealed class BakedCity : IDisposable
     // Is the camera behind every face of the chunk's group g (+X, −X, +Y, −Y, +Z, −Z)?
     private bool FacesAway(int chunk, int group, Vector3 eye)
     {
-        var plane = _planes[(chunk * 6) + group];
+        var plane = _bake!.Planes[(chunk * 6) + group];
         var along = (group >> 1) switch { 0 => eye.X, 1 => eye.Y, _ => eye.Z };
         return (group & 1) == 0 ? along <= plane : along >= plane;
     }
@@ -335,7 +313,7 @@ public sealed class BakedCity : IDisposable
     {
         var distance = Vector3.Distance(eye, Vector3.Clamp(eye, box.Min, box.Max));
         var level = 0;
-        while (level + 1 < Levels && distance >= From[level + 1])
+        while (level + 1 < Levels && distance >= CityBake.From[level + 1])
         {
             level++;
         }
@@ -343,166 +321,16 @@ public sealed class BakedCity : IDisposable
         return level;
     }
 
-    private void Find(SceneObject obj)
-    {
-        if (!obj.ActiveSelf || obj.IsDestroyed)
-        {
-            return;
-        }
-
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is IPartsModel { Unchanging: true, MaxParts: > 0 } model && components[i].Enabled && Bakeable(model))
-            {
-                _found.Add(model);
-            }
-        }
-
-        var t = obj.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            Find(t.GetChild(i).SceneObject);
-        }
-    }
-
-    private bool Bakeable(IPartsModel model)
-    {
-        var count = Parts(model, Matrix4x4.Identity);
-        for (var i = 0; i < count; i++)
-        {
-            ref readonly var part = ref _parts[i];
-            if (part.Color.A < 0.999f || part.Shape is PrimitiveShape.Plane or PrimitiveShape.Capsule || (uint)part.Shape >= 6)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    // The model's parts and where they stand.
-    private int Parts(IPartsModel model, in Matrix4x4 world)
-    {
-        if (_parts.Length < model.MaxParts)
-        {
-            _parts = new ModelPart[model.MaxParts];
-            _placed = new Matrix4x4[model.MaxParts];
-        }
-
-        var count = Math.Min(model.GetParts(_parts.AsSpan(0, model.MaxParts)), model.MaxParts);
-        for (var i = 0; i < count; i++)
-        {
-            _placed[i] = _parts[i].Local * world;
-        }
-
-        return count;
-    }
-
-    // Sorts the model's parts into chunks of the ground, and finds which box faces other boxes cover.
-    private Model Split(IPartsModel model, List<Chunk> chunks, List<float> planes)
-    {
-        var world = ((Component)model).Transform.LocalToWorld;
-        var count = Parts(model, world);
-        var keys = new long[count];
-        var order = new int[count];
-        for (var i = 0; i < count; i++)
-        {
-            var at = _placed[i].Translation;
-            keys[i] = ((long)MathF.Floor(at.X / ChunkSize) << 32) + (long)MathF.Floor(at.Z / ChunkSize);
-            order[i] = i;
-        }
-
-        Array.Sort(keys, order);
-        var hidden = HiddenFaces(count);
-        var counts = new PartsSummary(_parts.AsSpan(0, count));
-        var m = new Model
-        {
-            Owner = model,
-            Counts = counts,
-            Version = model.PartsVersion,
-            World = world,
-            Bounds = Bounds.Transformed(counts.LocalBounds.Center, counts.LocalBounds.Size, world),
-            Order = order,
-            Hidden = hidden,
-        };
-
-        for (var i = 0; i < count; i++)
-        {
-            if (_parts[i].Shape == PrimitiveShape.Box && AxisAligned(_placed[i]))
-            {
-                var box = Bounds.Transformed(Vector3.Zero, Vector3.One, _placed[i]);
-                var size = box.Size;
-                if (size.X >= OccluderSize && size.Y >= OccluderSize && size.Z >= OccluderSize)
-                {
-                    if (_occluderCount == _occluders.Length)
-                    {
-                        Array.Resize(ref _occluders, Math.Max(64, _occluderCount * 2));
-                    }
-
-                    _occluders[_occluderCount++] = new Occluder { Box = box, Model = _count };
-                }
-            }
-        }
-
-        for (var start = 0; start < count;)
-        {
-            var end = start + 1;
-            while (end < count && keys[end] == keys[start])
-            {
-                end++;
-            }
-
-            var box = Bounds.Transformed(Vector3.Zero, Vector3.One, _placed[order[start]]);
-            Span<float> nearest = [float.MaxValue, float.MinValue, float.MaxValue, float.MinValue, float.MaxValue, float.MinValue];
-            for (var k = start; k < end; k++)
-            {
-                var p = order[k];
-                box = box.Encapsulate(Bounds.Transformed(Vector3.Zero, Vector3.One, _placed[p]));
-                if (_parts[p].Shape != PrimitiveShape.Box)
-                {
-                    continue;
-                }
-
-                for (var f = 0; f < 6; f++)
-                {
-                    var (normal, point) = BakedGeometry.Face(_placed[p], f);
-                    var g = BakedGeometry.GroupOf(normal);
-                    if ((hidden[p] & (1 << f)) != 0 || g == Groups - 1)
-                    {
-                        continue;
-                    }
-
-                    var along = (g >> 1) switch { 0 => point.X, 1 => point.Y, _ => point.Z };
-                    nearest[g] = (g & 1) == 0 ? MathF.Min(nearest[g], along) : MathF.Max(nearest[g], along);
-                }
-            }
-
-            chunks.Add(new Chunk { Bounds = box, Parts = end - start, Model = _count, First = start, End = end });
-            foreach (var plane in nearest)
-            {
-                planes.Add(plane);
-            }
-
-            start = end;
-        }
-        return m;
-    }
-
-    // A box whose world placement only scales and moves it: its box on the world's axes is itself.
-    private static bool AxisAligned(in Matrix4x4 m) =>
-        MathF.Abs(m.M12) + MathF.Abs(m.M13) + MathF.Abs(m.M21) + MathF.Abs(m.M23) + MathF.Abs(m.M31) + MathF.Abs(m.M32) < 1e-4f;
-
     // Draws the nearest walls of the models drawn baked this frame into the occlusion buffer.
     private void FillOcclusion(ViewCulling view)
     {
         var eye = view.Eye;
         _occlusion.Begin(view.ViewProjection, eye, 0.1f);
         var picked = 0;
-        for (var i = 0; i < _occluderCount; i++)
+        for (var i = 0; i < _bake!.OccluderCount; i++)
         {
-            ref readonly var o = ref _occluders[i];
-            if (_models[o.Model].Frame != _frame)
+            ref readonly var o = ref _bake!.Occluders[i];
+            if (_bake!.Models[o.Model].Frame != _frame)
             {
                 continue;
             }
@@ -520,113 +348,56 @@ public sealed class BakedCity : IDisposable
         Array.Sort(_occluderDistance, _occluderPick, 0, picked);
         for (var k = 0; k < Math.Min(picked, MostOccluders); k++)
         {
-            _occlusion.AddOccluder(_occluders[_occluderPick[k]].Box);
+            _occlusion.AddOccluder(_bake!.Occluders[_occluderPick[k]].Box);
         }
     }
 
-    // Writes chunk c of the model whose parts are loaded, group by group.
-    private void Write(int c, int level, ViewCulling view)
+    private void Find(SceneObject obj)
     {
-        ref readonly var chunk = ref _chunks[c];
-        ref readonly var m = ref _models[chunk.Model];
-        foreach (var g in GroupOrder)
-        {
-            var range = (((level * _chunkCount) + c) * Groups) + g;
-            _rangeStart[range] = _geometry.IndexCount;
-            for (var k = chunk.First; k < chunk.End; k++)
-            {
-                WritePart(m.Order[k], m.Hidden[m.Order[k]], level, g, view);
-            }
-
-            _rangeLength[range] = _geometry.IndexCount - _rangeStart[range];
-        }
-    }
-
-    // The ground position's cell, its X and Z bits interleaved (a Z-order curve).
-    private static ulong Interleave(Vector3 at)
-    {
-        static ulong Spread(uint v)
-        {
-            ulong x = v & 0xFFFF;
-            x = (x | (x << 8)) & 0x00FF00FF;
-            x = (x | (x << 4)) & 0x0F0F0F0F;
-            x = (x | (x << 2)) & 0x33333333;
-            x = (x | (x << 1)) & 0x55555555;
-            return x;
-        }
-
-        var x = (uint)Math.Clamp((int)MathF.Floor(at.X / ChunkSize) + 32768, 0, 65535);
-        var z = (uint)Math.Clamp((int)MathF.Floor(at.Z / ChunkSize) + 32768, 0, 65535);
-        return Spread(x) | (Spread(z) << 1);
-    }
-
-    private void WritePart(int p, int hidden, int level, int group, ViewCulling view)
-    {
-        ref readonly var part = ref _parts[p];
-        ref readonly var placed = ref _placed[p];
-        var round = part.Shape != PrimitiveShape.Box;
-        if (round && group != Groups - 1)
+        if (!obj.ActiveSelf || obj.IsDestroyed)
         {
             return;
         }
 
-        var (radius, width) = ViewCulling.Measure(placed, part.Shape);
-        var detail = view.DetailAt(JudgedAt[level], radius, width);
-        if (detail == ViewCulling.Culled)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            // The nearest level keeps everything; the others leave out what would be too small to draw.
-            if (level > 0)
+            if (components[i] is IPartsModel { Unchanging: true, MaxParts: > 0 } model && components[i].Enabled && Bakeable(model))
             {
-                return;
+                _found.Add(new ModelSnapshot(model, model.PartsVersion, ((Component)model).Transform.LocalToWorld, _parts.AsSpan(0, Parts(model)).ToArray()));
             }
-
-            detail = ViewCulling.Details - 1;
         }
 
-        var color = BakedGeometry.Pack(part.Color);
-        if (round)
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            _geometry.AddMesh(_round[(int)part.Shape, detail], placed, color);
-        }
-        else
-        {
-            // Far off, a face under a pixel wide at the level's nearest distance is left out.
-            _geometry.AddBox(placed, color, hidden, group, level == 0 ? 0f : From[level] / view.PixelsPerUnitAtOneMetre);
+            Find(t.GetChild(i).SceneObject);
         }
     }
 
-    // Which faces of each box part lie inside another box of the model (bit f for face f).
-    private int[] HiddenFaces(int count)
+    private bool Bakeable(IPartsModel model)
     {
-        var boxes = new List<int>();
+        var count = Parts(model);
         for (var i = 0; i < count; i++)
         {
-            if (_parts[i].Shape == PrimitiveShape.Box)
+            ref readonly var part = ref _parts[i];
+            if (part.Color.A < 0.999f || part.Shape is PrimitiveShape.Plane or PrimitiveShape.Capsule || (uint)part.Shape >= 6)
             {
-                boxes.Add(i);
+                return false;
             }
         }
 
-        var placed = new Matrix4x4[boxes.Count];
-        var inverses = new Matrix4x4[boxes.Count];
-        var worldBoxes = new Bounds[boxes.Count];
-        for (var b = 0; b < boxes.Count; b++)
+        return true;
+    }
+
+    private int Parts(IPartsModel model)
+    {
+        if (_parts.Length < model.MaxParts)
         {
-            placed[b] = _placed[boxes[b]];
-            inverses[b] = Matrix4x4.Invert(placed[b], out var inverse) ? inverse : default;
-            worldBoxes[b] = Bounds.Transformed(Vector3.Zero, Vector3.One, placed[b]);
+            _parts = new ModelPart[model.MaxParts];
         }
 
-        var hidden = new int[count];
-        for (var b = 0; b < boxes.Count; b++)
-        {
-            if (inverses[b] != default)
-            {
-                hidden[boxes[b]] = BakedGeometry.HiddenFaces(b, placed, inverses, worldBoxes);
-            }
-        }
-
-        return hidden;
+        return Math.Min(model.GetParts(_parts.AsSpan(0, model.MaxParts)), model.MaxParts);
     }
 
     private void Release()
@@ -635,44 +406,14 @@ public sealed class BakedCity : IDisposable
         {
             _meshes[level]?.Dispose();
             _meshes[level] = null;
-            TrianglesAt[level] = 0;
         }
 
         _slots.Clear();
-        _occluderCount = 0;
-        Array.Clear(_models, 0, _count);
-        _count = 0;
-        _chunkCount = 0;
+        _bake = null;
+        _arriving = null;
+        // A city still being made for the last scene is dropped when it is done.
+        _making = null;
     }
 
     public void Dispose() => Release();
-
-    private struct Model
-    {
-        public IPartsModel Owner;
-        // Its parts by shape and the box round them in its own space.
-        public PartsSummary Counts;
-        public int Version;
-        public Matrix4x4 World;
-        public Bounds Bounds;
-        public int Frame;
-        public int[] Order;
-        public int[] Hidden;
-    }
-
-    private struct Occluder
-    {
-        public Bounds Box;
-        public int Model;
-    }
-
-    private struct Chunk
-    {
-        public Bounds Bounds;
-        public int Parts;
-        public int Model;
-        // The chunk's parts: positions First to End − 1 of its model's order.
-        public int First;
-        public int End;
-    }
 }

@@ -127,12 +127,11 @@ public sealed class SceneRenderer : IDisposable
         _view.Set(viewProjection, camera.Transform.Position, camera.FieldOfView, height, MathF.Min(fog.Y, camera.FarClip), _quality);
 
         _fade.Begin(runtime, camera);
-        if (KeepCityOnGpu && runtime.Scenes.LoadCount != _baked.BakedFor)
+        if (KeepCityOnGpu)
         {
-            _baked.Bake(runtime, _view);
+            _baked.BeginFrame(runtime, _view);
         }
 
-        _baked.BeginFrame();
         var roots = runtime.Objects.Roots;
         for (var i = 0; i < roots.Count; i++)
         {

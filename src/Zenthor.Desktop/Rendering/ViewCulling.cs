@@ -33,6 +33,22 @@ public sealed class ViewCulling
     /// <summary>How many pixels across one metre seen from one metre away covers.</summary>
     public float PixelsPerUnitAtOneMetre => _pixelsPerUnitAtOneMetre;
 
+    /// <summary>A copy of this frame's view, for work away from the frame's thread.</summary>
+    public ViewCulling Copy()
+    {
+        var copy = new ViewCulling
+        {
+            _eye = _eye,
+            _forward = _forward,
+            _pixelsPerUnitAtOneMetre = _pixelsPerUnitAtOneMetre,
+            _drawDistance = _drawDistance,
+            _quality = _quality,
+            ViewProjection = ViewProjection,
+        };
+        Array.Copy(_planes, copy._planes, _planes.Length);
+        return copy;
+    }
+
     /// <summary>Takes the camera of this frame.</summary>
     /// <param name="viewProjection">View and projection in System.Numerics' row-vector layout.</param>
     /// <param name="fieldOfViewDegrees">Vertical field of view.</param>

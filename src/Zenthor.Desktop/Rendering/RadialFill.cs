@@ -6,12 +6,15 @@ using Rlgl = Raylib_cs.Rlgl;
 
 namespace Zenthor.Desktop;
 
-/// <summary>A rectangle's picture shown as a wedge that sweeps round its centre clockwise from the top: cool-downs and loading rings.</summary>
+/// <summary>
+/// A rectangle's picture shown as a wedge that sweeps round its centre clockwise from the top:
+/// cool-downs and loading rings. A round one sweeps round the ellipse inside the rectangle.
+/// </summary>
 internal static class RadialFill
 {
     private const int RadialSteps = 48;
 
-    public static void Draw(uint textureId, int textureWidth, int textureHeight, RlRectangle source, UiRectangle dest, float amount, bool reversed, Color color)
+    public static void Draw(uint textureId, int textureWidth, int textureHeight, RlRectangle source, UiRectangle dest, float amount, bool reversed, Color color, bool round = false)
     {
         Span<float> angles = stackalloc float[RadialSteps + 6];
         var sweep = amount * MathF.Tau;
@@ -29,7 +32,7 @@ internal static class RadialFill
         Span<float> corners = [corner, MathF.PI - corner, MathF.PI + corner, MathF.Tau - corner];
         foreach (var c in corners)
         {
-            if (c < sweep)
+            if (c < sweep && !round)
             {
                 angles[count++] = c;
             }
@@ -50,8 +53,8 @@ internal static class RadialFill
             var a0 = reversed ? -angles[i] : angles[i];
             var a1 = reversed ? -angles[i + 1] : angles[i + 1];
             // raylib draws shapes wound anticlockwise on screen.
-            var first = Edge(reversed ? a0 : a1, hw, hh);
-            var second = Edge(reversed ? a1 : a0, hw, hh);
+            var first = round ? Rim(reversed ? a0 : a1, hw, hh) : Edge(reversed ? a0 : a1, hw, hh);
+            var second = round ? Rim(reversed ? a1 : a0, hw, hh) : Edge(reversed ? a1 : a0, hw, hh);
             RadialVertex(cx, cy, 0, 0, dest, source, textureWidth, textureHeight);
             RadialVertex(cx, cy, first.X, first.Y, dest, source, textureWidth, textureHeight);
             RadialVertex(cx, cy, second.X, second.Y, dest, source, textureWidth, textureHeight);
@@ -61,6 +64,9 @@ internal static class RadialFill
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    // The point at an angle (clockwise from the top) on the ellipse inside the rectangle.
+    private static Vector2 Rim(float angle, float hw, float hh) => new(MathF.Sin(angle) * hw, -MathF.Cos(angle) * hh);
 
     private static Vector2 Edge(float angle, float hw, float hh)
     {

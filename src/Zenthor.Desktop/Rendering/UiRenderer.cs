@@ -244,7 +244,9 @@ public sealed class UiRenderer(TextureCache textures, FontSet font)
         UseTexture(Rlgl.GetTextureIdDefault());
         if (fill == FillMethod.Radial360 && amount < 1f)
         {
-            RadialFill.Draw(Rlgl.GetTextureIdDefault(), 1, 1, new RlRectangle(0, 0, 1, 1), r, amount, image.FillReversed, color);
+            // A round button's cool-down sweeps round its circle, not round the square it sits in.
+            var round = 2f * radius >= MathF.Min(r.Width, r.Height) - 1f;
+            RadialFill.Draw(Rlgl.GetTextureIdDefault(), 1, 1, new RlRectangle(0, 0, 1, 1), r, amount, image.FillReversed, color, round);
             return;
         }
 

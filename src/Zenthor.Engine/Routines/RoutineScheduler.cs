@@ -92,6 +92,10 @@ public sealed class RoutineScheduler
 
     internal void Clear() => _routines.Clear();
 
+    // The child is captured here, not in Advance: a lambda there would make its captured local's
+    // holder on every step of every routine, whichever case the step takes.
+    private static WaitUntil UntilDone(Routine child) => new(() => !child.IsRunning);
+
     private void Advance(Routine routine)
     {
         bool more;
@@ -121,8 +125,7 @@ public sealed class RoutineScheduler
                 break;
             case IEnumerator nested:
                 // A nested routine runs on its own; this one resumes when it has finished.
-                var child = Start(routine.Owner, nested);
-                routine.Wait = new WaitUntil(() => !child.IsRunning);
+                routine.Wait = UntilDone(Start(routine.Owner, nested));
                 break;
             default:
                 routine.Wait = null;

@@ -112,6 +112,43 @@ public class RoutineTests
         then();
     }
 
+    [Fact]
+    public void Stepping_routines_through_their_waits_makes_nothing()
+    {
+        using var world = new TestWorld();
+        var host = world.Create("Host").AddComponent<Host>();
+        var ticks = 0;
+        var everyFrame = host.StartRoutine(Forever(() => ticks++));
+        var wait = new ReusedWait();
+        host.StartRoutine(Waiting(wait));
+        world.Step(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(100);
+        var used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(everyFrame.IsRunning);
+        Assert.True(ticks > 100 && wait.Begun > 100, $"{ticks} ticks, {wait.Begun} waits");
+        Assert.True(used == 0, $"{used} bytes made over 100 frames of two routines");
+    }
+
+    private sealed class ReusedWait : IWait
+    {
+        public int Begun;
+
+        public void Begin(GameTime time) => Begun++;
+
+        public bool IsOver(GameTime time) => true;
+    }
+
+    private static IEnumerator Waiting(IWait wait)
+    {
+        while (true)
+        {
+            yield return wait;
+        }
+    }
+
     private static IEnumerator Forever(Action tick)
     {
         while (true)

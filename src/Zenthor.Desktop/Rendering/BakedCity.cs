@@ -56,14 +56,8 @@ public sealed class BakedCity : IDisposable
     private ModelPart[] _parts = new ModelPart[256];
     private int _frame;
 
-    /// <summary>The scene load the city is made for (<see cref="SceneManager.LoadCount"/>), or −1.</summary>
-    public int BakedFor { get; private set; } = -1;
-
-    /// <summary>Models kept on the GPU.</summary>
-    public int Count => _bake?.Models.Length ?? 0;
-
-    /// <summary>True while the city of this scene is being made or put on the GPU.</summary>
-    public bool Making => _making is not null || _arriving is not null;
+    // The scene load the city is made for (SceneManager.LoadCount), or −1.
+    private int _bakedFor = -1;
 
     /// <summary>
     /// Starts a frame: on a scene's first frame copies its unchanging models and starts making
@@ -75,7 +69,7 @@ public sealed class BakedCity : IDisposable
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(view);
         _frame++;
-        if (runtime.Scenes.LoadCount != BakedFor)
+        if (runtime.Scenes.LoadCount != _bakedFor)
         {
             Start(runtime, view);
         }
@@ -83,7 +77,7 @@ public sealed class BakedCity : IDisposable
         if (_making is { IsCompleted: true } making)
         {
             _making = null;
-            if (making.IsCompletedSuccessfully && making.Result.LoadCount == BakedFor)
+            if (making.IsCompletedSuccessfully && making.Result.LoadCount == _bakedFor)
             {
                 _arriving = making.Result;
                 _uploaded = 0;
@@ -103,7 +97,7 @@ public sealed class BakedCity : IDisposable
     private void Start(Runtime runtime, ViewCulling view)
     {
         Release();
-        BakedFor = runtime.Scenes.LoadCount;
+        _bakedFor = runtime.Scenes.LoadCount;
         if (!GlMultiDraw.Available)
         {
             return;
@@ -124,7 +118,7 @@ public sealed class BakedCity : IDisposable
         var snapshots = _found.ToArray();
         _found.Clear();
         var judge = view.Copy();
-        var loadCount = BakedFor;
+        var loadCount = _bakedFor;
         _making = Task.Run(() => CityBake.Make(snapshots, judge, loadCount));
     }
 
@@ -362,9 +356,10 @@ public sealed class BakedCity : IDisposable
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is IPartsModel { Unchanging: true, MaxParts: > 0 } model && components[i].Enabled && Bakeable(model))
+            if (components[i] is IPartsModel { Unchanging: true, MaxParts: > 0 } model && components[i].Enabled &&
+                Parts(model) is var count && Bakeable(count))
             {
-                _found.Add(new ModelSnapshot(model, model.PartsVersion, ((Component)model).Transform.LocalToWorld, _parts.AsSpan(0, Parts(model)).ToArray()));
+                _found.Add(new ModelSnapshot(model, model.PartsVersion, ((Component)model).Transform.LocalToWorld, _parts.AsSpan(0, count).ToArray()));
             }
         }
 
@@ -375,9 +370,9 @@ public sealed class BakedCity : IDisposable
         }
     }
 
-    private bool Bakeable(IPartsModel model)
+    // Are the first count of the parts just read all solid, and shapes the baked city draws?
+    private bool Bakeable(int count)
     {
-        var count = Parts(model);
         for (var i = 0; i < count; i++)
         {
             ref readonly var part = ref _parts[i];

@@ -508,34 +508,6 @@ public sealed class SceneRenderer : IDisposable
         RL.UnloadShader(_sky);
     }
 
-    private sealed class InstanceList(int capacity)
-    {
-        public InstanceData[] Items = new InstanceData[capacity];
-        public int Count;
-
-        /// <summary>Makes room for <paramref name="candidates"/> instances: all the scene could put in this list.</summary>
-        public void Reserve(int candidates)
-        {
-            if (Items.Length < candidates)
-            {
-                Array.Resize(ref Items, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)candidates));
-            }
-        }
-
-        public void Add(in Matrix4x4 model, Vector4 color, Vector4 parameters)
-        {
-            if (Count == Items.Length)
-            {
-                Array.Resize(ref Items, Items.Length * 2);
-            }
-
-            ref var item = ref Items[Count++];
-            item.Model = model;
-            item.Color = color;
-            item.Parameters = parameters;
-        }
-    }
-
     private readonly struct SkyLocations(RlShader s)
     {
         public readonly int InverseViewProjection = RL.GetShaderLocation(s, "inverseViewProjection");
@@ -545,28 +517,5 @@ public sealed class SceneRenderer : IDisposable
         public readonly int Ground = RL.GetShaderLocation(s, "groundColor");
         public readonly int LightDirection = RL.GetShaderLocation(s, "lightDirection");
         public readonly int LightColor = RL.GetShaderLocation(s, "lightColor");
-    }
-}
-
-/// <summary>What one frame of drawing cost.</summary>
-public sealed class RenderStats
-{
-    /// <summary>Draw calls of the 3D world (the sky and one per shape batch).</summary>
-    public int DrawCalls { get; set; }
-
-    public int Instances { get; set; }
-
-    /// <summary>Triangles submitted for the world's shapes (the sky's one aside).</summary>
-    public long Triangles { get; set; }
-
-    /// <summary>Shapes skipped because they lay outside the camera's view.</summary>
-    public int Culled { get; set; }
-
-    public void Reset()
-    {
-        DrawCalls = 0;
-        Instances = 0;
-        Triangles = 0;
-        Culled = 0;
     }
 }

@@ -14,8 +14,8 @@ namespace Zenthor.Desktop;
 /// of view, what the nearest buildings hide and the faces that turn away from the camera are not
 /// sent at all. When a scene is first drawn its models are copied and the city is made away from
 /// the frame's thread (<see cref="CityBake"/>), then put on the GPU a level a frame; until then,
-/// and for anything the walk of the scene does not hand over, the city is drawn part by part.
-/// The walk still decides, model by model, what is drawn: one that may fade because it stands
+/// and for any model it does not claim, the city is drawn part by part by the walk of the scene.
+/// Each frame it decides, model by model, what it draws: one that may fade because it stands
 /// near the camera's line of sight, that has moved, that got new parts or that appeared after the
 /// scene was first drawn is drawn part by part, as before. Nothing is allocated per frame once
 /// the city is on the GPU.
@@ -48,6 +48,7 @@ public sealed class BakedCity : IDisposable
     private CityBake? _arriving;
     private int _uploaded;
     private CityBake? _bake;
+    private readonly int[] _partsByShape = new int[Enum.GetValues<PrimitiveShape>().Length];
     private int[] _chunkLevel = [];
     private float[] _occluderDistance = [];
     private int[] _occluderPick = [];
@@ -98,7 +99,7 @@ public sealed class BakedCity : IDisposable
     {
         Release();
         _bakedFor = runtime.Scenes.LoadCount;
-        if (!GlMultiDraw.Available)
+        if (!GlCalls.MultiDrawAvailable)
         {
             return;
         }
@@ -141,6 +142,15 @@ public sealed class BakedCity : IDisposable
             _slots[arriving.Models[i].Owner] = i;
         }
 
+        Array.Clear(_partsByShape);
+        foreach (var m in arriving.Models)
+        {
+            for (var shape = 0; shape < _partsByShape.Length; shape++)
+            {
+                _partsByShape[shape] += m.Counts.Count((PrimitiveShape)shape);
+            }
+        }
+
         _chunkLevel = new int[arriving.ChunkCount];
         _runCounts = new int[arriving.ChunkCount * Groups];
         _runOffsets = new nint[arriving.ChunkCount * Groups];
@@ -151,28 +161,40 @@ public sealed class BakedCity : IDisposable
     }
 
     /// <summary>
-    /// Takes <paramref name="model"/>, placed by <paramref name="world"/>, to be drawn baked this
-    /// frame, with its count of parts by shape; false when it must be drawn part by part: not
-    /// baked, moved, new parts, or it may fade.
+    /// Takes this frame's baked models to be drawn baked: each that is shown, switched on, where it
+    /// was baked, with the parts it was baked with, and not near the camera's line of sight. The
+    /// rest are left to the walk of the scene, which draws them part by part. Called before the
+    /// walk, so the city can be drawn and rasterised while the walk runs.
     /// </summary>
-    public bool Claim(IPartsModel model, in Matrix4x4 world, OcclusionFade fade, [NotNullWhen(true)] out PartsSummary? counts)
+    public void ClaimAll(OcclusionFade fade)
     {
-        counts = null;
-        if (_bake is null || !_slots.TryGetValue(model, out var slot))
+        ArgumentNullException.ThrowIfNull(fade);
+        if (_bake is null)
         {
-            return false;
+            return;
         }
 
-        ref var m = ref _bake!.Models[slot];
-        if (model.PartsVersion != m.Version || !SamePlace(world, m.World) || fade.MayFade(model, m.Bounds))
+        var models = _bake.Models;
+        for (var i = 0; i < models.Length; i++)
         {
-            return false;
-        }
+            ref var m = ref models[i];
+            var owner = (Component)m.Owner;
+            if (!owner.Enabled || owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy || owner.SceneObject.IsDestroyed ||
+                m.Owner.PartsVersion != m.Version || !SamePlace(owner.Transform.LocalToWorld, m.World) || fade.MayFade(m.Owner, m.Bounds))
+            {
+                continue;
+            }
 
-        m.Frame = _frame;
-        counts = m.Counts;
-        return true;
+            m.Frame = _frame;
+        }
     }
+
+    /// <summary>Was <paramref name="model"/> taken to be drawn baked this frame? False when the walk must draw it part by part.</summary>
+    public bool Claimed(IPartsModel model) =>
+        _bake is not null && _slots.TryGetValue(model, out var slot) && _bake.Models[slot].Frame == _frame;
+
+    /// <summary>How many parts of <paramref name="shape"/> the baked models hold between them.</summary>
+    public int Parts(PrimitiveShape shape) => _bake is null ? 0 : _partsByShape[(int)shape];
 
     /// <summary>
     /// Is a model placed by <paramref name="now"/> where it was baked, <paramref name="baked"/>?

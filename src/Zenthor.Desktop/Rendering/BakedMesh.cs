@@ -39,7 +39,7 @@ internal sealed unsafe class BakedMesh : IDisposable
     public void Draw(int[] counts, nint[] offsets, int ranges)
     {
         Rlgl.EnableVertexArray(VertexArray);
-        GlMultiDraw.Draw(counts, offsets, ranges);
+        GlCalls.MultiDraw(counts, offsets, ranges);
         Rlgl.DisableVertexArray();
     }
 

@@ -14,7 +14,7 @@ internal struct BakedModel
     public int Version;
     public Matrix4x4 World;
     public Bounds Bounds;
-    // The last frame the walk of the scene claimed it.
+    // The last frame it was claimed to be drawn baked.
     public int Frame;
     public int[] Order;
     public int[] Hidden;

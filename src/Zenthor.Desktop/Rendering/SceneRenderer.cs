@@ -7,35 +7,28 @@ using RlShader = Raylib_cs.Shader;
 namespace Zenthor.Desktop;
 
 /// <summary>
-/// Draws the 3D world: every active primitive renderer and procedural model from the main
-/// camera, lit by the scene's directional light, ambient light and fog, and the sky where they
-/// leave the view open. Every copy of a
-/// shape goes into one instance buffer per level of detail, so the whole world costs a few draw
-/// calls per shape (twice that with transparent surfaces). Shapes out of view, beyond the draw
-/// distance or too small on screen are skipped, whole fixed models (city blocks, buildings) by
-/// their box; the rest get a mesh as fine as their size on screen asks. Nothing is allocated per
-/// frame once the buffers have grown.
+/// Draws the 3D world from the main camera, lit by the scene's directional light, ambient light
+/// and fog, and the sky where it leaves the view open. The city's unchanging models come first,
+/// from the GPU (<see cref="BakedCity"/>), and are sent to be rasterised at once; everything else
+/// (<see cref="WorldLists"/>) goes into one instance buffer per shape and level of detail, so the
+/// rest of the world costs a few draw calls per shape (twice that with see-through surfaces).
+/// Nothing is allocated per frame once the buffers have grown.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private const int ShapeCount = 6;
+    private const int ShapeCount = WorldLists.ShapeCount;
     private static readonly string[] ShapeNames = ["box", "sphere", "capsule", "cylinder", "plane", "cone"];
 
     // Engineer's switch: ZENTHOR_BAKE=0 draws the city part by part, to compare.
     private static readonly bool KeepCityOnGpu = Environment.GetEnvironmentVariable("ZENTHOR_BAKE") != "0";
     private const int Details = ViewCulling.Details;
     private readonly GpuMesh[] _meshes = new GpuMesh[ShapeCount * Details];
-    private readonly InstanceList[] _opaque = new InstanceList[ShapeCount * Details];
-    private readonly InstanceList[] _transparent = new InstanceList[ShapeCount * Details];
-    private readonly int[] _opaqueCandidates = new int[ShapeCount];
-    private readonly int[] _transparentCandidates = new int[ShapeCount];
     private readonly OcclusionFade _fade = new();
-    private bool _inFocus;
     private readonly ViewCulling _view = new();
     private readonly RenderQuality _quality;
-    private ModelPart[] _parts = new ModelPart[64];
     private readonly LitProgram _lit;
     private readonly BakedCity _baked = new();
+    private readonly WorldLists _lists;
     private readonly LitProgram _bakedProgram;
     // The low level lights boxes per face from eight corners instead of twenty-four.
     private readonly LitProgram? _flatLit;
@@ -43,8 +36,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly uint _skyArray;
     private readonly uint _skyBuffer;
     private readonly SkyLocations _skyAt;
-    private DirectionalLight? _light;
-    private SceneEnvironment? _environment;
+    private readonly SceneComponents<DirectionalLight> _lights = new(4);
+    private readonly SceneComponents<SceneEnvironment> _environments = new(4);
 
     public SceneRenderer(RenderQuality quality)
     {
@@ -62,11 +55,7 @@ public sealed class SceneRenderer : IDisposable
             _meshes[Slot(PrimitiveShape.Cone, d)] = new GpuMesh(MeshData.Round(PrimitiveShape.Cone, d));
         }
 
-        for (var i = 0; i < _opaque.Length; i++)
-        {
-            _opaque[i] = new InstanceList(i / Details == (int)PrimitiveShape.Box ? 1024 : 128);
-            _transparent[i] = new InstanceList(16);
-        }
+        _lists = new WorldLists(_view, _fade, _baked, Stats);
 
         _lit = quality.PerPixelLight
             ? new LitProgram(Shaders.LitVertex, Shaders.LitFragment)
@@ -109,57 +98,18 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
-        for (var i = 0; i < _opaque.Length; i++)
-        {
-            _opaque[i].Count = 0;
-            _transparent[i].Count = 0;
-        }
-
-        _light = null;
+        var sun = FirstShown(_lights.In(runtime));
+        var env = FirstShown(_environments.In(runtime));
         var view = Matrix4x4.CreateLookAt(camera.Transform.Position, camera.Transform.Position + camera.Transform.Forward, camera.Transform.Up);
         var projection = Perspective(camera.FieldOfView, width / (float)height, camera.NearClip, camera.FarClip);
         var viewProjection = view * projection;
-        // The fog decides how far to draw before the walk that finds the scene's environment: the
-        // one found last frame serves (a scene change costs one frame of the default).
-        var fog = FogRange(_environment is { IsDestroyed: false, Enabled: true } ? _environment : null, camera);
-        _environment = null;
+        var fog = FogRange(env, camera);
         // Beyond the fog's end everything is fog: it is not drawn at all.
         _view.Set(viewProjection, camera.Transform.Position, camera.FieldOfView, height, MathF.Min(fog.Y, camera.FarClip), _quality);
 
-        _fade.Begin(runtime, camera);
-        if (KeepCityOnGpu)
-        {
-            _baked.BeginFrame(runtime, _view);
-        }
-
-        var roots = runtime.Objects.Roots;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            Collect(roots[i]);
-        }
-
-        // Room for everything the scene holds, seen or not, so turning the camera never grows a list.
-        for (var shape = 0; shape < ShapeCount; shape++)
-        {
-            for (var d = 0; d < DetailsOf(shape); d++)
-            {
-                _opaque[(shape * Details) + d].Reserve(_opaqueCandidates[shape]);
-                _transparent[(shape * Details) + d].Reserve(_transparentCandidates[shape] + (3 * OcclusionFade.MaxFaded));
-            }
-
-            _opaqueCandidates[shape] = 0;
-            _transparentCandidates[shape] = 0;
-        }
-
-        DrawProbe.Step(2, "walk");
-        Rlgl.DrawRenderBatchActive();
-        var env = _environment;
-        var lightDirection = _light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)) : _light.Transform.Forward;
-        var lightColor = _light is null ? new Vector3(0.9f, 0.88f, 0.82f) : Rgb(_light.Color) * _light.Intensity;
+        var lightDirection = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)) : sun.Transform.Forward;
+        var lightColor = sun is null ? new Vector3(0.9f, 0.88f, 0.82f) : Rgb(sun.Color) * sun.Intensity;
         var cameraPosition = camera.Transform.Position;
-
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
         var light = new SurfaceLight(
             viewProjection,
             lightDirection,
@@ -170,12 +120,28 @@ public sealed class SceneRenderer : IDisposable
             env is null ? Rgb(camera.Background) : Rgb(env.FogColor),
             fog,
             cameraPosition);
-        // The baked city first: its walls and streets hide most of what the lists hold.
-        _bakedProgram.Begin(light);
-        Rlgl.EnableBackfaceCulling();
-        _baked.Draw(_view, Stats);
+
+        _fade.Begin(runtime, camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        if (KeepCityOnGpu)
+        {
+            // The baked city first: its walls and streets hide most of what the lists hold. It is
+            // sent to be rasterised at once, so a software renderer's workers fill the screen with
+            // it while this thread walks the scene for everything else.
+            _baked.BeginFrame(runtime, _view);
+            _baked.ClaimAll(_fade);
+            _bakedProgram.Begin(light);
+            Rlgl.EnableBackfaceCulling();
+            _baked.Draw(_view, Stats);
+            GlCalls.Flush();
+        }
+
         DrawProbe.Step(11, "baked");
-        DrawLists(_opaque, light);
+        _lists.Collect(runtime);
+        DrawProbe.Step(2, "walk");
+        DrawLists(_lists.Opaque, light);
 
         // The sky after the solid world, on the far plane behind it: only the pixels the world
         // leaves open are shaded as sky.
@@ -187,7 +153,7 @@ public sealed class SceneRenderer : IDisposable
 
         DrawProbe.Step(4, "sky");
         // See-through surfaces last, over the solid world and the sky, without hiding one another.
-        DrawLists(_transparent, light);
+        DrawLists(_lists.Transparent, light);
         DrawProbe.Step(5, "transparent");
 
         Rlgl.EnableDepthMask();
@@ -222,10 +188,21 @@ public sealed class SceneRenderer : IDisposable
         return new Vector2(start, end);
     }
 
-    private static int Slot(PrimitiveShape shape, int detail) => ((int)shape * Details) + detail;
+    // The scene's light and its environment: the first of each that is shown and switched on.
+    private static T? FirstShown<T>(List<T> found) where T : Component
+    {
+        for (var i = 0; i < found.Count; i++)
+        {
+            if (found[i].IsActiveAndEnabled)
+            {
+                return found[i];
+            }
+        }
 
-    /// <summary>Planes have one list; round shapes one per level of detail, boxes one per size on screen.</summary>
-    private static int DetailsOf(int shape) => shape == (int)PrimitiveShape.Plane ? 1 : Details;
+        return null;
+    }
+
+    private static int Slot(PrimitiveShape shape, int detail) => WorldLists.Slot(shape, detail);
 
     private void DrawLists(InstanceList[] lists, in SurfaceLight light)
     {
@@ -291,188 +268,6 @@ public sealed class SceneRenderer : IDisposable
         Stats.DrawCalls++;
     }
 
-    private void Collect(SceneObject obj)
-    {
-        if (!obj.ActiveSelf || obj.IsDestroyed)
-        {
-            return;
-        }
-
-        // What the camera keeps in view never fades; everything else may, when it is in the way.
-        var wasInFocus = _inFocus;
-        _inFocus |= obj == _fade.Focus;
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!c.Enabled)
-            {
-                continue;
-            }
-
-            switch (c)
-            {
-                case PrimitiveRenderer primitive:
-                    AddPrimitive(primitive);
-                    break;
-                case IPartsModel model when _baked.Claim(model, c.Transform.LocalToWorld, _fade, out var counts):
-                    CountCandidates(counts);
-                    break;
-                case IPartsModel model:
-                    AddModel(model, c.Transform.LocalToWorld);
-                    break;
-                case DirectionalLight light when _light is null:
-                    _light = light;
-                    break;
-                case SceneEnvironment environment when _environment is null:
-                    _environment = environment;
-                    break;
-            }
-        }
-
-        var t = obj.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            Collect(t.GetChild(i).SceneObject);
-        }
-
-        _inFocus = wasInFocus;
-    }
-
-    private void AddPrimitive(PrimitiveRenderer p)
-    {
-        var size = p.Size;
-        var local = Matrix4x4.CreateScale(NonZero(size.X), NonZero(size.Y), NonZero(size.Z)) * Matrix4x4.CreateTranslation(p.Offset);
-        var world = local * p.Transform.LocalToWorld;
-        var color = p.Color;
-        // Glowing effects (sparks, tracers, beams) are what the player must see: they never fade.
-        if (!_inFocus && !p.Unlit)
-        {
-            color = color with { A = color.A * _fade.ShapeAlpha(p, 0, world) };
-        }
-
-        Add(p.Shape, world, color, p.Unlit, countCandidate: true);
-    }
-
-    private void AddModel(IPartsModel model, Matrix4x4 world)
-    {
-        var max = model.MaxParts;
-        if (max <= 0)
-        {
-            return;
-        }
-
-        if (_parts.Length < max)
-        {
-            _parts = new ModelPart[Math.Max(max, _parts.Length * 2)];
-        }
-
-        // A fixed model counts its parts towards the lists' room, and is skipped whole when out of view.
-        var summary = model.Summary;
-        if (summary is not null)
-        {
-            CountCandidates(summary);
-            if (!_view.Sees(summary, world))
-            {
-                Stats.Culled += max;
-                return;
-            }
-        }
-
-        var count = Math.Min(model.GetParts(_parts.AsSpan(0, max)), max);
-        // A moving model fades whole; a fixed one part by part.
-        var modelAlpha = _inFocus || summary is not null ? 1f : _fade.ModelAlpha(model, _parts.AsSpan(0, count), world);
-        for (var i = 0; i < count; i++)
-        {
-            ref readonly var part = ref _parts[i];
-            var placed = part.Local * world;
-            var color = part.Color;
-            var alpha = summary is not null && !_inFocus ? _fade.ShapeAlpha(model, i, placed) : modelAlpha;
-            if (alpha < 1f)
-            {
-                color = color with { A = color.A * alpha };
-            }
-            Add(part.Shape, placed, color, false, countCandidate: summary is null);
-        }
-    }
-
-    // A fixed model's parts count towards the lists' room whether drawn baked or not: it may fade
-    // or move into the lists on any frame.
-    private void CountCandidates(PartsSummary summary)
-    {
-        for (var s = 0; s < ShapeCount; s++)
-        {
-            CountCandidate(_opaqueCandidates, (PrimitiveShape)s, summary.Count((PrimitiveShape)s));
-        }
-    }
-
-    private static void CountCandidate(int[] candidates, PrimitiveShape shape, int count)
-    {
-        if (shape == PrimitiveShape.Capsule)
-        {
-            candidates[(int)PrimitiveShape.Capsule] += count;
-            candidates[(int)PrimitiveShape.Sphere] += 2 * count;
-        }
-        else
-        {
-            candidates[(int)shape] += count;
-        }
-    }
-
-    private void Add(PrimitiveShape shape, Matrix4x4 world, Color color, bool unlit, bool countCandidate)
-    {
-        if (color.A <= 0.001f || (uint)shape >= ShapeCount)
-        {
-            return;
-        }
-
-        var transparent = color.A < 0.999f;
-        var lists = transparent ? _transparent : _opaque;
-        if (countCandidate || transparent)
-        {
-            CountCandidate(transparent ? _transparentCandidates : _opaqueCandidates, shape, 1);
-        }
-
-        var detail = _view.Detail(world, shape);
-        if (detail == ViewCulling.Culled)
-        {
-            Stats.Culled++;
-            return;
-        }
-
-        if (DetailsOf((int)shape) == 1)
-        {
-            detail = 0;
-        }
-
-        var rgba = new Vector4(color.R, color.G, color.B, color.A);
-        var parameters = new Vector4(unlit ? 1 : 0, 0, 0, 0);
-        if (shape != PrimitiveShape.Capsule)
-        {
-            lists[Slot(shape, detail)].Add(world, rgba, parameters);
-            return;
-        }
-
-        // A capsule is a cylinder between two spheres; its radius comes from its width, its
-        // length from its height, so a stretched capsule keeps round ends.
-        var sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        var sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        var sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        var radius = MathF.Min(sx, sz) * 0.5f;
-        var cap = sy > 1e-6f ? radius / sy : 0.5f;
-        var spheres = lists[Slot(PrimitiveShape.Sphere, detail)];
-        if (cap >= 0.5f)
-        {
-            spheres.Add(world, rgba, parameters);
-            return;
-        }
-
-        lists[Slot(PrimitiveShape.Capsule, detail)].Add(Matrix4x4.CreateScale(1, 1 - (2 * cap), 1) * world, rgba, parameters);
-        var end = Matrix4x4.CreateScale(1, 2 * cap, 1);
-        spheres.Add(end * Matrix4x4.CreateTranslation(0, 0.5f - cap, 0) * world, rgba, parameters);
-        spheres.Add(end * Matrix4x4.CreateTranslation(0, cap - 0.5f, 0) * world, rgba, parameters);
-    }
-
     /// <summary>An OpenGL perspective (depth −1..1) in System.Numerics' row-vector layout.</summary>
     public static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
     {
@@ -483,8 +278,6 @@ public sealed class SceneRenderer : IDisposable
             0, 0, (far + near) / (near - far), -1,
             0, 0, 2 * far * near / (near - far), 0);
     }
-
-    private static float NonZero(float v) => MathF.Abs(v) < 1e-4f ? (v < 0 ? -1e-4f : 1e-4f) : v;
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 

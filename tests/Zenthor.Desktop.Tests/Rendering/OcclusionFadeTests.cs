@@ -11,7 +11,7 @@ public sealed class OcclusionFadeTests
     [Fact]
     public void A_car_between_camera_and_hero_fades_and_nothing_beside_or_behind_does()
     {
-        using var scene = new Scene();
+        using var scene = new RenderScene();
         // The camera behind and above the hero, who stands at the origin facing −Z.
         var camera = scene.Camera(new Vector3(0, 2.4f, 6f), Vector3.Zero + new Vector3(0, 1.2f, 0));
         scene.Add("Hero", Vector3.Zero, new HumanoidModel { Cape = true }, tag: "Player");
@@ -35,7 +35,7 @@ public sealed class OcclusionFadeTests
     [Fact]
     public void A_car_that_comes_between_fades_out_gradually_and_returns_gradually_once_it_has_moved_away()
     {
-        using var scene = new Scene();
+        using var scene = new RenderScene();
         var camera = scene.Camera(new Vector3(0, 2.4f, 6f), new Vector3(0, 1.2f, 0));
         scene.Add("Hero", Vector3.Zero, new HumanoidModel(), tag: "Player");
         var car = scene.Add("Car", new Vector3(6f, 0, 3f), new CarModel());
@@ -74,7 +74,7 @@ public sealed class OcclusionFadeTests
     [Fact]
     public void Without_a_hero_nothing_fades_and_a_model_too_close_to_the_eye_is_hidden()
     {
-        using var scene = new Scene();
+        using var scene = new RenderScene();
         var camera = scene.Camera(new Vector3(0, 2.4f, 6f), new Vector3(0, 1.2f, 0));
         var car = scene.Add("Car", new Vector3(0, 0, 3f), new CarModel());
         var fade = new OcclusionFade();
@@ -92,36 +92,5 @@ public sealed class OcclusionFadeTests
         car.Transform.Position = new Vector3(0, 1.5f, 6.5f);
         fade.Begin(scene.Runtime, camera, seconds: 0f);
         Assert.Equal(0f, fade.ModelAlpha(model, parts.AsSpan(0, n), car.Transform.LocalToWorld));
-    }
-
-    private sealed class Scene : IDisposable
-    {
-        public Scene()
-        {
-            Runtime = new Runtime(new RuntimeServices { Log = new Log(new MemoryLogSink()), Scenes = new CodeSceneSource().Add("Empty", static (_, _) => { }) });
-            Runtime.Scenes.LoadNow("Empty");
-        }
-
-        public Runtime Runtime { get; }
-
-        public Camera Camera(Vector3 at, Vector3 lookAt)
-        {
-            var obj = Runtime.CreateObject("Main Camera");
-            obj.Tag = Tags.MainCamera;
-            obj.Transform.Position = at;
-            obj.Transform.Rotation = MathUtil.LookRotation(lookAt - at, Vector3.UnitY);
-            return (Camera)obj.AddComponent(new Camera());
-        }
-
-        public SceneObject Add(string name, Vector3 at, Component renderer, string tag = Tags.Untagged)
-        {
-            var obj = Runtime.CreateObject(name);
-            obj.Tag = tag;
-            obj.Transform.Position = at;
-            obj.AddComponent(renderer);
-            return obj;
-        }
-
-        public void Dispose() => Runtime.Dispose();
     }
 }

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Zenthor.Characters;
+using Zenthor.Engine;
+using Zenthor.Game;
+
+namespace Zenthor.Desktop.Tests.Rendering;
+
+/// <summary>The instance lists hold what is shown and in view, and follow objects that come, go, hide and show.</summary>
+public sealed class WorldListsTests
+{
+    [Fact]
+    public void The_lists_hold_exactly_the_shown_shapes_in_view_as_objects_come_go_hide_and_show()
+    {
+        using var scene = new RenderScene();
+        var frame = new Frame(scene, scene.Camera(new Vector3(0, 2f, 10f), new Vector3(0, 1f, 0)));
+        scene.Add("Box", new Vector3(-2, 1, 0), Shape(0.1f));
+        var parent = scene.Runtime.CreateObject("Crew");
+        var child = scene.Add("Crew box", new Vector3(2, 1, 0), Shape(0.2f));
+        child.Transform.SetParent(parent.Transform);
+        var switchedOff = scene.Add("Switched-off box", new Vector3(0, 1, -2), Shape(0.3f));
+        var doomed = scene.Add("Doomed box", new Vector3(0, 3, 0), Shape(0.4f));
+        scene.Add("Box behind the camera", new Vector3(0, 1, 30), Shape(0.5f));
+        scene.Add("Car", new Vector3(4, 0, -4), new CarModel());
+
+        frame.Collect();
+        Assert.Equal([0.1f, 0.2f, 0.3f, 0.4f], frame.DrawnShapes());
+        Assert.True(frame.CarParts() > 0, "the car's parts are drawn");
+        Assert.True(frame.Stats.Culled >= 1, "the box behind the camera is culled");
+
+        // A hidden parent hides its children; a switched-off renderer and a destroyed object draw nothing.
+        parent.SetActive(false);
+        switchedOff.GetComponent<PrimitiveRenderer>()!.Enabled = false;
+        scene.Runtime.DestroyImmediate(doomed);
+        frame.Collect();
+        Assert.Equal([0.1f], frame.DrawnShapes());
+
+        // What joins after the first frame is drawn, and what shows again is drawn again.
+        scene.Add("Spark", new Vector3(1, 1, 1), Shape(0.6f));
+        parent.SetActive(true);
+        frame.Collect();
+        Assert.Equal([0.1f, 0.2f, 0.6f], frame.DrawnShapes());
+    }
+
+    [Fact]
+    public void A_shape_in_the_line_of_sight_fades_but_one_under_the_hero_never_does()
+    {
+        using var scene = new RenderScene();
+        var frame = new Frame(scene, scene.Camera(new Vector3(0, 2.4f, 6f), new Vector3(0, 1.2f, 0)));
+        var hero = scene.Add("Hero", Vector3.Zero, new HumanoidModel(), tag: "Player");
+        // The hero's own glowing shield stands between the camera and him too: it is his, so it stays.
+        var shield = scene.Add("Shield", new Vector3(0, 1.2f, 1.5f), Shape(0.7f, size: 0.8f));
+        shield.Transform.SetParent(hero.Transform);
+        scene.Add("Lamp post in the line", new Vector3(0, 2f, 4.5f), new PrimitiveRenderer { Shape = PrimitiveShape.Cylinder, Size = new Vector3(0.2f, 4f, 0.2f), Color = new Color(0.8f, 0.123f, 0.5f) });
+
+        frame.Collect(seconds: 1f);
+
+        Assert.Contains(0.7f, frame.DrawnShapes(transparent: false));
+        Assert.Contains(0.8f, frame.DrawnShapes(transparent: true));
+        Assert.DoesNotContain(0.8f, frame.DrawnShapes(transparent: false));
+    }
+
+    private static PrimitiveRenderer Shape(float red, float size = 0.5f) =>
+        new() { Shape = PrimitiveShape.Box, Size = new Vector3(size), Color = new Color(red, 0.123f, 0.5f) };
+
+    // One frame's choice as the renderer makes it, without a window.
+    private sealed class Frame(RenderScene scene, Camera camera)
+    {
+        private readonly ViewCulling _view = new();
+        private readonly OcclusionFade _fade = new();
+        private WorldLists? _lists;
+
+        public RenderStats Stats { get; } = new();
+
+        public void Collect(float seconds = 1f / 60f)
+        {
+            _lists ??= new WorldLists(_view, _fade, new BakedCity(), Stats);
+            var eye = camera.Transform.Position;
+            var viewProjection = Matrix4x4.CreateLookAt(eye, eye + camera.Transform.Forward, camera.Transform.Up) *
+                SceneRenderer.Perspective(camera.FieldOfView, 16f / 9f, camera.NearClip, camera.FarClip);
+            _view.Set(viewProjection, eye, camera.FieldOfView, 720, 500f, RenderQuality.Low);
+            _fade.Begin(scene.Runtime, camera, seconds);
+            Stats.Reset();
+            _lists.Collect(scene.Runtime);
+        }
+
+        // The red of every shape drawn whose green marks it as one of the test's own.
+        public float[] DrawnShapes(bool? transparent = null) =>
+            Items(transparent).Where(c => MathF.Abs(c.Y - 0.123f) < 1e-4f).Select(c => MathF.Round(c.X, 3)).Distinct().Order().ToArray();
+
+        public int CarParts() => Items(null).Count(c => MathF.Abs(c.Y - 0.123f) >= 1e-4f);
+
+        private IEnumerable<Vector4> Items(bool? transparent)
+        {
+            var lists = transparent switch
+            {
+                true => _lists!.Transparent,
+                false => _lists!.Opaque,
+                null => _lists!.Opaque.Concat(_lists!.Transparent).ToArray(),
+            };
+            return lists.SelectMany(l => l.Items.Take(l.Count)).Select(i => i.Color);
+        }
+    }
+}

@@ -155,6 +155,9 @@ public sealed class MeshData
         return m.Finish();
     }
 
+    // The sides of a cylinder, cone or disc at each level of detail.
+    private static readonly int[] SidesAt = [24, 12, 8, 6, 4];
+
     /// <summary>
     /// The mesh of a round shape (sphere, cylinder, cone) at a detail level of
     /// <see cref="ViewCulling"/>: 0 the finest, for what fills the screen (hills, the fountain),
@@ -163,17 +166,24 @@ public sealed class MeshData
     public static MeshData Round(PrimitiveShape shape, int detail)
     {
         ReadOnlySpan<(int Segments, int Rings)> spheres = [(24, 16), (12, 8), (8, 6), (6, 4), (4, 3)];
-        ReadOnlySpan<int> sides = [24, 12, 8, 6, 4];
         return shape switch
         {
             PrimitiveShape.Sphere => Sphere(spheres[detail].Segments, spheres[detail].Rings),
-            PrimitiveShape.Cylinder or PrimitiveShape.Capsule => Cylinder(sides[detail]),
-            PrimitiveShape.Cone => Cone(sides[detail]),
+            PrimitiveShape.Cylinder or PrimitiveShape.Capsule => Cylinder(SidesAt[detail]),
+            PrimitiveShape.Cone => Cone(SidesAt[detail]),
             _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "not a round shape"),
         };
     }
 
     public static MeshData Cylinder(int segments = 24) => Frustum("cylinder", 0.5f, 0.5f, segments);
+
+    /// <summary>A flat cylinder's top, as many sides as the cylinder of that level of detail has.</summary>
+    public static MeshData Disc(int detail)
+    {
+        var m = new MeshData("disc");
+        m.Cap(0.5f, 0.5f, Vector3.UnitY, SidesAt[detail]);
+        return m.Finish();
+    }
 
     public static MeshData Cone(int segments = 24) => Frustum("cone", 0.5f, 0.0f, segments);
 

@@ -16,13 +16,12 @@ namespace Zenthor.Desktop;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private const int ShapeCount = WorldLists.ShapeCount;
-    private static readonly string[] ShapeNames = ["box", "sphere", "capsule", "cylinder", "plane", "cone"];
+    private static readonly string[] KindNames = ["box", "sphere", "capsule", "cylinder", "plane", "cone", "disc"];
 
     // Engineer's switch: ZENTHOR_BAKE=0 draws the city part by part, to compare.
     private static readonly bool KeepCityOnGpu = Environment.GetEnvironmentVariable("ZENTHOR_BAKE") != "0";
     private const int Details = ViewCulling.Details;
-    private readonly GpuMesh[] _meshes = new GpuMesh[ShapeCount * Details];
+    private readonly GpuMesh[] _meshes = new GpuMesh[WorldLists.Kinds * Details];
     private readonly OcclusionFade _fade = new();
     private readonly ViewCulling _view = new();
     private readonly RenderQuality _quality;
@@ -53,6 +52,7 @@ public sealed class SceneRenderer : IDisposable
             _meshes[Slot(PrimitiveShape.Capsule, d)] = new GpuMesh(MeshData.Round(PrimitiveShape.Capsule, d));
             _meshes[Slot(PrimitiveShape.Cylinder, d)] = new GpuMesh(MeshData.Round(PrimitiveShape.Cylinder, d));
             _meshes[Slot(PrimitiveShape.Cone, d)] = new GpuMesh(MeshData.Round(PrimitiveShape.Cone, d));
+            _meshes[WorldLists.Slot(WorldLists.Disc, d)] = new GpuMesh(MeshData.Disc(d));
         }
 
         _lists = new WorldLists(_view, _fade, _baked, Stats);
@@ -232,7 +232,7 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
-        if (slot / Details == (int)PrimitiveShape.Plane)
+        if (slot / Details is (int)PrimitiveShape.Plane or WorldLists.Disc)
         {
             Rlgl.DisableBackfaceCulling();
         }
@@ -246,7 +246,7 @@ public sealed class SceneRenderer : IDisposable
         Stats.DrawCalls++;
         Stats.Instances += list.Count;
         Stats.Triangles += (long)list.Count * mesh.TriangleCount;
-        DrawProbe.Step(12 + (slot / Details), ShapeNames[slot / Details]);
+        DrawProbe.Step(12 + (slot / Details), KindNames[slot / Details]);
     }
 
     private void DrawSky(SceneEnvironment env, Matrix4x4 viewProjection, Vector3 cameraPosition, Vector3 lightDirection, Vector3 lightColor)

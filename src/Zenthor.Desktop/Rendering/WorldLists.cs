@@ -14,9 +14,18 @@ namespace Zenthor.Desktop;
 internal sealed class WorldLists
 {
     public const int ShapeCount = 6;
+
+    /// <summary>
+    /// The lists' kinds: the shapes, and discs: a cylinder flatter than a hundredth of its width
+    /// (a blob shadow, a coin) is drawn as its top alone, seen from both sides, at a third of the
+    /// vertices; its sides and underside could not be told from it on screen.
+    /// </summary>
+    public const int Kinds = ShapeCount + 1;
+
+    public const int Disc = ShapeCount;
     private const int Details = ViewCulling.Details;
-    private readonly int[] _opaqueCandidates = new int[ShapeCount];
-    private readonly int[] _transparentCandidates = new int[ShapeCount];
+    private readonly int[] _opaqueCandidates = new int[Kinds];
+    private readonly int[] _transparentCandidates = new int[Kinds];
     private readonly SceneComponents<PrimitiveRenderer> _primitives = new(512);
     private readonly SceneComponents<IPartsModel> _models = new(2048);
     private readonly ViewCulling _view;
@@ -40,15 +49,17 @@ internal sealed class WorldLists
     }
 
     /// <summary>Solid copies, one list per <see cref="Slot"/>.</summary>
-    public InstanceList[] Opaque { get; } = new InstanceList[ShapeCount * Details];
+    public InstanceList[] Opaque { get; } = new InstanceList[Kinds * Details];
 
     /// <summary>See-through copies (faded ones among them), one list per <see cref="Slot"/>.</summary>
-    public InstanceList[] Transparent { get; } = new InstanceList[ShapeCount * Details];
+    public InstanceList[] Transparent { get; } = new InstanceList[Kinds * Details];
 
-    public static int Slot(PrimitiveShape shape, int detail) => ((int)shape * Details) + detail;
+    public static int Slot(PrimitiveShape shape, int detail) => Slot((int)shape, detail);
 
-    /// <summary>Planes have one list; round shapes one per level of detail, boxes one per size on screen.</summary>
-    public static int DetailsOf(int shape) => shape == (int)PrimitiveShape.Plane ? 1 : Details;
+    public static int Slot(int kind, int detail) => (kind * Details) + detail;
+
+    /// <summary>Planes have one list; round shapes and discs one per level of detail, boxes one per size on screen.</summary>
+    public static int DetailsOf(int kind) => kind == (int)PrimitiveShape.Plane ? 1 : Details;
 
     /// <summary>
     /// Fills the lists for this frame; the view, the fade and the baked city's claims are this
@@ -65,7 +76,7 @@ internal sealed class WorldLists
         Walk(runtime);
 
         // Room for everything the scene holds, seen or not, so turning the camera never grows a list.
-        for (var shape = 0; shape < ShapeCount; shape++)
+        for (var shape = 0; shape < Kinds; shape++)
         {
             for (var d = 0; d < DetailsOf(shape); d++)
             {
@@ -207,6 +218,11 @@ internal sealed class WorldLists
         {
             candidates[(int)shape] += count;
         }
+
+        if (shape == PrimitiveShape.Cylinder)
+        {
+            candidates[Disc] += count;
+        }
     }
 
     private void Add(PrimitiveShape shape, Matrix4x4 world, Color color, bool unlit, bool countCandidate)
@@ -237,6 +253,12 @@ internal sealed class WorldLists
 
         var rgba = new Vector4(color.R, color.G, color.B, color.A);
         var parameters = new Vector4(unlit ? 1 : 0, 0, 0, 0);
+        if (shape == PrimitiveShape.Cylinder && IsDisc(world))
+        {
+            lists[Slot(Disc, detail)].Add(world, rgba, parameters);
+            return;
+        }
+
         if (shape != PrimitiveShape.Capsule)
         {
             lists[Slot(shape, detail)].Add(world, rgba, parameters);
@@ -261,6 +283,13 @@ internal sealed class WorldLists
         var end = Matrix4x4.CreateScale(1, 2 * cap, 1);
         spheres.Add(end * Matrix4x4.CreateTranslation(0, 0.5f - cap, 0) * world, rgba, parameters);
         spheres.Add(end * Matrix4x4.CreateTranslation(0, cap - 0.5f, 0) * world, rgba, parameters);
+    }
+
+    private static bool IsDisc(in Matrix4x4 world)
+    {
+        var height = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        var width = MathF.Min(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared());
+        return height * 100f * 100f <= width;
     }
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-4f ? (v < 0 ? -1e-4f : 1e-4f) : v;

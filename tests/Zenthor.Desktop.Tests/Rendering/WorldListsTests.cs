@@ -59,6 +59,22 @@ public sealed class WorldListsTests
         Assert.DoesNotContain(0.8f, frame.DrawnShapes(transparent: false));
     }
 
+    [Theory]
+    // A blob shadow's disc, a cylinder at the edge of flat, a post.
+    [InlineData(0.01f, 1f, true)]
+    [InlineData(0.02f, 1f, false)]
+    [InlineData(2f, 0.2f, false)]
+    public void A_cylinder_flatter_than_a_hundredth_of_its_width_is_drawn_as_a_disc(float height, float width, bool disc)
+    {
+        using var scene = new RenderScene();
+        var frame = new Frame(scene, scene.Camera(new Vector3(0, 3f, 6f), Vector3.Zero));
+        scene.Add("Cylinder", Vector3.Zero, new PrimitiveRenderer { Shape = PrimitiveShape.Cylinder, Size = new Vector3(width, height, width), Color = new Color(0.9f, 0.123f, 0.5f, 0.4f) });
+
+        frame.Collect();
+
+        Assert.Equal(disc ? (1, 0) : (0, 1), (frame.InKind(WorldLists.Disc), frame.InKind((int)PrimitiveShape.Cylinder)));
+    }
+
     private static PrimitiveRenderer Shape(float red, float size = 0.5f) =>
         new() { Shape = PrimitiveShape.Box, Size = new Vector3(size), Color = new Color(red, 0.123f, 0.5f) };
 
@@ -86,6 +102,9 @@ public sealed class WorldListsTests
         // The red of every shape drawn whose green marks it as one of the test's own.
         public float[] DrawnShapes(bool? transparent = null) =>
             Items(transparent).Where(c => MathF.Abs(c.Y - 0.123f) < 1e-4f).Select(c => MathF.Round(c.X, 3)).Distinct().Order().ToArray();
+
+        public int InKind(int kind) => Enumerable.Range(0, ViewCulling.Details)
+            .Sum(d => _lists!.Opaque[WorldLists.Slot(kind, d)].Count + _lists!.Transparent[WorldLists.Slot(kind, d)].Count);
 
         public int CarParts() => Items(null).Count(c => MathF.Abs(c.Y - 0.123f) >= 1e-4f);
 

@@ -14,7 +14,7 @@ namespace Zenthor.Desktop;
 /// of view, what the nearest buildings hide and the faces that turn away from the camera are not
 /// sent at all. When a scene is first drawn its models are copied and the city is made away from
 /// the frame's thread (<see cref="CityBake"/>), then put on the GPU a level a frame; until then,
-/// and for any model it does not claim, the city is drawn part by part by the walk of the scene.
+/// and for any model it does not claim, the city is drawn part by part (<see cref="WorldLists"/>).
 /// Each frame it decides, model by model, what it draws: one that may fade because it stands
 /// near the camera's line of sight, that has moved, that got new parts or that appeared after the
 /// scene was first drawn is drawn part by part, as before. Nothing is allocated per frame once
@@ -163,8 +163,8 @@ public sealed class BakedCity : IDisposable
     /// <summary>
     /// Takes this frame's baked models to be drawn baked: each that is shown, switched on, where it
     /// was baked, with the parts it was baked with, and not near the camera's line of sight. The
-    /// rest are left to the walk of the scene, which draws them part by part. Called before the
-    /// walk, so the city can be drawn and rasterised while the walk runs.
+    /// rest are left to the instance lists, which draw them part by part. Called before the lists
+    /// are gathered, so the city can be drawn and rasterised while they are.
     /// </summary>
     public void ClaimAll(OcclusionFade fade)
     {

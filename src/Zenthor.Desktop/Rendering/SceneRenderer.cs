@@ -140,7 +140,7 @@ public sealed class SceneRenderer : IDisposable
 
         DrawProbe.Step(11, "baked");
         _lists.Collect(runtime);
-        DrawProbe.Step(2, "walk");
+        DrawProbe.Step(2, "lists");
         DrawLists(_lists.Opaque, light);
 
         // The sky after the solid world, on the far plane behind it: only the pixels the world

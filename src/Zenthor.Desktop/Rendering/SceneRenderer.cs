@@ -28,6 +28,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly LitProgram _lit;
     private readonly BakedCity _baked = new();
     private readonly WorldLists _lists;
+    private readonly FrameHelper _gather;
+    private Runtime? _gathering;
     private readonly LitProgram _bakedProgram;
     // The low level lights boxes per face from eight corners instead of twenty-four.
     private readonly LitProgram? _flatLit;
@@ -55,7 +57,8 @@ public sealed class SceneRenderer : IDisposable
             _meshes[WorldLists.Slot(WorldLists.Disc, d)] = new GpuMesh(MeshData.Disc(d));
         }
 
-        _lists = new WorldLists(_view, _fade, _baked, Stats);
+        _lists = new WorldLists(_view, _fade, _baked);
+        _gather = new FrameHelper("Instance lists", () => _lists.Collect(_gathering!));
 
         _lit = quality.PerPixelLight
             ? new LitProgram(Shaders.LitVertex, Shaders.LitFragment)
@@ -127,11 +130,19 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         if (KeepCityOnGpu)
         {
-            // The baked city first: its walls and streets hide most of what the lists hold. It is
-            // sent to be rasterised at once, so a software renderer's workers fill the screen with
-            // it while this thread walks the scene for everything else.
             _baked.BeginFrame(runtime, _view);
             _baked.ClaimAll(_fade);
+        }
+
+        // The rest of the world is gathered on a thread of its own while this one sends the baked
+        // city: the gathering reads the scene, the city reads only its own copy.
+        _gathering = runtime;
+        _gather.Start();
+        if (KeepCityOnGpu)
+        {
+            // The baked city first: its walls and streets hide most of what the lists hold. It is
+            // sent to be rasterised at once, so a software renderer's workers fill the screen with
+            // it while this thread draws everything else.
             _bakedProgram.Begin(light);
             Rlgl.EnableBackfaceCulling();
             _baked.Draw(_view, Stats);
@@ -139,7 +150,9 @@ public sealed class SceneRenderer : IDisposable
         }
 
         DrawProbe.Step(11, "baked");
-        _lists.Collect(runtime);
+        _gather.Wait();
+        _gathering = null;
+        Stats.Culled += _lists.Culled;
         DrawProbe.Step(2, "lists");
         DrawLists(_lists.Opaque, light);
 
@@ -296,6 +309,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.UnloadVertexArray(_skyArray);
         _lit.Dispose();
         _flatLit?.Dispose();
+        _gather.Dispose();
         _baked.Dispose();
         _bakedProgram.Dispose();
         RL.UnloadShader(_sky);

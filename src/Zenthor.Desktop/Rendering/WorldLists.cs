@@ -31,16 +31,14 @@ internal sealed class WorldLists
     private readonly ViewCulling _view;
     private readonly OcclusionFade _fade;
     private readonly BakedCity _baked;
-    private readonly RenderStats _stats;
     private ModelPart[] _parts = new ModelPart[64];
     private bool _inFocus;
 
-    public WorldLists(ViewCulling view, OcclusionFade fade, BakedCity baked, RenderStats stats)
+    public WorldLists(ViewCulling view, OcclusionFade fade, BakedCity baked)
     {
         _view = view;
         _fade = fade;
         _baked = baked;
-        _stats = stats;
         for (var i = 0; i < Opaque.Length; i++)
         {
             Opaque[i] = new InstanceList(i / Details == (int)PrimitiveShape.Box ? 1024 : 128);
@@ -54,6 +52,9 @@ internal sealed class WorldLists
     /// <summary>See-through copies (faded ones among them), one list per <see cref="Slot"/>.</summary>
     public InstanceList[] Transparent { get; } = new InstanceList[Kinds * Details];
 
+    /// <summary>Shapes left out this frame because they were out of view, too far or too small.</summary>
+    public int Culled { get; private set; }
+
     public static int Slot(PrimitiveShape shape, int detail) => Slot((int)shape, detail);
 
     public static int Slot(int kind, int detail) => (kind * Details) + detail;
@@ -63,10 +64,12 @@ internal sealed class WorldLists
 
     /// <summary>
     /// Fills the lists for this frame; the view, the fade and the baked city's claims are this
-    /// frame's already.
+    /// frame's already. It reads the scene and writes only its own lists, so it may run on a
+    /// thread of its own while the frame's thread draws the baked city.
     /// </summary>
     public void Collect(Runtime runtime)
     {
+        Culled = 0;
         for (var i = 0; i < Opaque.Length; i++)
         {
             Opaque[i].Count = 0;
@@ -175,7 +178,7 @@ internal sealed class WorldLists
             CountCandidates(summary);
             if (!_view.Sees(summary, world))
             {
-                _stats.Culled += max;
+                Culled += max;
                 return;
             }
         }
@@ -242,7 +245,7 @@ internal sealed class WorldLists
         var detail = _view.Detail(world, shape);
         if (detail == ViewCulling.Culled)
         {
-            _stats.Culled++;
+            Culled++;
             return;
         }
 

@@ -25,7 +25,7 @@ public sealed class WorldListsTests
         frame.Collect();
         Assert.Equal([0.1f, 0.2f, 0.3f, 0.4f], frame.DrawnShapes());
         Assert.True(frame.CarParts() > 0, "the car's parts are drawn");
-        Assert.True(frame.Stats.Culled >= 1, "the box behind the camera is culled");
+        Assert.True(frame.Culled >= 1, "the box behind the camera is culled");
 
         // A hidden parent hides its children; a switched-off renderer and a destroyed object draw nothing.
         parent.SetActive(false);
@@ -85,17 +85,16 @@ public sealed class WorldListsTests
         private readonly OcclusionFade _fade = new();
         private WorldLists? _lists;
 
-        public RenderStats Stats { get; } = new();
+        public int Culled => _lists!.Culled;
 
         public void Collect(float seconds = 1f / 60f)
         {
-            _lists ??= new WorldLists(_view, _fade, new BakedCity(), Stats);
+            _lists ??= new WorldLists(_view, _fade, new BakedCity());
             var eye = camera.Transform.Position;
             var viewProjection = Matrix4x4.CreateLookAt(eye, eye + camera.Transform.Forward, camera.Transform.Up) *
                 SceneRenderer.Perspective(camera.FieldOfView, 16f / 9f, camera.NearClip, camera.FarClip);
             _view.Set(viewProjection, eye, camera.FieldOfView, 720, 500f, RenderQuality.Low);
             _fade.Begin(scene.Runtime, camera, seconds);
-            Stats.Reset();
             _lists.Collect(scene.Runtime);
         }
 

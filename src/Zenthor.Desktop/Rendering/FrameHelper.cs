@@ -6,7 +6,8 @@ namespace Zenthor.Desktop;
 /// A thread of its own for one piece of each frame's work, started and waited for by the frame's
 /// thread, so that two pieces that share nothing run side by side on a machine with cores to
 /// spare. Nothing is allocated per frame; what the work throws is thrown again by
-/// <see cref="Wait"/>, on the frame's thread.
+/// <see cref="Wait"/>, on the frame's thread. What the work allocates is counted in
+/// <see cref="AllocatedBytes"/>, for the frame's figures.
 /// </summary>
 internal sealed class FrameHelper : IDisposable
 {
@@ -15,6 +16,7 @@ internal sealed class FrameHelper : IDisposable
     private readonly ManualResetEventSlim _go = new(false);
     private readonly ManualResetEventSlim _done = new(true);
     private ExceptionDispatchInfo? _failure;
+    private long _allocated;
     private volatile bool _stopping;
 
     public FrameHelper(string name, Action work)
@@ -23,6 +25,9 @@ internal sealed class FrameHelper : IDisposable
         _thread = new Thread(Loop) { IsBackground = true, Name = name };
         _thread.Start();
     }
+
+    /// <summary>All the helper's thread has allocated, as of the end of its last piece of work.</summary>
+    public long AllocatedBytes => Volatile.Read(ref _allocated);
 
     /// <summary>Starts the work; the caller must not touch what it works on until <see cref="Wait"/>.</summary>
     public void Start()
@@ -63,6 +68,7 @@ internal sealed class FrameHelper : IDisposable
                 _failure = ExceptionDispatchInfo.Capture(e);
             }
 
+            Volatile.Write(ref _allocated, GC.GetAllocatedBytesForCurrentThread());
             _done.Set();
         }
     }

@@ -86,6 +86,9 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>All the thread that gathers the instance lists has allocated so far.</summary>
+    public long HelperAllocatedBytes => _gather.AllocatedBytes;
+
     /// <summary>What the last frame cost.</summary>
     public RenderStats Stats { get; } = new();
 

@@ -26,6 +26,7 @@ public sealed class FrameStats
     private int _warmupEnd = -1;
     private long _allocAtWarmupEnd;
     private long _allocAtLastFrame;
+    private readonly List<Func<long>> _helperThreads = [];
     private long _lastCompiledMethods = -1;
     private int _quietSince;
     private long _methodsAtWarmupEnd;
@@ -119,7 +120,7 @@ public sealed class FrameStats
 
         _simThisFrame = 0;
         Frames++;
-        _allocAtLastFrame = GC.GetAllocatedBytesForCurrentThread();
+        _allocAtLastFrame = AllocatedSoFar();
         if (_warmupEnd >= 0 || !WarmupOver())
         {
             return false;
@@ -130,7 +131,7 @@ public sealed class FrameStats
         _gcsAtWarmupEnd = GC.CollectionCount(0);
         _cpuAtWarmupEnd = Process.GetCurrentProcess().TotalProcessorTime;
         // Reading the process's CPU time makes a process object: the measuring is not the game's.
-        _allocAtWarmupEnd = GC.GetAllocatedBytesForCurrentThread();
+        _allocAtWarmupEnd = AllocatedSoFar();
         _allocAtLastFrame = _allocAtWarmupEnd;
         return true;
     }
@@ -161,7 +162,25 @@ public sealed class FrameStats
         }
     }
 
-    /// <summary>Bytes allocated per measured frame on this thread; 0 is the goal.</summary>
+    /// <summary>
+    /// Counts the bytes a helper thread allocates with this thread's: part of a frame's work done
+    /// on another thread is still the frame's. <paramref name="allocatedBytes"/> reads all that
+    /// thread has allocated so far, as of its last piece of work.
+    /// </summary>
+    public void CountHelperThread(Func<long> allocatedBytes) => _helperThreads.Add(allocatedBytes);
+
+    private long AllocatedSoFar()
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < _helperThreads.Count; i++)
+        {
+            bytes += _helperThreads[i]();
+        }
+
+        return bytes;
+    }
+
+    /// <summary>Bytes allocated per measured frame on this thread and its helpers; 0 is the goal.</summary>
     public double AllocatedBytesPerFrame =>
         _warmupEnd < 0 || Frames <= _warmupEnd ? 0 : (_allocAtLastFrame - _allocAtWarmupEnd) / (double)(Frames - _warmupEnd);
 

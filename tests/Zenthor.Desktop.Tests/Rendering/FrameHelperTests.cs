@@ -11,18 +11,28 @@ public sealed class FrameHelperTests
         var worker = caller;
         // What the helper's own thread has allocated, read as each frame's work starts.
         var workerAllocated = new long[210];
+        var slow = true;
         using var helper = new FrameHelper("test", () =>
         {
             workerAllocated[frames] = GC.GetAllocatedBytesForCurrentThread();
             worker = Environment.CurrentManagedThreadId;
             frames++;
+            if (slow)
+            {
+                Thread.Sleep(20);
+            }
         });
 
+        // The first frames wait long enough on both sides for each thread to block once: the
+        // events make their locks then, once.
         for (var i = 0; i < 10; i++)
         {
+            Thread.Sleep(20);
             helper.Start();
             helper.Wait();
         }
+
+        slow = false;
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 200; i++)
@@ -36,6 +46,24 @@ public sealed class FrameHelperTests
         Assert.NotEqual(caller, worker);
         Assert.Equal(0, allocated);
         Assert.Equal(0, workerAllocated[209] - workerAllocated[10]);
+    }
+
+    [Fact]
+    public void What_the_work_allocates_counts_in_the_frames_figures()
+    {
+        var keep = new List<byte[]>();
+        using var helper = new FrameHelper("test", () => keep.Add(new byte[4000]));
+        var stats = new Zenthor.Engine.FrameStats(minWarmupFrames: 2);
+        stats.CountHelperThread(() => helper.AllocatedBytes);
+        for (var i = 0; i < 12; i++)
+        {
+            helper.Start();
+            helper.Wait();
+            stats.EndFrame();
+        }
+
+        // Two frames of warm-up, then ten frames of at least 4,000 bytes each on the helper's thread.
+        Assert.InRange(stats.AllocatedBytesPerFrame, 4000, 6000);
     }
 
     [Fact]

@@ -161,14 +161,15 @@ public sealed class BakedCity : IDisposable
     }
 
     /// <summary>
-    /// Takes this frame's baked models to be drawn baked: each that is shown, switched on, where it
-    /// was baked, with the parts it was baked with, and not near the camera's line of sight. The
-    /// rest are left to the instance lists, which draw them part by part. Called before the lists
-    /// are gathered, so the city can be drawn and rasterised while they are.
+    /// Takes this frame's baked models to be drawn baked: each in view that is shown, switched on,
+    /// where it was baked, with the parts it was baked with, and not near the camera's line of
+    /// sight. The rest are left to the instance lists, which draw them part by part. Called before
+    /// the lists are gathered, so the city can be drawn and rasterised while they are.
     /// </summary>
-    public void ClaimAll(OcclusionFade fade)
+    public void ClaimAll(OcclusionFade fade, ViewCulling view)
     {
         ArgumentNullException.ThrowIfNull(fade);
+        ArgumentNullException.ThrowIfNull(view);
         if (_bake is null)
         {
             return;
@@ -178,6 +179,13 @@ public sealed class BakedCity : IDisposable
         for (var i = 0; i < models.Length; i++)
         {
             ref var m = ref models[i];
+            // Out of view where it was baked, nothing of it would be drawn baked: it is left to the
+            // lists, which draw it if it has moved into view.
+            if (!view.Sees(m.Bounds))
+            {
+                continue;
+            }
+
             var owner = (Component)m.Owner;
             if (!owner.Enabled || owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy || owner.SceneObject.IsDestroyed ||
                 m.Owner.PartsVersion != m.Version || !SamePlace(owner.Transform.LocalToWorld, m.World) || fade.MayFade(m.Owner, m.Bounds))
@@ -189,9 +197,23 @@ public sealed class BakedCity : IDisposable
         }
     }
 
-    /// <summary>Was <paramref name="model"/> taken to be drawn baked this frame? False when the walk must draw it part by part.</summary>
-    public bool Claimed(IPartsModel model) =>
-        _bake is not null && _slots.TryGetValue(model, out var slot) && _bake.Models[slot].Frame == _frame;
+    /// <summary>
+    /// Was <paramref name="model"/> taken to be drawn baked this frame? False when the lists must
+    /// draw it part by part; <paramref name="counted"/> then tells whether its parts are the ones
+    /// it was baked with, which <see cref="Parts"/> counts already.
+    /// </summary>
+    public bool Claimed(IPartsModel model, out bool counted)
+    {
+        if (_bake is null || !_slots.TryGetValue(model, out var slot))
+        {
+            counted = false;
+            return false;
+        }
+
+        ref readonly var m = ref _bake.Models[slot];
+        counted = model.PartsVersion == m.Version;
+        return m.Frame == _frame;
+    }
 
     /// <summary>How many parts of <paramref name="shape"/> the baked models hold between them.</summary>
     public int Parts(PrimitiveShape shape) => _bake is null ? 0 : _partsByShape[(int)shape];

@@ -134,7 +134,7 @@ public sealed class SceneRenderer : IDisposable
         if (KeepCityOnGpu)
         {
             _baked.BeginFrame(runtime, _view);
-            _baked.ClaimAll(_fade);
+            _baked.ClaimAll(_fade, _view);
         }
 
         // The rest of the world is gathered on a thread of its own while this one sends the baked

@@ -109,9 +109,9 @@ internal sealed class WorldLists
         {
             var model = models[i];
             var c = (Component)model;
-            if (!_baked.Claimed(model) && c.Enabled && !c.IsDestroyed && Shown(c.SceneObject))
+            if (!_baked.Claimed(model, out var counted) && c.Enabled && !c.IsDestroyed && Shown(c.SceneObject))
             {
-                AddModel(model, c.Transform.LocalToWorld);
+                AddModel(model, c.Transform.LocalToWorld, countsParts: !counted);
             }
         }
 
@@ -158,7 +158,7 @@ internal sealed class WorldLists
         Add(p.Shape, world, color, p.Unlit, countCandidate: true);
     }
 
-    private void AddModel(IPartsModel model, Matrix4x4 world)
+    private void AddModel(IPartsModel model, Matrix4x4 world, bool countsParts)
     {
         var max = model.MaxParts;
         if (max <= 0)
@@ -171,11 +171,16 @@ internal sealed class WorldLists
             _parts = new ModelPart[Math.Max(max, _parts.Length * 2)];
         }
 
-        // A fixed model counts its parts towards the lists' room, and is skipped whole when out of view.
+        // A fixed model counts its parts towards the lists' room (a baked one is counted with the
+        // city), and is skipped whole when out of view.
         var summary = model.Summary;
         if (summary is not null)
         {
-            CountCandidates(summary);
+            if (countsParts)
+            {
+                CountCandidates(summary);
+            }
+
             if (!_view.Sees(summary, world))
             {
                 Culled += max;

@@ -36,8 +36,8 @@ public class PlayAllocationTests
         Assert.True(shown);
         Assert.InRange(typed, 3, story.Length - 1);
         Assert.True(story.Length > 100, "the fixture needs a long text");
-        // What is left is the typing's own routine, made as the panel opens (about 100 bytes).
-        Assert.True(used < 128, string.Create(CultureInfo.InvariantCulture, $"{used} bytes allocated while the panel opened and typed"));
+        // The typing's routine is made with the level too.
+        Assert.True(used == 0, string.Create(CultureInfo.InvariantCulture, $"{used} bytes allocated while the panel opened and typed"));
     }
 
     [Fact]

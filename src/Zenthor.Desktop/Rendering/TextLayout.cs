@@ -21,7 +21,9 @@ public readonly record struct TextLine(int Start, int Length, float Width);
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly List<TextLine> _lines = new(4);
+    // Room for a story panel's briefing from the start: text typed onto a label a letter at a
+    // time mid-level must not grow the list as its lines come.
+    private readonly List<TextLine> _lines = new(32);
 
     public IReadOnlyList<TextLine> Lines => _lines;
     public string Text { get; private set; } = "";

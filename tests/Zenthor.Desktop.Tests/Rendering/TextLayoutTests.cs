@@ -57,4 +57,30 @@ public sealed class TextLayoutTests
         Assert.False(layout.Matches(new string(text.AsSpan()), 20, 300, true));
         Assert.Equal(180f, layout.Width, 3);
     }
+
+    [Fact]
+    public void A_story_typed_line_by_line_onto_a_new_label_lays_out_without_allocating()
+    {
+        // A briefing of twelve lines, typed a letter at a time as a story panel does mid-level.
+        var story = string.Join('\n', Enumerable.Range(1, 12).Select(i => $"line {i} of the briefing"));
+        var typed = Enumerable.Range(1, story.Length).Select(n => story[..n]).ToArray();
+        var metrics = new Monospace();
+        var warm = new TextLayout();
+        foreach (var text in typed)
+        {
+            warm.Build(text, 10, 1000, true, metrics);
+        }
+
+        var layout = new TextLayout();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var text in typed)
+        {
+            layout.Build(text, 10, 1000, true, metrics);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(12, layout.Lines.Count);
+        Assert.Equal(0, allocated);
+    }
 }

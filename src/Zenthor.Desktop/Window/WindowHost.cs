@@ -242,6 +242,7 @@ public sealed class WindowHost : IDisposable
             _session.EndFrame();
             AfterSceneChange(runtime);
             DrawProbe.Step(10, "end-frame");
+            DrawProbe.EndFrame(_session.Stats.WarmedUp);
         }
     }
 

@@ -136,14 +136,11 @@ public sealed class BakedCity : IDisposable
 
         _arriving = null;
         _bake = arriving;
+        Array.Clear(_partsByShape);
         for (var i = 0; i < arriving.Models.Length; i++)
         {
-            _slots[arriving.Models[i].Owner] = i;
-        }
-
-        Array.Clear(_partsByShape);
-        foreach (var m in arriving.Models)
-        {
+            ref readonly var m = ref arriving.Models[i];
+            _slots[m.Owner] = i;
             for (var shape = 0; shape < _partsByShape.Length; shape++)
             {
                 _partsByShape[shape] += m.Counts.Count((PrimitiveShape)shape);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Zenthor.Engine;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 using RlCamera = Raylib_cs.Camera3D;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
@@ -17,6 +18,11 @@ namespace Zenthor.Desktop;
 /// </summary>
 internal static class BareDrawLoop
 {
+    // Engineer's switch: ZENTHOR_BARE_CULL=0 keeps the spheres' far sides, so that every triangle
+    // the yardstick sends is set up and binned, as nearly every one the baked city sends is (it
+    // leaves out the faces turned away before sending).
+    private static readonly bool KeepFarSides = Environment.GetEnvironmentVariable("ZENTHOR_BARE_CULL") == "0";
+
     /// <summary>Draw times in milliseconds of <paramref name="frames"/> frames after a short warm-up.</summary>
     public static unsafe double[] Run(long triangles, int frames, int warmup = 60)
     {
@@ -59,7 +65,15 @@ internal static class BareDrawLoop
                 RL.ClearBackground(new RlColor(120, 150, 190, 255));
                 RL.BeginMode3D(camera);
                 DrawProbe.Start();
+                DrawProbe.BeginVertexWork();
+                if (KeepFarSides)
+                {
+                    Rlgl.DisableBackfaceCulling();
+                }
+
                 RL.DrawMesh(mesh, material, Matrix4x4.Identity);
+                Rlgl.EnableBackfaceCulling();
+                DrawProbe.EndVertexWork();
                 DrawProbe.Step(20, "bare-mesh");
                 RL.EndMode3D();
                 RL.EndDrawing();

@@ -11,13 +11,17 @@ namespace Zenthor.Desktop;
 /// vertex work is done in the draw calls and the rasterising waits for the swap. Over the
 /// measured frames (after the warm-up) it also keeps each frame's steps, and prints each step's
 /// mean in the slowest 3 % of those frames beside its mean in the middle tenth: what makes the
-/// worst frames.
+/// worst frames. With =vertex the world's triangles and the bare loop's are thrown away once
+/// their vertices are shaded (GL_RASTERIZER_DISCARD), so a draw call's time is its vertex work
+/// alone and what it loses is the setting up and binning of its triangles.
 /// </summary>
 internal static partial class DrawProbe
 {
     private static readonly string? Mode = Environment.GetEnvironmentVariable("ZENTHOR_DRAW_PROBE");
-    public static readonly bool On = Mode is "1" or "finish";
+    public static readonly bool On = Mode is "1" or "finish" or "vertex";
     private static readonly bool WaitForRenderer = Mode == "finish";
+    private static readonly bool VerticesOnly = Mode == "vertex";
+    private const uint RasterizerDiscard = 0x8C89;
     private static readonly string[] Names = new string[Slots];
     private static readonly long[] Ticks = new long[Slots];
     private static readonly long[] Counts = new long[Slots];
@@ -31,6 +35,29 @@ internal static partial class DrawProbe
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
     private static partial void GlFinish();
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glEnable")]
+    private static partial void GlEnable(uint capability);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
+    private static partial void GlDisable(uint capability);
+
+    /// <summary>With =vertex, from here to <see cref="EndVertexWork"/> triangles stop after their vertices.</summary>
+    public static void BeginVertexWork()
+    {
+        if (VerticesOnly)
+        {
+            GlEnable(RasterizerDiscard);
+        }
+    }
+
+    public static void EndVertexWork()
+    {
+        if (VerticesOnly)
+        {
+            GlDisable(RasterizerDiscard);
+        }
+    }
 
     public static void Start()
     {

@@ -131,6 +131,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        DrawProbe.BeginVertexWork();
         if (KeepCityOnGpu)
         {
             _baked.BeginFrame(runtime, _view);
@@ -171,6 +172,7 @@ public sealed class SceneRenderer : IDisposable
         // See-through surfaces last, over the solid world and the sky, without hiding one another.
         DrawLists(_lists.Transparent, light);
         DrawProbe.Step(5, "transparent");
+        DrawProbe.EndVertexWork();
 
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();

@@ -72,7 +72,11 @@ internal static class BareDrawLoop
                 }
 
                 RL.DrawMesh(mesh, material, Matrix4x4.Identity);
-                Rlgl.EnableBackfaceCulling();
+                if (KeepFarSides)
+                {
+                    Rlgl.EnableBackfaceCulling();
+                }
+
                 DrawProbe.EndVertexWork();
                 DrawProbe.Step(20, "bare-mesh");
                 RL.EndMode3D();

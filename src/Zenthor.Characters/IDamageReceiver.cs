@@ -1,3 +1,4 @@
+
 namespace Zenthor.Characters;
 
 /// <summary>Anything that melee blows and other attacks can hurt.</summary>

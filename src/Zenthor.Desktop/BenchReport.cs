@@ -1,6 +1,6 @@
 using System.Globalization;
 using Zenthor.Engine;
-using Zenthor.Game;
+using Zenthor.Game.Shared;
 
 namespace Zenthor.Desktop;
 

@@ -1,11 +1,12 @@
-using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
+using System.CommandLine;
 using System.Globalization;
 using System.Reflection;
 using Zenthor.Engine;
-using Zenthor.Game;
+using Zenthor.Game.Promo;
+using Zenthor.Game.Shared;
 
 namespace Zenthor.Desktop;
 

@@ -1,5 +1,15 @@
 using System.Reflection;
 using Zenthor.Engine;
+using Zenthor.Game.Ads;
+using Zenthor.Game.Content;
+using Zenthor.Game.Flow;
+using Zenthor.Game.Hero;
+using Zenthor.Game.Play.Autoplay;
+using Zenthor.Game.Play.City;
+using Zenthor.Game.Play.Hud;
+using Zenthor.Game.Play;
+using Zenthor.Game.Promo;
+using Zenthor.Game.Shared;
 
 namespace Zenthor.Game;
 
@@ -10,7 +20,7 @@ public sealed class ZenthorGame : IGameContent
     [
         typeof(Runtime).Assembly,
         typeof(Characters.CharactersAssemblyMarker).Assembly,
-        typeof(Ads.AdsAssemblyMarker).Assembly,
+        typeof(global::Zenthor.Ads.AdsAssemblyMarker).Assembly,
         typeof(ZenthorGame).Assembly,
     ];
 

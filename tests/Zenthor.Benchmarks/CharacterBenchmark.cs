@@ -1,9 +1,11 @@
 using System.Numerics;
-using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Zenthor.Characters;
+using Jitter2;
+using Zenthor.Characters.Combat;
+using Zenthor.Characters.Humanoid;
+using Zenthor.Characters.Input;
 using Zenthor.Engine;
 
 namespace Zenthor.Benchmarks;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zenthor.Characters.Input;
 using Zenthor.Engine;
 
 namespace Zenthor.Characters.Tests;

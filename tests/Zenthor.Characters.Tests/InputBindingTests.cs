@@ -1,3 +1,4 @@
+using Zenthor.Characters.Input;
 using Zenthor.Engine;
 
 namespace Zenthor.Characters.Tests;

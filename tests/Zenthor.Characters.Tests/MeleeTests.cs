@@ -1,4 +1,7 @@
 using System.Numerics;
+using Zenthor.Characters.Combat;
+using Zenthor.Characters.Humanoid;
+using Zenthor.Characters.Input;
 using Zenthor.Engine;
 
 namespace Zenthor.Characters.Tests;

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Zenthor.Characters.Combat;
+using Zenthor.Characters.Humanoid;
+using Zenthor.Characters.Input;
+using Zenthor.Characters.Motor;
 using Zenthor.Engine;
 using Zenthor.Testing;
 

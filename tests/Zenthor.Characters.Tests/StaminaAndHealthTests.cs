@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zenthor.Characters.Input;
+using Zenthor.Characters.Motor;
 using Zenthor.Engine;
 
 namespace Zenthor.Characters.Tests;

@@ -1,7 +1,9 @@
+using Zenthor.Game.Promo;
 using System.Globalization;
 using System.Text.Json;
 using Zenthor.Desktop;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 using Zenthor.Game;
 using Zenthor.Testing;
 

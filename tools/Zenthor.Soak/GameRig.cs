@@ -1,4 +1,6 @@
 using Zenthor.Engine;
+using Zenthor.Game.Play.Autoplay;
+using Zenthor.Game.Shared;
 using Zenthor.Game;
 
 namespace Zenthor.Soak;

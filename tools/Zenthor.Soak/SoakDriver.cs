@@ -1,5 +1,7 @@
 using Zenthor.Engine;
-using Zenthor.Game;
+using Zenthor.Game.Play;
+using Zenthor.Game.Shared;
+using Zenthor.Game.Shop;
 
 namespace Zenthor.Soak;
 

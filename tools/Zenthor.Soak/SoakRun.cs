@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Zenthor.Engine;
-using Zenthor.Game;
+using Zenthor.Game.Shared;
 
 namespace Zenthor.Soak;
 

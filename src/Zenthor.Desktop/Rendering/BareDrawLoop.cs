@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Zenthor.Engine;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using RlCamera = Raylib_cs.Camera3D;

@@ -1,6 +1,6 @@
-using Zenthor.Characters;
+using Zenthor.Characters.Combat;
 using Zenthor.Engine;
-using Zenthor.Game;
+using Zenthor.Game.Play.City;
 
 namespace Zenthor.Desktop;
 

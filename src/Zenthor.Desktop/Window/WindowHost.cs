@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 using RL = Raylib_cs.Raylib;
 using RlConfigFlags = Raylib_cs.ConfigFlags;
 using RlKey = Raylib_cs.KeyboardKey;
@@ -214,7 +215,7 @@ public sealed class WindowHost : IDisposable
             var frameSeconds = (float)(now - _lastFrameSeconds);
             _lastFrameSeconds = now;
 
-            _windowSettings.Apply(Game.GameSettings.Of(runtime));
+            _windowSettings.Apply(GameSettings.Of(runtime));
             _scaler.Update(RL.GetScreenWidth(), RL.GetScreenHeight(), _windowSettings.UiScale);
             runtime.Ui.CanvasArea = _scaler.Area;
 
@@ -302,7 +303,7 @@ public sealed class WindowHost : IDisposable
         if (Pressed(ref _f11Was, keys[(int)Key.F11]) | Pressed(ref _altEnterWas, alt && enter))
         {
             RL.ToggleBorderlessWindowed();
-            WindowSettings.FullscreenToggled(Game.GameSettings.Of(_session.Runtime), _session.Runtime);
+            WindowSettings.FullscreenToggled(GameSettings.Of(_session.Runtime), _session.Runtime);
         }
 
         if (Pressed(ref _f3Was, keys[(int)Key.F3]))

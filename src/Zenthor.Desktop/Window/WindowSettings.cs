@@ -1,4 +1,4 @@
-using Zenthor.Game;
+using Zenthor.Game.Shared;
 using RL = Raylib_cs.Raylib;
 using RlConfigFlags = Raylib_cs.ConfigFlags;
 

@@ -1,7 +1,8 @@
 using Zenthor.Ads;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Ads;
 
 /// <summary>
 /// The one bridge between the game and the ad network. It lives on one object of the start-up
@@ -82,6 +83,13 @@ public sealed class AdsManager : Component
     }
 
     private bool _adsAllowed = true;
+    private GameSettings? _settings;
+    private Action<GameSettings>? _onSettingsApplied;
+
+    /// <summary>Raised when a rewarded video is asked for and none is ready, so the shop can offer to try again.</summary>
+    public event Action? RewardedVideoUnavailable;
+
+    private void SettingsApplied(GameSettings settings) => AdsAllowed = settings.Ads;
 
     // The network when it may show something now.
     private HouseAdNetwork? Showable => _adsAllowed ? Network : null;
@@ -125,7 +133,10 @@ public sealed class AdsManager : Component
         Runtime.DontDestroyOnLoad(SceneObject);
         world = Runtime;
         Network = HouseAdNetwork.Of(Runtime);
-        _adsAllowed = GameSettings.Of(Runtime).Ads;
+        _settings = GameSettings.Of(Runtime);
+        _adsAllowed = _settings.Ads;
+        _onSettingsApplied = SettingsApplied;
+        _settings.Applied += _onSettingsApplied;
         _onConfigLoaded = ConfigLoaded;
         _onFailedToLoadConfig = FailedToLoadConfig;
         _onAdAvailable = AdAvailable;
@@ -152,6 +163,11 @@ public sealed class AdsManager : Component
     protected override void OnDestroy()
     {
         Unsubscribe();
+        if (_settings is not null && _onSettingsApplied is not null)
+        {
+            _settings.Applied -= _onSettingsApplied;
+        }
+
         if (instance == this)
         {
             instance = null;
@@ -248,7 +264,7 @@ public sealed class AdsManager : Component
         }
 
         Runtime.Log.Info($"ads: rewarded video asked for tag={mTag}: none ready");
-        inapppurchase.instance?.tryAgainPanel();
+        RewardedVideoUnavailable?.Invoke();
     }
 
     /// <summary>Shows a rewarded video with the network's own user identifier, ready or not.</summary>

@@ -1,4 +1,4 @@
-namespace Zenthor.Game;
+namespace Zenthor.Game.Ads;
 
 /// <summary>Which ad network a run has.</summary>
 public enum AdsMode

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Zenthor.Ads;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Ads;
 
 /// <summary>
 /// The report's <c>ads</c> section: the network, its loads and shows by kind, its notifications by

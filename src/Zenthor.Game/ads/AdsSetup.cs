@@ -1,7 +1,8 @@
 using Zenthor.Ads;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Ads;
 
 /// <summary>
 /// Gives a run its ad network as the options ask (<c>--ads house|off|nofill</c>): the house

@@ -1,6 +1,6 @@
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Ads;
 
 /// <summary>
 /// Two operations for controls that would one day choose the best ad kind to show. No choice is

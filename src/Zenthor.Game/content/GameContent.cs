@@ -1,6 +1,7 @@
+using Zenthor.Characters.Humanoid;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Content;
 
 /// <summary>
 /// Everything the game makes in code before its first scene, by the names scene files use.
@@ -33,7 +34,7 @@ public static class GameContent
     public static void Register(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        Characters.HumanoidAnimation.Register(runtime);
+        HumanoidAnimation.Register(runtime);
         var (clips, sprites, packed) = Made.Value;
         foreach (var clip in clips)
         {

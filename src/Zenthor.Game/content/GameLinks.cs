@@ -1,4 +1,4 @@
-namespace Zenthor.Game;
+namespace Zenthor.Game.Content;
 
 /// <summary>
 /// The web pages the menu opens and the text it shares, in one place: the store page of the

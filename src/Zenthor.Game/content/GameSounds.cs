@@ -1,6 +1,6 @@
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Content;
 
 /// <summary>The game's sounds, made at start-up by the synthesiser.</summary>
 public static class GameSounds

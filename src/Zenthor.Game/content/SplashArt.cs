@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Content;
 
 /// <summary>
 /// The start-up screen's picture, painted in code: a city skyline at dusk under a banded sun,

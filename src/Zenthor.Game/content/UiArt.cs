@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Content;
 
 /// <summary>
 /// The UI's sprites, painted in code: panels and buttons (nine-slice, white so that an image's

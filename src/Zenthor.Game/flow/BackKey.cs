@@ -1,6 +1,6 @@
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Flow;
 
 /// <summary>
 /// Escape, or B on the gamepad, goes back as the screen's own controls do: it presses the first

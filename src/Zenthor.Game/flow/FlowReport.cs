@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
+using Zenthor.Game.Shop;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Flow;
 
 /// <summary>
 /// The menus' fields of the state report: the focused control, the shop's hero on show and the

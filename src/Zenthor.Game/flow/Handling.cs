@@ -1,7 +1,10 @@
 using System.Globalization;
 using Zenthor.Engine;
+using Zenthor.Game.Ads;
+using Zenthor.Game.Content;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Flow;
 
 /// <summary>
 /// The main menu: the saved score, play (on to the hero shop), the rate and exit dialogs, the

@@ -1,4 +1,4 @@
-namespace Zenthor.Game;
+namespace Zenthor.Game.Flow;
 
 /// <summary>The names of a level icon's parts that code looks up, besides its lock overlay (child 1).</summary>
 public static class LevelIconParts

@@ -1,6 +1,8 @@
 using Zenthor.Engine;
+using Zenthor.Game.Ads;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Flow;
 
 /// <summary>
 /// The level-selection screen: one icon per level, open for every completed level and for the

@@ -1,6 +1,7 @@
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Flow;
 
 /// <summary>Two controls of level selection that erase all progress or open the next level.</summary>
 public sealed class LevelManagerFunctions : Component

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using Zenthor.Engine;
+using Zenthor.Game.Levels;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Flow;
 
 /// <summary>
 /// Writes each level's name, read from the level's own file, under its icon on the selection

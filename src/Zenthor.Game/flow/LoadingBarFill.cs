@@ -1,6 +1,6 @@
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Flow;
 
 /// <summary>Fills a loading bar's image from empty to exactly full over a set time of game time.</summary>
 public sealed class LoadingBarFill : Component

@@ -1,6 +1,6 @@
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Flow;
 
 /// <summary>A short message across the screen that hides itself after a few seconds (a link to copy, "copied").</summary>
 public sealed class Notice : Component

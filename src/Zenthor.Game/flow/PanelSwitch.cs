@@ -1,6 +1,6 @@
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Flow;
 
 /// <summary>A control handler that opens and closes one panel of a screen (a confirmation, the settings).</summary>
 public sealed class PanelSwitch : Component

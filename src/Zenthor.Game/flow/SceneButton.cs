@@ -1,6 +1,6 @@
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Flow;
 
 /// <summary>A control handler that loads the scene it names; the screens use it for their ways on and back.</summary>
 public sealed class SceneButton : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Flow;
 
 /// <summary>
 /// When a scene cannot be loaded (a broken level file in a changed copy of the content), a panel

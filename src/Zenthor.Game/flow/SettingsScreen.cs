@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Zenthor.Characters;
+using Zenthor.Characters.Input;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Flow;
 
 /// <summary>
 /// The settings screen, opened from the main menu and from the pause panel: volumes, the

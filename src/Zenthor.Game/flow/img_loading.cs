@@ -1,6 +1,6 @@
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Flow;
 
 /// <summary>A loading bar that hides itself and its background once it is exactly full.</summary>
 public sealed class img_loading : Component

@@ -1,7 +1,8 @@
 using System.Collections;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Flow;
 
 /// <summary>
 /// A loading screen that shows a one-time instructions panel before the gameplay scene; once the

@@ -1,7 +1,8 @@
 using System.Collections;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Flow;
 
 /// <summary>The start-up screen: opens the main menu after two seconds.</summary>
 public sealed class splash : Component

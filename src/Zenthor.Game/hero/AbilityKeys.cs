@@ -1,7 +1,8 @@
-using Zenthor.Characters;
+using Zenthor.Characters.Input;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Hero;
 
 /// <summary>
 /// Lets the keyboard and the gamepad press the HUD's ability buttons through the game's bindings

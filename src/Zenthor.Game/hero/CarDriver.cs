@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Hero;
 
 /// <summary>
 /// The hero's car: a rigid body driven by throttle, steering and handbrake (written by its input

@@ -1,7 +1,9 @@
-using Zenthor.Characters;
+using Zenthor.Characters.Input;
 using Zenthor.Engine;
+using Zenthor.Game.Play;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Hero;
 
 /// <summary>
 /// The car's input object: W/S or the left stick's forward and back (and the triggers) for

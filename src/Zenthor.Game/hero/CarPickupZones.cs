@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Game.Play.City;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Hero;
 
 /// <summary>
 /// Gives every parked and moving car of the city a pick-up zone when the gameplay scene starts: a

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Zenthor.Characters;
+using Zenthor.Characters.Humanoid;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Hero;
 
 /// <summary>
 /// The hero's body in flight: on top of the flight pose of the model it leans forward with the

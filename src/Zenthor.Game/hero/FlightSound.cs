@@ -1,7 +1,6 @@
-using System.Numerics;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Hero;
 
 /// <summary>A whoosh when the hero takes off, and wind that rises with the flight speed.</summary>
 public sealed class FlightSound : Component

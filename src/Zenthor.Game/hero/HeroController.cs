@@ -1,8 +1,11 @@
 using System.Numerics;
-using Zenthor.Characters;
+using Zenthor.Characters.Input;
+using Zenthor.Characters.Motor;
 using Zenthor.Engine;
+using Zenthor.Game.Play;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Hero;
 
 /// <summary>
 /// The hero's character controller: the package's third-person controller with flight. After a

@@ -1,7 +1,8 @@
-using Zenthor.Characters;
+using Zenthor.Characters.Input;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Hero;
 
 /// <summary>
 /// The hero's input component: the package's third-person input with the hero's flight bindings.

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Zenthor.Engine;
+using Zenthor.Game.Play;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Hero;
 
 /// <summary>
 /// The hero's part of the state report: where it is (the car's place while it is the car),
@@ -24,7 +26,7 @@ public static class HeroReport
             return;
         }
 
-        var hero = game.currentController;
+        var hero = game.currentController as HeroController;
         var transform = runtime.Objects.FindComponent<transform_control>();
         var form = transform?.Form ?? "hero";
         var powers = runtime.Objects.FindComponent<Power_Handler>();

@@ -1,6 +1,7 @@
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Hero;
 
 /// <summary>
 /// Notes the hero's moments as they happen (take-off, landing, each power fired and back, a car

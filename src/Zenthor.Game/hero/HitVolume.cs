@@ -1,7 +1,7 @@
-using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Game.Play;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Hero;
 
 /// <summary>
 /// The receiving side of a power's effect: a sphere, or a capsule along the object's forward axis,

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Zenthor.Characters;
+using Zenthor.Characters.Humanoid;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Hero;
 
 /// <summary>
 /// The hero's four powers, each fired from its button: a ground slam (power 1), an energy ball

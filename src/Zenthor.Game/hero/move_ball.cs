@@ -1,6 +1,7 @@
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Hero;
 
 /// <summary>
 /// The energy ball of power 2: every frame it takes the power-2 anchor's rotation and is pushed

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Zenthor.Characters;
+using Zenthor.Characters.Humanoid;
 using Zenthor.Engine;
+using Zenthor.Game.Play.City;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Hero;
 
 /// <summary>
 /// Lifting and throwing cars. In a car's pick-up zone the control shows; a press stops the car if

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Hero;
 
 /// <summary>
 /// The flight ceiling over the city: after every frame's updates a hero above height 100 is put

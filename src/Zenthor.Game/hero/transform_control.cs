@@ -1,8 +1,9 @@
 using System.Collections;
-using Zenthor.Characters;
+using Zenthor.Characters.Humanoid;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Hero;
 
 /// <summary>
 /// Turns the hero into the car and back. Into the car takes a second, in which the hero swings

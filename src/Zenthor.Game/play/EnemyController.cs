@@ -1,6 +1,7 @@
-using Zenthor.Characters;
+using Zenthor.Characters.Combat;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play;
 
 /// <summary>
 /// An enemy of the game: the package's enemy AI, whose health step also counts the kill and pays

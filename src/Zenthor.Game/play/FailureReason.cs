@@ -1,6 +1,7 @@
 using Zenthor.Engine;
+using Zenthor.Game.Levels;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play;
 
 /// <summary>
 /// The line on the failure panel that says why the mission failed, written each time the panel

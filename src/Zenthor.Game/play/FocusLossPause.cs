@@ -1,6 +1,6 @@
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play;
 
 /// <summary>
 /// Pauses the level when the window loses the keyboard (the player switched away), by pressing

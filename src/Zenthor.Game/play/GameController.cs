@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Globalization;
-using Zenthor.Characters;
+using Zenthor.Characters.Input;
 using Zenthor.Engine;
+using Zenthor.Game.Ads;
+using Zenthor.Game.Flow;
+using Zenthor.Game.Levels;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play;
 
 /// <summary>
 /// Runs one attempt at one level of the gameplay scene: activates the chosen hero and the stored
@@ -63,12 +67,12 @@ public sealed class GameController : Component
     public SceneObject? currentPlayer;
 
     [RuntimeOnly]
-    public HeroController? currentController;
+    public ThirdPersonController? currentController;
 
     /// <summary>Raised after a hero has been created by the fallback at <see cref="spawnPoint"/>.</summary>
     public event Action? OnReloadGame;
 
-    private readonly List<HeroController> _heroes = new(4);
+    private readonly List<ThirdPersonController> _heroes = new(4);
     private readonly List<SceneObject> _tagged = new(2);
     // Clock texts by whole seconds, made at level start so the running clock never allocates.
     private string[] _clockTexts = [];
@@ -138,7 +142,7 @@ public sealed class GameController : Component
         {
             currentPlayer = Instantiate(playerTemplate, spawnPoint.Position, spawnPoint.Rotation);
             currentPlayer.SetActive(true);
-            currentController = currentPlayer.GetComponentInChildren<HeroController>();
+            currentController = currentPlayer.GetComponentInChildren<ThirdPersonController>();
             if (currentController is not null)
             {
                 currentController.OnDead += OnCharacterDead;

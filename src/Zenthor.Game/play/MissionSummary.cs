@@ -1,7 +1,8 @@
 using System.Globalization;
 using Zenthor.Engine;
+using Zenthor.Game.Levels;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play;
 
 /// <summary>
 /// The line on the mission-complete panel beside the points: the time left on the stopped clock

@@ -1,7 +1,10 @@
 using System.Text.Json;
 using Zenthor.Engine;
+using Zenthor.Game.Flow;
+using Zenthor.Game.Levels;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play;
 
 /// <summary>
 /// The level-play fields of the state report: the level, the enemy counters, the clock, the key,

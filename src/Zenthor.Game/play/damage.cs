@@ -1,6 +1,7 @@
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play;
 
 /// <summary>Shows a damage effect on every contact with something tagged "planee".</summary>
 public sealed class damage : Component

@@ -1,7 +1,8 @@
 using Zenthor.Characters;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play;
 
 /// <summary>
 /// An enemy's hit box: every entry of something tagged "E_Plane" (a slam, an explosion, a blast,

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Promo;
 
 /// <summary>
 /// The menu's promotion feed: on the first visit of a run it downloads the feed, keeps the games

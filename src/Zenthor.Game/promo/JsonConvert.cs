@@ -1,7 +1,8 @@
 using System.Collections;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Promo;
 
 /// <summary>
 /// The cycling promotion button: every 2 seconds the "CPButton" object shows the next listed

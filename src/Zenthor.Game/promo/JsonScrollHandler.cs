@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Promo;
 
 /// <summary>
 /// Fills the scrolling promotion panel once, when first enabled: one button per listed game,

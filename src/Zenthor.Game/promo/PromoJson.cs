@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Promo;
 
 /// <summary>Reads the promotion's JSON values in their text form: strings as they are, numbers as their decimal text.</summary>
 public static class PromoJson

@@ -1,6 +1,6 @@
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Promo;
 
 /// <summary>Opens a promoted game's link: only absolute http and https links, through the platform's opener.</summary>
 public static class PromoLinks

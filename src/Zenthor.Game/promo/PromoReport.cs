@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Promo;
 
 /// <summary>
 /// The promotion's fields of the state report: whether the feed was requested, how many games

@@ -1,7 +1,8 @@
 using System.Net;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Promo;
 
 /// <summary>
 /// Where this run's promotion comes from: the feed endpoint and the promotion server, both

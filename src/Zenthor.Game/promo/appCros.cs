@@ -2,7 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Promo;
 
 /// <summary>
 /// The single-game promotion: downloads its record from the promotion server, shows the image

@@ -1,6 +1,6 @@
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Promo;
 
 /// <summary>
 /// The promotion of this run: the listed games of the last processed feed and their sprites.

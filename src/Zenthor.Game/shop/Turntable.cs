@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Shop;
 
 /// <summary>Turns its object slowly about the vertical axis, as a hero on a shop stand.</summary>
 public sealed class Turntable : Component

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Zenthor.Engine;
+using Zenthor.Game.Ads;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Shop;
 
 /// <summary>
 /// The hero shop: one hero on show at a time, stepped through with next and previous, bought
@@ -49,10 +51,28 @@ public sealed class inapppurchase : Component
     // The balance label's texts, remade only when the balance changes, so the frame allocates nothing.
     private int _shownBalance = int.MinValue;
 
-    protected override void Awake() => instance = this;
+    // The ads manager this shop listens to for "no rewarded video ready".
+    private AdsManager? _ads;
+    private Action? _onRewardedVideoUnavailable;
+
+    protected override void Awake()
+    {
+        instance = this;
+        _onRewardedVideoUnavailable = tryAgainPanel;
+        _ads = AdsManager.Instance;
+        if (_ads is not null)
+        {
+            _ads.RewardedVideoUnavailable += _onRewardedVideoUnavailable;
+        }
+    }
 
     protected override void OnDestroy()
     {
+        if (_ads is not null && _onRewardedVideoUnavailable is not null)
+        {
+            _ads.RewardedVideoUnavailable -= _onRewardedVideoUnavailable;
+        }
+
         if (instance == this)
         {
             instance = null;

@@ -1,5 +1,5 @@
 using Zenthor.Engine;
-using Zenthor.Game;
+using Zenthor.Game.Content;
 
 namespace Zenthor.Desktop.Tests.Content;
 

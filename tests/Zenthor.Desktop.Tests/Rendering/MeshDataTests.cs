@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zenthor.Desktop;
 
 namespace Zenthor.Desktop.Tests.Rendering;
 

@@ -1,5 +1,3 @@
-using Zenthor.Desktop;
-
 namespace Zenthor.Desktop.Tests.Rendering;
 
 /// <summary>Breaking text into lines that fit a width.</summary>

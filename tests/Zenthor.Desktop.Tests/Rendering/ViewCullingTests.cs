@@ -1,7 +1,6 @@
 using System.Numerics;
-using Zenthor.Desktop;
 using Zenthor.Engine;
-using Zenthor.Game;
+using Zenthor.Game.Play.City;
 
 namespace Zenthor.Desktop.Tests.Rendering;
 

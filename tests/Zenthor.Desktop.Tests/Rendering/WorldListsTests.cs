@@ -1,7 +1,7 @@
 using System.Numerics;
-using Zenthor.Characters;
+using Zenthor.Characters.Humanoid;
 using Zenthor.Engine;
-using Zenthor.Game;
+using Zenthor.Game.Play.City;
 
 namespace Zenthor.Desktop.Tests.Rendering;
 

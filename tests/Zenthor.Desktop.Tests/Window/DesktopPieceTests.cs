@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zenthor.Desktop;
 using Zenthor.Engine;
 using RlKey = Raylib_cs.KeyboardKey;
 

@@ -1,4 +1,3 @@
-using Zenthor.Desktop;
 using Zenthor.Engine;
 
 namespace Zenthor.Desktop.Tests.Window;

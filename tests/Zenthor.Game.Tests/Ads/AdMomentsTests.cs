@@ -1,5 +1,8 @@
 using System.Globalization;
 using Zenthor.Ads;
+using Zenthor.Game.Ads;
+using Zenthor.Game.Play;
+using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;
 using Zenthor.Game.Tests.Play;
 

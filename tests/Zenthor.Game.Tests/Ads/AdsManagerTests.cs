@@ -1,5 +1,7 @@
 using Zenthor.Ads;
 using Zenthor.Engine;
+using Zenthor.Game.Ads;
+using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;
 
 namespace Zenthor.Game.Tests.Ads;

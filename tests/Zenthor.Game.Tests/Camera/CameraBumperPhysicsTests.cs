@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Game.Cameras;
 
 namespace Zenthor.Game.Tests.Camera;
 

@@ -1,3 +1,5 @@
+using Zenthor.Game.Cameras;
+
 namespace Zenthor.Game.Tests.Camera;
 
 public class LimitedValueTests

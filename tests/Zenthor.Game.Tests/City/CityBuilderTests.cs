@@ -1,7 +1,7 @@
 using System.Numerics;
 using Xunit.Abstractions;
 using Zenthor.Engine;
-using Zenthor.Game;
+using Zenthor.Game.Play.City;
 
 namespace Zenthor.Game.Tests.City;
 

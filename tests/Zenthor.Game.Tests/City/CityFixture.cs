@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zenthor.Engine;
-using Zenthor.Game;
+using Zenthor.Game.Play.City;
 
 namespace Zenthor.Game.Tests.City;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Zenthor.Characters;
 using Zenthor.Engine;
+using Zenthor.Game.Flow;
+using Zenthor.Game.Play.City;
+using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Hero;
 
 namespace Zenthor.Game.Tests.City;
@@ -56,7 +60,7 @@ public sealed class StreetPropTests
         {
             var puncher = city.Runtime.CreateObject("Puncher");
             puncher.Transform.Position = at + fromStreet;
-            bench.TakeDamage(new Characters.Damage(20f, puncher, at + new Vector3(0, 0.6f, 0)) { KnockBack = 1f });
+            bench.TakeDamage(new Damage(20f, puncher, at + new Vector3(0, 0.6f, 0)) { KnockBack = 1f });
             city.Run(2f);
         }
         else

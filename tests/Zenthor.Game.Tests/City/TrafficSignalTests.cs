@@ -1,5 +1,5 @@
 using Zenthor.Engine;
-using Zenthor.Game;
+using Zenthor.Game.Play.City;
 
 namespace Zenthor.Game.Tests.City;
 

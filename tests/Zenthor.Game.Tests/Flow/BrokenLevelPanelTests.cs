@@ -1,4 +1,6 @@
 using Zenthor.Engine;
+using Zenthor.Game.Flow;
+using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;
 
 namespace Zenthor.Game.Tests.Flow;

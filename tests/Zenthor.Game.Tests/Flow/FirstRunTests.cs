@@ -1,4 +1,7 @@
 using System.Text.Json;
+using Zenthor.Game.Levels;
+using Zenthor.Game.Play;
+using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;
 
 namespace Zenthor.Game.Tests.Flow;

@@ -1,4 +1,7 @@
 using Zenthor.Engine;
+using Zenthor.Game.Content;
+using Zenthor.Game.Flow;
+using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;
 
 namespace Zenthor.Game.Tests.Flow;

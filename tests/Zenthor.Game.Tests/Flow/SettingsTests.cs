@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Zenthor.Engine;
+using Zenthor.Game.Flow;
+using Zenthor.Game.Play;
+using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;
 
 namespace Zenthor.Game.Tests.Flow;

@@ -1,3 +1,5 @@
+using Zenthor.Game.Flow;
+using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;
 
 namespace Zenthor.Game.Tests.Flow;

@@ -1,5 +1,6 @@
-using Zenthor.Characters;
 using Zenthor.Engine;
+using Zenthor.Game.Hero;
+using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Camera;
 using Zenthor.Game.Tests.Play;
 

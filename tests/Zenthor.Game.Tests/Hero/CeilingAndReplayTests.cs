@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
-using Zenthor.Characters;
+using Zenthor.Characters.Humanoid;
 using Zenthor.Engine;
+using Zenthor.Game.Hero;
+using Zenthor.Game.Shared;
+using Zenthor.Game.Shop;
 
 namespace Zenthor.Game.Tests.Hero;
 

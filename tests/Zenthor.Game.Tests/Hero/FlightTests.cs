@@ -1,6 +1,8 @@
-using System.Globalization;
-using Zenthor.Characters;
+using Zenthor.Characters.Motor;
 using Zenthor.Engine;
+using Zenthor.Game.Cameras;
+using Zenthor.Game.Hero;
+using Zenthor.Game.Play;
 
 namespace Zenthor.Game.Tests.Hero;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Game.Hero;
+using Zenthor.Game.Play;
 using Zenthor.Game.Tests.Camera;
 using Zenthor.Game.Tests.Harness;
 using Zenthor.Game.Tests.Play;
@@ -14,7 +16,7 @@ internal sealed class HeroRun : IDisposable
         Level = new LevelRun(level, inputDevice: Input);
         Level.Continue();
         Level.Run.Step(30);
-        Hero = Level.Controller.currentController!;
+        Hero = (HeroController)Level.Controller.currentController!;
         HeroInput = Hero.GetComponentInChildren<HeroInput>()!;
     }
 

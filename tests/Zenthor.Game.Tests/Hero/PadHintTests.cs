@@ -1,4 +1,7 @@
+using Zenthor.Game.Play.Hud;
 using Zenthor.Engine;
+using Zenthor.Game.Hero;
+using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;
 using Zenthor.Game.Tests.Play;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Game.Hero;
+using Zenthor.Game.Play.City;
 
 namespace Zenthor.Game.Tests.Hero;
 

@@ -1,5 +1,10 @@
 using System.Globalization;
 using Zenthor.Engine;
+using Zenthor.Game.Hero;
+using Zenthor.Game.Play.Autoplay;
+using Zenthor.Game.Play.Hud;
+using Zenthor.Game.Play;
+using Zenthor.Game.Shared;
 
 namespace Zenthor.Game.Tests.Hero;
 

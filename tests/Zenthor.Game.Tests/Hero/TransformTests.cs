@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Game.Hero;
 
 namespace Zenthor.Game.Tests.Hero;
 

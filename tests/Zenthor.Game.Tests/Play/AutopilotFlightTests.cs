@@ -1,6 +1,9 @@
-using System.Globalization;
+using Zenthor.Game.Hero;
 using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Game.Play.Autoplay;
+using Zenthor.Game.Play;
+using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;
 
 namespace Zenthor.Game.Tests.Play;
@@ -21,7 +24,7 @@ public class AutopilotFlightTests
         });
         run.StepUntil(() => GameController.time_run, 60 * 20);
         run.Step(30);
-        var hero = run.Runtime.Objects.FindComponent<GameController>()!.currentController!;
+        var hero = run.Runtime.Objects.FindComponent<GameController>()!.currentController as HeroController ?? throw new InvalidOperationException("no hero");
         var abilities = run.Runtime.Objects.FindComponent<AutopilotAbilities>()!;
         var start = hero.Transform.Position;
         Pen(run.Runtime, start);

@@ -1,3 +1,6 @@
+using Zenthor.Game.Levels;
+using Zenthor.Game.Play;
+using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;
 
 namespace Zenthor.Game.Tests.Play;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zenthor.Characters.Combat;
 using Zenthor.Characters;
-using Zenthor.Engine;
+using Zenthor.Game.Play.Fight;
 
 namespace Zenthor.Game.Tests.Play;
 

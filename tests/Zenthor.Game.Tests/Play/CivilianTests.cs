@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Game.Play.Missions;
+using Zenthor.Game.Shared;
 
 namespace Zenthor.Game.Tests.Play;
 

@@ -1,3 +1,5 @@
+using Zenthor.Game.Play;
+
 namespace Zenthor.Game.Tests.Play;
 
 public class ClockTextTests

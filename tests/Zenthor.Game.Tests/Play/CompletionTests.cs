@@ -1,4 +1,6 @@
-using Zenthor.Engine;
+using Zenthor.Characters;
+using Zenthor.Game.Levels;
+using Zenthor.Game.Play;
 
 namespace Zenthor.Game.Tests.Play;
 
@@ -95,7 +97,7 @@ public class CompletionTests
         death.Continue();
         EnemyController.enemy_kill = 700;
         var hero = death.Controller.currentController!;
-        hero.TakeDamage(new Characters.Damage(hero.currentHealth + 10f));
+        hero.TakeDamage(new Damage(hero.currentHealth + 10f));
         death.Run.StepUntil(() => hero.IsDeathStarted, 10);
         var startedAt = death.Runtime.Time.Now;
         death.Run.StepUntil(() => death.Controller.canvas_failed!.ActiveSelf, 400);

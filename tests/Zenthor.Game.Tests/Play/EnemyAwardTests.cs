@@ -1,5 +1,7 @@
 using Zenthor.Characters;
 using Zenthor.Engine;
+using Zenthor.Game.Play;
+using Zenthor.Game.Shared;
 
 namespace Zenthor.Game.Tests.Play;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Zenthor.Characters;
 using Zenthor.Engine;
+using Zenthor.Game.Levels;
+using Zenthor.Game.Play.Fight;
+using Zenthor.Game.Play;
 
 namespace Zenthor.Game.Tests.Play;
 

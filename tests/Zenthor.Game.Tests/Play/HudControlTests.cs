@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Game.Hero;
 using Zenthor.Game.Tests.Camera;
 
 namespace Zenthor.Game.Tests.Play;

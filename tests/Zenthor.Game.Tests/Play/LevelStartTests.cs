@@ -1,4 +1,6 @@
 using Zenthor.Engine;
+using Zenthor.Game.Levels;
+using Zenthor.Game.Play;
 
 namespace Zenthor.Game.Tests.Play;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Game.Play.Hud;
 
 namespace Zenthor.Game.Tests.Play;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
+using Zenthor.Characters;
 using Zenthor.Engine;
+using Zenthor.Game.Levels;
+using Zenthor.Game.Play.Missions;
+using Zenthor.Game.Play;
+using Zenthor.Game.Shared;
 
 namespace Zenthor.Game.Tests.Play;
 
@@ -110,7 +115,7 @@ public class MissionObjectiveTests
         var hero = level.Controller.currentController!;
 
         // A scratch restarts the recovery delay; the hero is near full health when it takes the pack.
-        hero.TakeDamage(new Characters.Damage(1f));
+        hero.TakeDamage(new Damage(1f));
         Put(Hero(level), pack.Transform.Position);
         level.Run.Step(3);
         Assert.True(hero.currentHealth > hero.maxHealth + 20f, $"health {hero.currentHealth}");

@@ -1,4 +1,8 @@
+using Zenthor.Characters;
 using Zenthor.Engine;
+using Zenthor.Game.Levels;
+using Zenthor.Game.Play;
+using Zenthor.Game.Shared;
 
 namespace Zenthor.Game.Tests.Play;
 
@@ -96,7 +100,7 @@ public class PanelOperationTests
         level.Continue();
         var fail = level.Controller.fail_sound!;
         var hero = level.Controller.currentController!;
-        hero.TakeDamage(new Characters.Damage(hero.currentHealth + 10f));
+        hero.TakeDamage(new Damage(hero.currentHealth + 10f));
         level.Run.StepUntil(() => fail.PlayCount == 1, 30);
         level_setting.missiontime = 0.5f;
         level.Run.StepSeconds(0.6);

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Zenthor.Engine;
+using Zenthor.Game.Play.Stories;
+using Zenthor.Game.Play;
+using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;
 
 namespace Zenthor.Game.Tests.Play;

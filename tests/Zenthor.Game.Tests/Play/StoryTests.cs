@@ -1,4 +1,7 @@
 using Zenthor.Engine;
+using Zenthor.Game.Levels;
+using Zenthor.Game.Play.Stories;
+using Zenthor.Game.Play;
 
 namespace Zenthor.Game.Tests.Play;
 

@@ -1,4 +1,5 @@
 using Zenthor.Engine;
+using Zenthor.Game.Promo;
 using Zenthor.Testing;
 
 namespace Zenthor.Game.Tests.Promo;

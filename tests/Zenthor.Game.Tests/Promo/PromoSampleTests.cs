@@ -1,4 +1,6 @@
 using Zenthor.Engine;
+using Zenthor.Game.Promo;
+using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;
 using Zenthor.Testing;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Zenthor.Engine;
+using Zenthor.Game.Promo;
+using Zenthor.Game.Shared;
 
 namespace Zenthor.Game.Tests.Promo;
 

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using Zenthor.Engine;
+using Zenthor.Game.Promo;
+using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;
 using Zenthor.Testing;
 

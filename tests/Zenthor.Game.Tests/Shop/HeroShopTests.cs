@@ -1,4 +1,7 @@
 using Zenthor.Engine;
+using Zenthor.Game.Play;
+using Zenthor.Game.Shared;
+using Zenthor.Game.Shop;
 using Zenthor.Game.Tests.Harness;
 
 namespace Zenthor.Game.Tests.Shop;

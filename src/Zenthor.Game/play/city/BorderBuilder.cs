@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zenthor.Engine;
-using static Zenthor.Game.CityBuildContext;
+using static Zenthor.Game.Play.City.CityBuildContext;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>The edge of the city: outer pavements, the harbour, the hills and the invisible walls.</summary>
 internal static class BorderBuilder

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zenthor.Engine;
-using static Zenthor.Game.CityBuildContext;
+using static Zenthor.Game.Play.City.CityBuildContext;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>The ordinary buildings of a block: masses with window bands, parapets and roof details.</summary>
 internal static class BuildingBuilder

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>
 /// A procedural car: body, cabin with windows, wheels, bumpers and lights, in a body style and

@@ -1,4 +1,4 @@
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>Body styles of the city's cars.</summary>
 public enum CarStyle

@@ -1,4 +1,4 @@
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>What fills a city block.</summary>
 public enum CityBlockKind

@@ -1,4 +1,4 @@
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>Decides what each block of the grid holds: the plaza in the middle, landmarks near it, parks anywhere else.</summary>
 internal static class CityBlockPlanner

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>
 /// Builds the city of the gameplay scene under its own object, in Awake (so its colliders are

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zenthor.Engine;
-using static Zenthor.Game.CityBuildContext;
+using static Zenthor.Game.Play.City.CityBuildContext;
+using Zenthor.Characters.Humanoid;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>The parked cars along the kerbs and the moving cars on their block loops.</summary>
 internal static class CityCarBuilder
@@ -72,7 +73,7 @@ internal static class CityCarBuilder
             _ => city.Random.Pick(city.Settings.CarColors, Color.Red),
         };
         var size = CarModel.SizeOf(style);
-        var shadow = car.AddComponent<Characters.BlobShadow>();
+        var shadow = car.AddComponent<BlobShadow>();
         shadow.Size = new Vector2(size.X + 0.9f, size.Z + 0.9f);
         AddBox(car, new Vector3(0, size.Y * 0.5f, 0), size);
         var body = car.AddComponent<Rigidbody>();

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>
 /// The street grid of the city in the builder's local space: blocks between streets, a ring

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>Collects posed primitives while a model is put together; only used while building, never per frame.</summary>
 public sealed class PartList

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>The street props' part of the state report: how many stand in the city, how many have been knocked over, how many the simulation steps now.</summary>
 public static class PropsReport

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zenthor.Engine;
-using static Zenthor.Game.CityBuildContext;
+using static Zenthor.Game.Play.City.CityBuildContext;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>Lays the ground, the asphalt and grass under the city, and the markings of every street.</summary>
 internal static class StreetBuilder

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>
 /// The ground floor of a building's sides that face a street: a row of shops, each with a door and

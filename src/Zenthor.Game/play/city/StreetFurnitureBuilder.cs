@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zenthor.Engine;
-using static Zenthor.Game.CityBuildContext;
+using static Zenthor.Game.Play.City.CityBuildContext;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>
 /// Lamps, traffic lights, benches, bins, hydrants and street trees round a block's pavement. Lamp

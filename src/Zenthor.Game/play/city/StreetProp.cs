@@ -2,7 +2,7 @@ using System.Numerics;
 using Zenthor.Characters;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>
 /// A piece of street furniture that can be knocked over: a bench, a bin or a hydrant standing on

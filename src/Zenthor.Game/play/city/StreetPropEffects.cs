@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Game.Play.Fight;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>
 /// What a knocked-over prop shows and sounds like: a puff of dust that swells and thins at its

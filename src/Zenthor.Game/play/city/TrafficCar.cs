@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>
 /// Drives a car round one block at a steady speed, in the lane next to the kerb, turning right at

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>
 /// The lamps of a block's four traffic lights, lit one at a time by the city's cycle: the posts

@@ -1,4 +1,4 @@
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.City;
 
 /// <summary>What a traffic light shows: one lamp at a time.</summary>
 public enum SignalLamp

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Zenthor.Characters.Combat;
+using Zenthor.Characters.Humanoid;
 using Zenthor.Characters;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.Fight;
 
 /// <summary>
 /// A boss's own attack pattern on top of the enemy AI: between his heavy combos he leaps and

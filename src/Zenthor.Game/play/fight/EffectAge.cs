@@ -1,6 +1,6 @@
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.Fight;
 
 /// <summary>The clock of a short pooled effect (a spark, a puff of dust): it ages, and hides its object when its life is over.</summary>
 internal static class EffectAge

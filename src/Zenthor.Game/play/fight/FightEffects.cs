@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Zenthor.Characters.Combat;
+using Zenthor.Characters.Humanoid;
 using Zenthor.Characters;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.Fight;
 
 /// <summary>
 /// Shows the fight to the player: a spark where every blow lands, its sound (a hit, a block or a

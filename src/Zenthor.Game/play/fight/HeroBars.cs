@@ -1,7 +1,8 @@
-using Zenthor.Characters;
+using Zenthor.Characters.Motor;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.Fight;
 
 /// <summary>
 /// The hero's health and stamina on the HUD, and the red screen edges: they flare when the hero

@@ -1,6 +1,6 @@
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.Fight;
 
 /// <summary>
 /// How hard a level's enemies press, set on the level's root: above 1 they attack more often,

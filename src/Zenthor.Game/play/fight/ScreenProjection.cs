@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zenthor.Engine;
 
-namespace Zenthor.Game;
+namespace Zenthor.Game.Play.Fight;
 
 /// <summary>Where a point of the world shows on the HUD: the main camera's view mapped onto the canvas area.</summary>
 public static class ScreenProjection

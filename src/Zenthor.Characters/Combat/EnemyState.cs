@@ -1,0 +1,10 @@
+namespace Zenthor.Characters.Combat;
+
+/// <summary>What an enemy is doing.</summary>
+public enum EnemyState
+{
+    Patrol,
+    Chase,
+    Attack,
+    Dead,
+}

@@ -1,0 +1,339 @@
+using System.Numerics;
+using Zenthor.Characters.Motor;
+using Zenthor.Engine;
+
+namespace Zenthor.Characters.Humanoid;
+
+/// <summary>
+/// A humanoid figure of primitives (head, torso, pelvis, arms, hands, legs and feet, with a
+/// cape, mask, belt, helmet, hair and chest emblem where the scene asks for them), posed every
+/// frame from the animator's current state and normalized time, with a short blend from the
+/// previous state. Primitives are unit shapes (a box of size 1, a sphere of diameter 1, capsules
+/// and cylinders 1 high and 1 across) placed in the object's space, the feet at its origin,
+/// facing −Z.
+/// </summary>
+public class HumanoidModel : Component, IPartsModel
+{
+    /// <summary>Height of the figure from its soles to the top of its head, in the object's units.</summary>
+    public float Height = 1.8f;
+
+    /// <summary>Width factor of the body: above 1 broader, below 1 slimmer.</summary>
+    public float Bulk = 1f;
+
+    public Color SkinColor = new(0.93f, 0.74f, 0.6f);
+
+    /// <summary>Torso and arms.</summary>
+    public Color SuitColor = new(0.15f, 0.3f, 0.75f);
+
+    /// <summary>Pelvis and legs.</summary>
+    public Color LegColor = new(0.15f, 0.3f, 0.75f);
+
+    /// <summary>Gloves, boots and the belt.</summary>
+    public Color AccentColor = new(0.8f, 0.1f, 0.12f);
+
+    public Color EyeColor = new(0.08f, 0.08f, 0.1f);
+    public Color HairColor = new(0.2f, 0.12f, 0.06f);
+
+    public bool Cape;
+    public Color CapeColor = new(0.8f, 0.1f, 0.12f);
+
+    /// <summary>A band over the eyes.</summary>
+    public bool Mask;
+    public Color MaskColor = new(0.05f, 0.05f, 0.08f);
+
+    public bool Belt = true;
+    public Color BeltColor = new(0.95f, 0.8f, 0.2f);
+
+    public bool Helmet;
+    public Color HelmetColor = new(0.25f, 0.25f, 0.3f);
+
+    public bool Hair = true;
+
+    /// <summary>A plate on the chest.</summary>
+    public bool Emblem;
+    public Color EmblemColor = new(0.95f, 0.8f, 0.2f);
+
+    /// <summary>Seconds over which a new state blends in from the previous pose.</summary>
+    public float BlendTime = 0.15f;
+
+    /// <summary>How far every part is washed toward white, 0 to 1: the flash of a blow taken.</summary>
+    [RuntimeOnly]
+    public float Flash { get; set; }
+
+    /// <summary>The animator that drives the pose; empty takes the one on this object or its parents.</summary>
+    public Animator? Animator;
+
+    /// <summary>Joints of the figure at its natural size (1.9 units tall), in model units.</summary>
+    private const float NaturalHeight = 1.9f;
+    private const float HipHeight = 0.95f;
+    private const float Deg = MathF.PI / 180f;
+
+    private readonly ModelPart[] _parts = new ModelPart[MaxPartCount];
+    private int _count;
+    private string _poseState = "";
+    private HumanoidPose _pose = HumanoidPoses.Stand();
+    private HumanoidPose _blendFrom;
+    private float _blend = 1f;
+    private float _gaitPhase;
+    private bool _posed;
+    private Vector3 _leftFist;
+    private Vector3 _rightFist;
+    private Vector3 _head;
+    private CapeChain _cape;
+    private Vector3 _lastPosition;
+    private bool _capeSettled;
+    private Vector3 _leftFoot;
+    private Vector3 _rightFoot;
+
+    /// <summary>The most parts the figure has: fifteen body parts, two eyes, four features and a cape of three panels.</summary>
+    public const int MaxPartCount = 24;
+
+    public int MaxParts => MaxPartCount;
+
+    /// <summary>The pose drawn in the last frame.</summary>
+    public HumanoidPose Pose => _pose;
+
+    /// <summary>The state whose pose is drawn (the animator's, or a flight pose while it says "IsFlying").</summary>
+    public string PoseState => _poseState;
+
+    protected override void Start()
+    {
+        Animator ??= GetComponentInParent<Animator>() ?? GetComponentInChildren<Animator>(includeInactive: true);
+        PoseNow(0f);
+    }
+
+    protected override void LateUpdate() => PoseNow(Time.DeltaTime);
+
+    public int GetParts(Span<ModelPart> parts)
+    {
+        if (!_posed)
+        {
+            Build(_pose);
+        }
+
+        var n = Math.Min(_count, parts.Length);
+        _parts.AsSpan(0, n).CopyTo(parts);
+        return n;
+    }
+
+    /// <summary>World position of a fist, where melee blows land.</summary>
+    public Vector3 FistPosition(bool right) => Transform.TransformPoint(FistPositionInModel(right));
+
+    /// <summary>World position of a foot, where kicks land.</summary>
+    public Vector3 FootPosition(bool right) => Transform.TransformPoint(right ? _rightFoot : _leftFoot);
+
+    /// <summary>Position of a fist in the model's own space.</summary>
+    public Vector3 FistPositionInModel(bool right) => right ? _rightFist : _leftFist;
+
+    /// <summary>Draws a given pose until the next frame poses the figure again.</summary>
+    public void ApplyPose(in HumanoidPose pose)
+    {
+        _pose = pose;
+        Build(pose);
+    }
+
+    /// <summary>World position of the eyes.</summary>
+    public Vector3 HeadPosition => Transform.TransformPoint(_head);
+
+    /// <summary>Poses the figure for this frame: the animator's state at its normalized time, blended in from the previous pose.</summary>
+    public void PoseNow(float deltaTime)
+    {
+        var state = CharacterStates.Idle;
+        var t = 0f;
+        var speed = 0f;
+        var loop = false;
+        if (Animator is { IsDestroyed: false } animator)
+        {
+            var info = animator.GetCurrentStateInfo(0);
+            state = info.IsEmpty ? CharacterStates.Locomotion : info.Name;
+            t = info.NormalizedTime;
+            loop = info.Loop;
+            speed = animator.GetFloat(CharacterStates.SpeedParameter);
+            if (animator.GetBool(CharacterStates.FlyingParameter) && IsAirOrGroundMotion(state))
+            {
+                // Flight poses follow the bool even when the state machine has no flight states.
+                state = speed > 0.1f ? CharacterStates.FlyForward : CharacterStates.FlyHover;
+                t = (float)(Time.Now / (state == CharacterStates.FlyForward ? 1.0 : 2.0));
+                loop = true;
+            }
+        }
+
+        loop |= HumanoidAnimation.Find(state) is { Loop: true };
+        t = loop ? t - MathF.Floor(t) : Math.Clamp(t, 0f, 1f);
+        _gaitPhase += deltaTime * Cadence(speed, state);
+        _gaitPhase -= MathF.Floor(_gaitPhase);
+
+        if (state != _poseState)
+        {
+            // Blend from what was on screen, even mid-blend.
+            _blendFrom = _pose;
+            _blend = _poseState.Length == 0 || BlendTime <= 0f ? 1f : 0f;
+            _poseState = state;
+        }
+        else if (_blend < 1f)
+        {
+            _blend = MathF.Min(1f, _blend + (deltaTime / BlendTime));
+        }
+
+        var target = HumanoidPoses.Evaluate(state, t, speed, _gaitPhase);
+        _pose = _blend >= 1f ? target : HumanoidPose.Lerp(_blendFrom, target, _blend * _blend * (3f - (2f * _blend)));
+        if (Cape)
+        {
+            SwingCape(deltaTime);
+        }
+
+        Build(_pose);
+    }
+
+    /// <summary>The cape's chain, swung by the pose and by how the body itself moves.</summary>
+    public CapeChain CapeChain => _cape;
+
+    private void SwingCape(float deltaTime)
+    {
+        var position = Transform.Position;
+        if (!_capeSettled)
+        {
+            _capeSettled = true;
+            _lastPosition = position;
+            _cape.Settle(_pose.Cape);
+            return;
+        }
+
+        var velocity = deltaTime > 0f ? (position - _lastPosition) / deltaTime : Vector3.Zero;
+        _lastPosition = position;
+        // A teleport (a level start, a respawn) is not a gust.
+        if (velocity.LengthSquared() > 2500f)
+        {
+            velocity = Vector3.Zero;
+        }
+
+        _cape.Step(deltaTime, _pose.Cape, Vector3.Dot(velocity, Transform.Forward), velocity.Y);
+    }
+
+    private static bool IsAirOrGroundMotion(string state) =>
+        state is CharacterStates.Locomotion or CharacterStates.Idle or CharacterStates.Jump or CharacterStates.Fall
+            or CharacterStates.Land or CharacterStates.FlyHover or CharacterStates.FlyForward;
+
+    /// <summary>Steps per second of the gait: a slow walk to a quick sprint.</summary>
+    private static float Cadence(float speed, string state)
+    {
+        if (state is not (CharacterStates.Locomotion or CharacterStates.Crouch))
+        {
+            return 0f;
+        }
+
+        return speed < 0.05f ? 0f : speed <= 1f ? 0.7f + (0.7f * speed) : 1.4f + (0.6f * (speed - 1f));
+    }
+
+    /// <summary>Places every part for a pose; no allocation.</summary>
+    private void Build(in HumanoidPose p)
+    {
+        _posed = true;
+        _count = 0;
+        var k = Height / NaturalHeight;
+        var w = Bulk;
+        var fit = Matrix4x4.CreateScale(k);
+
+        var pivot = new Vector3(0, p.PivotY, 0);
+        var root = Matrix4x4.CreateTranslation(-pivot)
+            * Matrix4x4.CreateRotationX(-p.RootPitch * Deg)
+            * Matrix4x4.CreateRotationZ(-p.RootRoll * Deg)
+            * Matrix4x4.CreateTranslation(pivot + new Vector3(0, p.RootY, p.RootZ))
+            * fit;
+
+        var pelvis = Matrix4x4.CreateRotationY(p.PelvisYaw * Deg) * Matrix4x4.CreateTranslation(0, HipHeight, 0) * root;
+        var spine = Rotation(-p.SpinePitch, p.SpineYaw, -p.SpineRoll) * Matrix4x4.CreateTranslation(0, 0.1f, 0) * pelvis;
+        var head = Rotation(-p.HeadPitch, p.HeadYaw, 0) * Matrix4x4.CreateTranslation(0, 0.62f, 0) * spine;
+
+        Add(PrimitiveShape.Box, LegColor, new Vector3(0.34f * w, 0.2f, 0.21f * w), new Vector3(0, 0.02f, 0), pelvis);
+        Add(PrimitiveShape.Box, SuitColor, new Vector3(0.4f * w, 0.56f, 0.23f * w), new Vector3(0, 0.29f, 0), spine);
+        Add(PrimitiveShape.Sphere, SkinColor, new Vector3(0.24f, 0.28f, 0.26f), new Vector3(0, 0.14f, 0), head);
+        _head = Vector3.Transform(new Vector3(0, 0.16f, -0.1f), head);
+
+        // Eyes, on the mask when there is one.
+        var eyes = Mask ? Color.White : EyeColor;
+        Add(PrimitiveShape.Box, eyes, new Vector3(0.045f, 0.03f, 0.02f), new Vector3(-0.055f, 0.16f, -0.125f), head);
+        Add(PrimitiveShape.Box, eyes, new Vector3(0.045f, 0.03f, 0.02f), new Vector3(0.055f, 0.16f, -0.125f), head);
+
+        _leftFist = Arm(spine, -1f, p.LeftShoulderPitch, p.LeftShoulderOut, p.LeftElbow, w);
+        _rightFist = Arm(spine, 1f, p.RightShoulderPitch, p.RightShoulderOut, p.RightElbow, w);
+        _leftFoot = Leg(pelvis, -1f, p.LeftHipPitch, p.LeftHipOut, p.LeftKnee, w);
+        _rightFoot = Leg(pelvis, 1f, p.RightHipPitch, p.RightHipOut, p.RightKnee, w);
+
+        if (Mask)
+        {
+            Add(PrimitiveShape.Box, MaskColor, new Vector3(0.25f, 0.09f, 0.06f), new Vector3(0, 0.16f, -0.11f), head);
+        }
+
+        if (Helmet)
+        {
+            Add(PrimitiveShape.Sphere, HelmetColor, new Vector3(0.28f, 0.2f, 0.3f), new Vector3(0, 0.22f, 0.005f), head);
+        }
+        else if (Hair)
+        {
+            // A cap over the top and the back of the head, leaving the face.
+            Add(PrimitiveShape.Sphere, HairColor, new Vector3(0.255f, 0.26f, 0.275f), new Vector3(0, 0.175f, 0.025f), head);
+        }
+
+        if (Belt)
+        {
+            Add(PrimitiveShape.Box, BeltColor, new Vector3(0.36f * w, 0.06f, 0.23f * w), new Vector3(0, 0.1f, 0), pelvis);
+        }
+
+        if (Emblem)
+        {
+            Add(PrimitiveShape.Box, EmblemColor, new Vector3(0.15f * w, 0.14f, 0.02f), new Vector3(0, 0.4f, -0.12f * w), spine);
+        }
+
+        if (Cape)
+        {
+            // Three panels from the shoulders, each hinged on the one above; a positive angle swings back.
+            const float panel = 0.95f / CapeChain.Segments;
+            var joint = Matrix4x4.CreateRotationX(-_cape.Angle(0) * Deg) * Matrix4x4.CreateTranslation(0, 0.54f, 0.125f * w) * spine;
+            for (var i = 0; i < CapeChain.Segments; i++)
+            {
+                if (i > 0)
+                {
+                    joint = Matrix4x4.CreateRotationX(-_cape.Angle(i) * Deg) * Matrix4x4.CreateTranslation(0, -panel, 0) * joint;
+                }
+
+                Add(PrimitiveShape.Box, CapeColor, new Vector3((0.44f + (0.04f * i)) * w, panel + 0.01f, 0.025f), new Vector3(0, -panel * 0.5f, 0), joint);
+            }
+        }
+    }
+
+    /// <summary>Shoulder, upper arm, forearm and hand of one side (−1 left, +1 right); returns the fist's position.</summary>
+    private Vector3 Arm(in Matrix4x4 spine, float side, float pitch, float outward, float elbow, float w)
+    {
+        var shoulder = Matrix4x4.CreateRotationZ(side * outward * Deg) * Matrix4x4.CreateRotationX(pitch * Deg)
+            * Matrix4x4.CreateTranslation(side * 0.25f * w, 0.5f, 0) * spine;
+        Add(PrimitiveShape.Capsule, SuitColor, new Vector3(0.12f, 0.34f, 0.12f), new Vector3(0, -0.15f, 0), shoulder);
+        var forearm = Matrix4x4.CreateRotationX(elbow * Deg) * Matrix4x4.CreateTranslation(0, -0.3f, 0) * shoulder;
+        Add(PrimitiveShape.Capsule, SuitColor, new Vector3(0.1f, 0.3f, 0.1f), new Vector3(0, -0.14f, 0), forearm);
+        Add(PrimitiveShape.Sphere, AccentColor, new Vector3(0.12f), new Vector3(0, -0.31f, 0), forearm);
+        return Vector3.Transform(new Vector3(0, -0.31f, 0), forearm);
+    }
+
+    /// <summary>Thigh, shin and foot of one side (−1 left, +1 right); returns the foot's position.</summary>
+    private Vector3 Leg(in Matrix4x4 pelvis, float side, float pitch, float outward, float knee, float w)
+    {
+        var hip = Matrix4x4.CreateRotationZ(side * outward * Deg) * Matrix4x4.CreateRotationX(pitch * Deg)
+            * Matrix4x4.CreateTranslation(side * 0.1f * w, 0, 0) * pelvis;
+        Add(PrimitiveShape.Capsule, LegColor, new Vector3(0.16f * w, 0.48f, 0.16f * w), new Vector3(0, -0.225f, 0), hip);
+        var shin = Matrix4x4.CreateRotationX(-knee * Deg) * Matrix4x4.CreateTranslation(0, -0.45f, 0) * hip;
+        Add(PrimitiveShape.Capsule, LegColor, new Vector3(0.13f * w, 0.45f, 0.13f * w), new Vector3(0, -0.215f, 0), shin);
+        Add(PrimitiveShape.Box, AccentColor, new Vector3(0.12f * w, 0.08f, 0.26f), new Vector3(0, -0.46f, -0.06f), shin);
+        return Vector3.Transform(new Vector3(0, -0.46f, -0.06f), shin);
+    }
+
+    private void Add(PrimitiveShape shape, Color color, Vector3 size, Vector3 offset, in Matrix4x4 joint)
+    {
+        ref var part = ref _parts[_count++];
+        part.Shape = shape;
+        part.Color = Flash > 0f ? Color.Lerp(color, Color.White, Flash * 0.6f) : color;
+        part.Local = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(offset) * joint;
+    }
+
+    private static Matrix4x4 Rotation(float pitchDegrees, float yawDegrees, float rollDegrees) =>
+        Matrix4x4.CreateRotationZ(rollDegrees * Deg) * Matrix4x4.CreateRotationX(pitchDegrees * Deg) * Matrix4x4.CreateRotationY(yawDegrees * Deg);
+}

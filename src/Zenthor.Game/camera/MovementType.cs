@@ -1,9 +1,0 @@
-namespace Zenthor.Game;
-
-/// <summary>How the follow camera eases toward its wanted position or rotation.</summary>
-public enum MovementType
-{
-    Instant = 0,
-    LinearInterpolation = 1,
-    SphericalLinearInterpolation = 2,
-}

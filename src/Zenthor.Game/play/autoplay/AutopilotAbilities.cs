@@ -1,0 +1,197 @@
+using System.Numerics;
+using Zenthor.Engine;
+using Zenthor.Game.Hero;
+using Zenthor.Game.Shared;
+
+namespace Zenthor.Game.Play.Autoplay;
+
+/// <summary>
+/// The autopilot's use of the hero's abilities, beside the autopilot that walks and punches: it
+/// fires an offered power when three or more enemies are close (the level's slam or ball first,
+/// then the blast, then the lasers), and when the hero has been stuck against something it
+/// cannot walk round it jumps, takes off, climbs over what stands in front, flies on toward the
+/// fight (the autopilot keeps steering) and comes down near it.
+/// </summary>
+public sealed class AutopilotAbilities : Component
+{
+    /// <summary>Enemies within this distance count as close.</summary>
+    public float crowdRadius = 7f;
+    public int crowdSize = 3;
+
+    /// <summary>Seconds of being stuck before taking off.</summary>
+    public float stuckTime = 1.6f;
+
+    private readonly SceneComponents<EnemyController> _enemies = new(64);
+    private readonly Button?[] _powers = new Button?[5];
+    private SceneObject? _hero;
+    private HeroController? _controller;
+    private float _powerWait;
+    private float _stuck;
+    private Vector3 _last;
+    private int _takeOff;
+    private float _flightTime;
+    private int _frame;
+
+    /// <summary>Powers fired and take-offs made, for tests and traces.</summary>
+    public int PowersFired { get; private set; }
+
+    public int TakeOffs { get; private set; }
+
+    protected override void Start()
+    {
+        for (var i = 1; i <= 4; i++)
+        {
+            _powers[i] = Runtime.Objects.FindByPath(PowerPath(i))?.GetComponent<Button>();
+        }
+
+        Input.SetScreenButton("Fly", false);
+        Input.SetScreenButton("FlyUp", false);
+        Input.SetScreenButton("FlyDown", false);
+    }
+
+    protected override void Update()
+    {
+        _frame++;
+        if (!GameController.time_run || GameController.Mission)
+        {
+            return;
+        }
+
+        if (!_hero.Exists() || !_hero!.ActiveInHierarchy)
+        {
+            _hero = FindWithTag(GameTags.Player);
+            _controller = _hero?.GetComponent<HeroController>();
+        }
+
+        if (_hero is null || _controller is null)
+        {
+            return;
+        }
+
+        var at = _hero.Transform.Position;
+        var nearest = Nearest(at, out var close);
+        FirePowers(close);
+        Fly(at, nearest);
+    }
+
+    private void FirePowers(int close)
+    {
+        _powerWait -= Time.DeltaTime;
+        if (close < crowdSize || _powerWait > 0f || !_controller!.IsGrounded)
+        {
+            return;
+        }
+
+        // The level's once-only power first, then the blast, then the lasers.
+        foreach (var i in (ReadOnlySpan<int>)[1, 2, 4, 3])
+        {
+            if (_powers[i] is { Interactable: true, IsActiveAndEnabled: true } button && button.Click())
+            {
+                PowersFired++;
+                _powerWait = 2f;
+                return;
+            }
+        }
+    }
+
+    private void Fly(Vector3 at, Vector3? target)
+    {
+        var hero = _controller!;
+        var moved = Vector3.DistanceSquared(new Vector3(at.X, 0, at.Z), new Vector3(_last.X, 0, _last.Z)) > 0.0009f;
+        _last = at;
+        var far = target is { } t && Horizontal(t - at) > 4f;
+        // Off the ground counts too: the walker hops against what holds it, and a hop must not
+        // restart the count that leads to the take-off.
+        _stuck = !hero.isFlying && far && !moved ? _stuck + Time.DeltaTime : 0f;
+        Input.SetScreenButton("Fly", false);
+        if (_takeOff == 0 && _stuck > stuckTime && hero.CurrentStamina > hero.flyStaminaMove + 30f)
+        {
+            // Jump, then take off once in the air.
+            _takeOff = 1;
+            _stuck = 0f;
+            Input.SetScreenButton("Jump", true);
+        }
+        else if (_takeOff > 0 && !hero.isFlying)
+        {
+            _takeOff++;
+            if (!hero.IsGrounded && _takeOff % 2 == 0)
+            {
+                Input.SetScreenButton("Fly", true);
+            }
+            else if (_takeOff > 60)
+            {
+                _takeOff = 0;
+            }
+        }
+
+        if (!hero.isFlying)
+        {
+            _flightTime = 0f;
+            Input.SetScreenButton("FlyUp", false);
+            Input.SetScreenButton("FlyDown", false);
+            return;
+        }
+
+        if (_takeOff > 0)
+        {
+            TakeOffs++;
+            _takeOff = 0;
+        }
+
+        _flightTime += Time.DeltaTime;
+        var distance = target is { } goal ? Horizontal(goal - at) : 0f;
+        // Looked for at the feet: climbing stops only once the flight sphere's lower edge clears
+        // the top of what is ahead, or the sphere would touch down on that top edge and end the flight.
+        var blocked = Runtime.Physics.Raycast(at + new Vector3(0, 0.05f, 0), hero.Transform.Forward, 6f);
+        if (blocked)
+        {
+            // Climb straight up, off the wall: pressed against it, the flight sphere slides over
+            // the top while the feet are still below it, and the hero stands on the edge. The walker
+            // (which runs before this, on the same object) steers again once the way is clear.
+            Input.ScreenStick = Vector2.Zero;
+        }
+
+        var climb = blocked || (hero.GroundDistance < 3f && distance > 10f);
+        var descend = !climb && (distance < 8f || hero.CurrentStamina < 25f || _flightTime > 12f);
+        Input.SetScreenButton("FlyUp", climb);
+        Input.SetScreenButton("FlyDown", descend);
+    }
+
+    private Vector3? Nearest(Vector3 from, out int close)
+    {
+        close = 0;
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var e in _enemies.In(Runtime))
+        {
+            if (e.isDead || !e.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var d = Vector3.Distance(from, e.Transform.Position);
+            if (d <= crowdRadius)
+            {
+                close++;
+            }
+
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = e.Transform.Position;
+            }
+        }
+
+        return best;
+    }
+
+    private static float Horizontal(Vector3 v) => MathF.Sqrt((v.X * v.X) + (v.Z * v.Z));
+
+    private static string PowerPath(int i) => i switch
+    {
+        1 => "/HUD/Controls/Power1",
+        2 => "/HUD/Controls/Power2",
+        3 => "/HUD/Controls/Power3",
+        _ => "/HUD/Controls/Power4",
+    };
+}

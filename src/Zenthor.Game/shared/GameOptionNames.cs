@@ -1,0 +1,32 @@
+namespace Zenthor.Game.Shared;
+
+/// <summary>Names of the options the game itself reads from the command line.</summary>
+public static class GameOptionNames
+{
+    /// <summary>Play this level directly (its number).</summary>
+    public const string Level = "level";
+
+    /// <summary>Let the autopilot play the hero.</summary>
+    public const string Autopilot = "autopilot";
+
+    /// <summary>Measure 1,800 frames and print the figures.</summary>
+    public const string Bench = "bench";
+
+    /// <summary>The story's levels are numbered from this one...</summary>
+    public const int FirstLevel = 1;
+
+    /// <summary>...to this one.</summary>
+    public const int LastLevel = 20;
+
+    /// <summary>The promotion feed's address; without it the feed is off.</summary>
+    public const string PromoFeed = "promo-feed";
+
+    /// <summary>The promotion server's base address; without it the single-game promotion is off.</summary>
+    public const string PromoServer = "promo-server";
+
+    /// <summary>The ad network: "house" (the default), "off" (none) or "nofill" (loads never fill, configuration fails).</summary>
+    public const string Ads = "ads";
+
+    /// <summary>The folder of the player's settings file; without it the settings live in memory only.</summary>
+    public const string ConfigDir = "config-dir";
+}

@@ -1,0 +1,138 @@
+using System.Runtime.CompilerServices;
+using Zenthor.Engine;
+
+namespace Zenthor.Game.Shared;
+
+/// <summary>
+/// The player's settings: volumes, the window (full screen, vsync, frame-rate cap, interface
+/// scale), the look (mouse sensitivity, inverted Y) and the input bindings that differ from the
+/// defaults. One instance lives for each running game; the settings screen changes it, the game
+/// applies what is its own (sound, look, bindings) and the window reads the rest every frame.
+/// </summary>
+public sealed class GameSettings
+{
+    public const float VolumeStep = 0.1f;
+    public static readonly int[] FrameRateCaps = [0, 30, 60, 120, 144];
+    public const float MinUiScale = 0.75f;
+    public const float MaxUiScale = 1.5f;
+    public const float MinSensitivity = 0.2f;
+    public const float MaxSensitivity = 3f;
+
+    private static readonly ConditionalWeakTable<Runtime, GameSettings> Instances = new();
+
+    public float MasterVolume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 0.8f;
+    public float EffectsVolume { get; set; } = 1f;
+    public bool Fullscreen { get; set; }
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Frames a second at most; 0 for no cap.</summary>
+    public int FrameRateCap { get; set; } = 60;
+
+    public float UiScale { get; set; } = 1f;
+    public float MouseSensitivity { get; set; } = 1f;
+    public bool InvertY { get; set; }
+
+    /// <summary>The cross-promotion feed's address ("promoFeed"); --promo-feed overrides it. Not on the settings screen.</summary>
+    public string? PromoFeed { get; set; }
+
+    /// <summary>The promotion server's base address ("promoServer"); --promo-server overrides it. Not on the settings screen.</summary>
+    public string? PromoServer { get; set; }
+
+    /// <summary>The player's "Ads" switch: off, nothing is shown (the ad manager answers every request "not ready").</summary>
+    public bool Ads { get; set; } = true;
+
+    /// <summary>Binding overrides ("Jump.key" = "G"), as the binding table gives and takes them.</summary>
+    public List<KeyValuePair<string, string>> Bindings { get; set; } = new();
+
+    /// <summary>The settings screen while it shows, so that the keys that go back close it first.</summary>
+    public Component? Screen { get; set; }
+
+    /// <summary>Where the settings are written; null keeps them in memory (tests, tools).</summary>
+    public SettingsFile? File { get; set; }
+
+    /// <summary>Grows each time the settings are applied; the window reapplies its part when it changes.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The settings of a running game; defaults until <see cref="Load"/> reads a file.</summary>
+    public static GameSettings Of(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return Instances.GetValue(runtime, static _ => new GameSettings());
+    }
+
+    /// <summary>Reads the settings file in <paramref name="folder"/> (when given) and applies it.</summary>
+    public static GameSettings Load(Runtime runtime, string? folder)
+    {
+        var settings = Of(runtime);
+        if (folder is not null)
+        {
+            settings.File = new SettingsFile(folder);
+            settings.File.Read(settings, runtime.Log);
+        }
+
+        settings.Apply(runtime);
+        return settings;
+    }
+
+    /// <summary>Puts the values into play: the sound volumes, the look and the binding table.</summary>
+    public void Apply(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Clamp();
+        runtime.Audio.SetVolumes(MasterVolume, MusicVolume, EffectsVolume);
+        runtime.Input.LookSensitivity = MouseSensitivity;
+        runtime.Input.InvertLookY = InvertY;
+        var table = GameBindings.Of(runtime);
+        table.ResetToDefaults();
+        foreach (var problem in table.ApplyOverrides(Bindings))
+        {
+            runtime.Log.Warning("settings: " + problem);
+        }
+
+        Version++;
+        Applied?.Invoke(this);
+    }
+
+    /// <summary>Raised after the values were put into play, for the parts that follow a setting (the ads switch).</summary>
+    public event Action<GameSettings>? Applied;
+
+    /// <summary>Takes the binding table's present overrides, applies everything and writes the file.</summary>
+    public void Changed(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Bindings = new List<KeyValuePair<string, string>>(GameBindings.Of(runtime).Overrides());
+        Apply(runtime);
+        File?.Write(this, runtime.Log);
+    }
+
+    /// <summary>Every value back to its default, the bindings too.</summary>
+    public void ResetToDefaults()
+    {
+        var d = new GameSettings();
+        MasterVolume = d.MasterVolume;
+        MusicVolume = d.MusicVolume;
+        EffectsVolume = d.EffectsVolume;
+        Fullscreen = d.Fullscreen;
+        VSync = d.VSync;
+        FrameRateCap = d.FrameRateCap;
+        UiScale = d.UiScale;
+        MouseSensitivity = d.MouseSensitivity;
+        InvertY = d.InvertY;
+        Ads = d.Ads;
+        Bindings = new();
+    }
+
+    private void Clamp()
+    {
+        MasterVolume = Math.Clamp(MasterVolume, 0f, 1f);
+        MusicVolume = Math.Clamp(MusicVolume, 0f, 1f);
+        EffectsVolume = Math.Clamp(EffectsVolume, 0f, 1f);
+        UiScale = Math.Clamp(UiScale, MinUiScale, MaxUiScale);
+        MouseSensitivity = Math.Clamp(MouseSensitivity, MinSensitivity, MaxSensitivity);
+        if (Array.IndexOf(FrameRateCaps, FrameRateCap) < 0)
+        {
+            FrameRateCap = 60;
+        }
+    }
+}

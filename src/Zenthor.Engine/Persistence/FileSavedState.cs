@@ -73,7 +73,7 @@ public sealed class FileSavedState : ISavedState, IDisposable
     /// <paramref name="folderWritable"/> false (the data folder refuses writes) the file is read
     /// when it can be and never touched, and the store keeps this run's progress in memory.
     /// </summary>
-    public static FileSavedState Open(string folder, Log log, TimeProvider? clock = null, bool folderWritable = true)
+    public static FileSavedState Open(string folder, Log log, TimeProvider? clock = null, bool folderWritable = true, IReadOnlyList<SavedValueRange>? ranges = null)
     {
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(log);
@@ -97,6 +97,7 @@ public sealed class FileSavedState : ISavedState, IDisposable
         var loaded = SavedStateFileReader.Read(path, MaxFileBytes, out var failure, problems);
         var values = loaded ?? new Dictionary<string, int>(StringComparer.Ordinal);
         var dropped = 0;
+        var corrected = ranges is null ? 0 : BringIntoRange(values, ranges, problems);
         foreach (var (line, isDrop) in problems)
         {
             log.Warning($"{LogPrefix}{FileName}: {line}");
@@ -115,8 +116,9 @@ public sealed class FileSavedState : ISavedState, IDisposable
 
         if (failure is null && dropped == 0)
         {
-            // A key given twice is written once, at the first frame's end, so it is told once.
-            return new FileSavedState(folder, log, values, memoryOnly: false) { _version = problems.Count > 0 ? 1 : 0 };
+            // A key given twice or a value brought into range is written once, at the first
+            // frame's end, so it is told once.
+            return new FileSavedState(folder, log, values, memoryOnly: false) { _version = problems.Count > 0 || corrected > 0 ? 1 : 0 };
         }
 
         // What was read is kept aside whole, so a value dropped here can still be put right by hand.
@@ -135,6 +137,30 @@ public sealed class FileSavedState : ISavedState, IDisposable
         // Never overwrite what we could neither read nor keep: the player may still rescue it.
         log.Error($"{LogPrefix}{FileName} {what} and could not be moved aside ({moveError}); {outcome} and keeping progress in memory only for this run");
         return new FileSavedState(folder, log, values, memoryOnly: true) { NotSavedReason = $"{path} could not be read nor kept aside" };
+    }
+
+    /// <summary>Brings each value that has a range into it; each change is told in <paramref name="problems"/>.</summary>
+    private static int BringIntoRange(Dictionary<string, int> values, IReadOnlyList<SavedValueRange> ranges, List<(string Line, bool Dropped)> problems)
+    {
+        var corrected = 0;
+        foreach (var key in values.Keys.ToArray())
+        {
+            if (SavedValueRange.Find(ranges, key) is not { } range)
+            {
+                continue;
+            }
+
+            var value = values[key];
+            var fixedValue = Math.Clamp(value, range.Min, range.Max);
+            if (fixedValue != value)
+            {
+                values[key] = fixedValue;
+                corrected++;
+                problems.Add(($"\"{PrintableText.Of(key, 60)}\" is {value}, outside {range.Min} to {range.Max}; it counts as {fixedValue}", false));
+            }
+        }
+
+        return corrected;
     }
 
     /// <summary>Why this run's progress is not written, for the notice on screen; null when it is.</summary>

@@ -63,6 +63,12 @@ internal static class SavedStateFileReader
     /// </summary>
     internal static Dictionary<string, int>? Parse(ReadOnlyMemory<byte> bytes, out string? failure, List<(string Line, bool Dropped)>? problems = null)
     {
+        // Common Windows editors start the file with a byte-order mark.
+        if (bytes.Span.StartsWith(Utf8Bom))
+        {
+            bytes = bytes[Utf8Bom.Length..];
+        }
+
         try
         {
             using var doc = JsonDocument.Parse(bytes, Options);
@@ -76,12 +82,17 @@ internal static class SavedStateFileReader
             var dropped = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in doc.RootElement.EnumerateObject())
             {
-                var name = property.Name;
+                if (!TryName(property, out var name))
+                {
+                    // Invalid UTF-8 or a lone surrogate escape: no key of the game's, and no text to keep.
+                    problems?.Add(($"dropped a key that is not valid text ({Shown(property)})", true));
+                    continue;
+                }
                 var value = 0;
                 var sound = property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out value);
                 if (values.TryGetValue(name, out var earlier) || dropped.Contains(name))
                 {
-                    problems?.Add(($"\"{name}\" is given more than once; the last value, {Shown(property.Value)}, counts"
+                    problems?.Add(($"\"{PrintableText.Of(name, 60)}\" is given more than once; the last value, {Shown(property.Value)}, counts"
                         + (dropped.Contains(name) ? "" : $" over {earlier}"), false));
                     values.Remove(name);
                     dropped.Remove(name);
@@ -94,7 +105,7 @@ internal static class SavedStateFileReader
                 else
                 {
                     dropped.Add(name);
-                    problems?.Add(($"dropped \"{name}\": {Shown(property.Value)} is not a 32-bit whole number", true));
+                    problems?.Add(($"dropped \"{PrintableText.Of(name, 60)}\": {Shown(property.Value)} is not a 32-bit whole number", true));
                 }
             }
 
@@ -103,16 +114,51 @@ internal static class SavedStateFileReader
         }
         catch (JsonException e)
         {
-            failure = $"not valid JSON: {e.Message}";
+            failure = $"not valid JSON: {PrintableText.Of(e.Message)}";
+            return null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // Whatever else the document model refuses, the file is unusable, never a crash.
+            failure = $"not readable JSON: {PrintableText.Of(e.Message)}";
             return null;
         }
     }
 
-    /// <summary>A value as the file has it, cut short when long.</summary>
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    private static bool TryName(JsonProperty property, out string name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
+        }
+    }
+
+    /// <summary>A key as the file has it, with bytes that are not UTF-8 shown as U+FFFD.</summary>
+    private static string Shown(JsonProperty property) =>
+        "\"" + PrintableText.Of(System.Text.Encoding.UTF8.GetString(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8PropertyName(property)), 40) + "\"";
+
+    /// <summary>A value as the file has it, cut short when long, unprintable characters escaped.</summary>
     private static string Shown(JsonElement value)
     {
-        var text = value.GetRawText();
-        return text.Length <= 40 ? text : text[..40] + "...";
+        string text;
+        try
+        {
+            text = value.GetRawText();
+        }
+        catch (InvalidOperationException)
+        {
+            return "(bytes that are not text)";
+        }
+
+        return PrintableText.Of(text, 40);
     }
 
     private static string Describe(JsonValueKind kind) => kind switch

@@ -235,6 +235,102 @@ public sealed class FileSavedStateTests : IDisposable
         Assert.Equal(lines.Length, _lines.Lines.Count);
     }
 
+    private static byte[] Bytes(params object[] parts)
+    {
+        var bytes = new List<byte>();
+        foreach (var part in parts)
+        {
+            bytes.AddRange(part is string text ? Encoding.UTF8.GetBytes(text) : (byte[])part);
+        }
+
+        return [.. bytes];
+    }
+
+    // Odd and malformed files: what loads, and whether the file is kept aside.
+    public static TheoryData<string, byte[], string, bool> OddFiles => new()
+    {
+        { "a key of invalid UTF-8", Bytes("{ \"Score\": 5, \"", new byte[] { 0xC3, 0x28, 0xFF }, "\": 1 }"), "Score=5", true },
+        { "a key that is a lone surrogate escape", Bytes("""{ "\uDFAA": 1, "Level1": 1 }"""), "Level1=1", true },
+        { "a key with a surrogate pair", Bytes("""{ "\uD83D\uDE00": 2 }"""), "\U0001F600=2", false },
+        { "a text value of invalid UTF-8", Bytes("{ \"Level1\": 1, \"Score\": \"", new byte[] { 0xFE, 0xFF }, "\" }"), "Level1=1", true },
+        { "a value that is a lone surrogate", Bytes("""{ "Level1": 1, "Score": "\uD800" }"""), "Level1=1", true },
+        { "a byte-order mark", Bytes(new byte[] { 0xEF, 0xBB, 0xBF }, """{ "Score": 70 }"""), "Score=70", false },
+        { "only a byte-order mark", [0xEF, 0xBB, 0xBF], "", true },
+        { "UTF-16 with its mark", [0xFF, 0xFE, (byte)'{', 0, (byte)'}', 0], "", true },
+        { "a NUL byte inside", Bytes("{ \"Score\": 5", new byte[] { 0 }, "}"), "", true },
+        { "a NUL escape in a key", Bytes("""{ "a\u0000b": 3, "Score": 4 }"""), "Score=4 a\0b=3", false },
+        { "deep nesting", Bytes(string.Concat(Enumerable.Repeat("{\"a\":", 5000)) + "1" + new string('}', 5000)), "", true },
+        { "huge numbers", Bytes("""{ "Score": 1e400, "Level1": 123456789012345678901234567890, "show": 1 }"""), "show=1", true },
+        { "a negative zero and an exponent", Bytes("""{ "Score": -0, "rated": 1E0 }"""), "Score=0", true },
+        { "a duplicate key thrice", Bytes("""{ "Score": 1, "Score": 2, "Score": 3 }"""), "Score=3", false },
+        { "trailing commas and a comment", Bytes("{ \"Score\": 1, /* x */ }"), "Score=1", false },
+        { "a bare number", Bytes("42"), "", true },
+        { "a text", Bytes("\"Score\""), "", true },
+        { "true", Bytes("true"), "", true },
+        { "two objects", Bytes("{ \"Score\": 1 } { \"Score\": 2 }"), "", true },
+        { "an unterminated text", Bytes("{ \"Score"), "", true },
+        { "single quotes", Bytes("{ 'Score': 1 }"), "", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddFiles))]
+    public void Whatever_bytes_the_file_holds_the_store_opens_and_the_file_is_read_or_kept_aside(string name, byte[] content, string loaded, bool keptAside)
+    {
+        _ = name;
+        File.WriteAllBytes(StateFile, content);
+        using var store = Open();
+        Assert.False(store.IsMemoryOnly);
+        Assert.Equal(loaded, string.Join(' ', store.Values.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}")));
+        if (keptAside)
+        {
+            Assert.Equal(content, File.ReadAllBytes(_folder.File(AsideName)));
+            Assert.Contains($"kept it as {AsideName}", _lines.Lines[^1], StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.DoesNotContain(AsideName, _folder.Names());
+        }
+
+        // Every line the log gets is one printable line, whatever the file held.
+        Assert.All(_lines.Lines, line => Assert.DoesNotContain(line, c => char.IsControl(c) || char.IsSurrogate(c)));
+    }
+
+    private static readonly SavedValueRange[] GameRanges =
+    [
+        new("Score", 0, int.MaxValue),
+        new("CurrentLevel", 1, 20),
+        new("Level", 0, 1, IsPrefix: true),
+        new("Level7", 0, 5),
+    ];
+
+    public static TheoryData<string, string, string[]> FilesWithValuesOutOfRange => new()
+    {
+        { """{ "Score": -2147483000, "CurrentLevel": 99 }""", "CurrentLevel=20 Score=0",
+            ["\"CurrentLevel\" is 99, outside 1 to 20; it counts as 20", "\"Score\" is -2147483000, outside 0 to 2147483647; it counts as 0"] },
+        { """{ "CurrentLevel": -3, "Level5": 7, "Level7": 4, "Levels": 9, "Score": 12 }""", "CurrentLevel=1 Level5=1 Level7=4 Levels=9 Score=12",
+            ["\"CurrentLevel\" is -3, outside 1 to 20; it counts as 1", "\"Level5\" is 7, outside 0 to 1; it counts as 1"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithValuesOutOfRange))]
+    public void Values_out_of_their_range_are_brought_into_it_each_with_one_warning_and_written_back(string content, string loaded, string[] lines)
+    {
+        File.WriteAllText(StateFile, content);
+        using (var store = FileSavedState.Open(_folder.Path, _log, new FixedClock(Now), ranges: GameRanges))
+        {
+            Assert.Equal(loaded, string.Join(' ', store.Values.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}")));
+            Assert.Equal(lines.Select(l => "warning: saved state: saved-state.json: " + l).Order(StringComparer.Ordinal), _lines.Lines.Order(StringComparer.Ordinal));
+            store.EndOfFrame();
+            Assert.True(SpinWait.SpinUntil(() => store.LastFlushedVersion == store.Version, TimeSpan.FromSeconds(10)));
+        }
+
+        // Nothing was lost, so nothing is kept aside; the next start reads sound values in silence.
+        Assert.Equal([FileSavedState.FileName], _folder.Names());
+        using var reopened = FileSavedState.Open(_folder.Path, _log, new FixedClock(Now), ranges: GameRanges);
+        Assert.Equal(loaded, string.Join(' ', reopened.Values.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}")));
+        Assert.Equal(lines.Length, _lines.Lines.Count);
+    }
+
     [Fact]
     public void A_second_corrupt_file_in_the_same_second_gets_a_counter()
     {

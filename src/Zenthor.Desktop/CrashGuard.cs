@@ -36,7 +36,7 @@ public sealed class CrashGuard(string dataDir, Log log, RecentLogSink recent, IS
         var saved = flushSavedState && TryFlushSavedState();
         var report = WriteReport(e);
         var what = $"the game stopped on an internal error ({e.GetType().Name}: {e.Message})";
-        var state = saved ? "; the saved state is written" : "";
+        var state = saved ? "; the saved state is written" : flushSavedState ? "; the saved state could not be written" : "";
         if (report is null)
         {
             log.Error($"{what}; no crash report could be written to {dataDir}{state}");
@@ -58,7 +58,9 @@ public sealed class CrashGuard(string dataDir, Log log, RecentLogSink recent, IS
         try
         {
             savedState.Flush();
-            return true;
+
+            // A write that fails on the disk does not throw: the store knows whether it got there.
+            return savedState is not FileSavedState file || file.IsAllWritten;
         }
         catch (Exception flushError) when (flushError is IOException or UnauthorizedAccessException or ObjectDisposedException or InvalidOperationException)
         {

@@ -171,6 +171,11 @@ public static class Program
         {
             AppDomain.CurrentDomain.UnhandledException -= elsewhere;
             savedState.Flush();
+            if (savedState.UnsavedSummary() is { } lost)
+            {
+                log.Error(lost);
+            }
+
             log.Flush();
         }
     }

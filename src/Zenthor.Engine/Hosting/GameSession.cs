@@ -110,7 +110,29 @@ public sealed class GameSession : IDisposable
 
         if (Runtime.SavedState is FileSavedState { NotSavedReason: { } why })
         {
-            NotSavedNotice.Show(Runtime, why);
+            NotSavedNotice.Show(Runtime, NotSavedNotice.Text(why));
+        }
+    }
+
+    private SceneObject? _failingNotice;
+
+    /// <summary>The strip shows while the saved state's writes fail, and goes once one succeeds.</summary>
+    private void WatchSaving()
+    {
+        if (Runtime.SavedState is not FileSavedState file)
+        {
+            return;
+        }
+
+        var failure = file.WriteFailure;
+        if (failure is not null && _failingNotice is null)
+        {
+            _failingNotice = NotSavedNotice.Show(Runtime, NotSavedNotice.FailingText(failure));
+        }
+        else if (failure is null && _failingNotice is not null)
+        {
+            Runtime.Destroy(_failingNotice);
+            _failingNotice = null;
         }
     }
 
@@ -127,6 +149,7 @@ public sealed class GameSession : IDisposable
     {
         Stats.BeginSim();
         Runtime.EndFrame();
+        WatchSaving();
         Stats.EndSim();
         Runtime.Physics.TakeFrameTimes(out var step, out var wrapper);
         Stats.AddPhysics(step, wrapper);

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Zenthor.Engine;
 
 /// <summary>
-/// A thin strip along the bottom of the screen, over every scene for the whole run, telling the
-/// player that this run's progress will not be saved and why. It takes no clicks.
+/// A thin strip along the bottom of the screen, over every scene, telling the player that this
+/// run's progress will not be saved (or is not being saved, while writes fail) and why. It takes
+/// no clicks.
 /// </summary>
 public static class NotSavedNotice
 {
@@ -13,7 +14,11 @@ public static class NotSavedNotice
     /// <summary>The text shown for a reason such as "the data folder /x cannot be written".</summary>
     public static string Text(string reason) => $"Progress will not be saved this run: {reason}.";
 
-    public static SceneObject Show(Runtime runtime, string reason)
+    /// <summary>The text shown while writes fail, for a reason such as "could not write saved-state.json (No space left on device)".</summary>
+    public static string FailingText(string reason) => $"Progress is not being saved: {reason}; the game keeps trying.";
+
+    /// <summary>Shows <paramref name="text"/> until the returned object is destroyed.</summary>
+    public static SceneObject Show(Runtime runtime, string text)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var root = runtime.CreateObject(ObjectName);
@@ -31,9 +36,19 @@ public static class NotSavedNotice
 
         var label = runtime.CreateObject("Text", strip.Transform);
         label.AddComponent(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Size = Vector2.Zero });
-        label.AddComponent(new TextLabel { Text = Text(reason), FontSize = 16, Wrap = false });
+        label.AddComponent(new TextLabel { Text = text, FontSize = 16, Wrap = false });
         runtime.DontDestroyOnLoad(root);
-        runtime.Report.Section("not_saved", json => json.WriteStringValue(Text(reason)));
+        runtime.Report.Section("not_saved", json =>
+        {
+            if (root.IsDestroyed)
+            {
+                json.WriteNullValue();
+            }
+            else
+            {
+                json.WriteStringValue(text);
+            }
+        });
         return root;
     }
 }

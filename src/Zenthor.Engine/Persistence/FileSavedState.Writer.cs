@@ -11,6 +11,9 @@ public sealed partial class FileSavedState
     {
         var buffer = new ArrayBufferWriter<byte>(16 * 1024);
         var options = new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+        // A snapshot whose write failed is tried again every RetryInterval until a newer one comes.
+        Snapshot? retry = null;
         while (true)
         {
             Snapshot snapshot;
@@ -18,16 +21,36 @@ public sealed partial class FileSavedState
             {
                 while (_pending is null && !_stopping)
                 {
-                    Monitor.Wait(_gate);
+                    if (retry is null)
+                    {
+                        Monitor.Wait(_gate);
+                    }
+                    else if (!Monitor.Wait(_gate, RetryInterval))
+                    {
+                        break;
+                    }
                 }
 
-                if (_pending is null)
+                if (_pending is not null)
+                {
+                    if (retry is not null)
+                    {
+                        _freeSnapshots.Push(retry);
+                        retry = null;
+                    }
+
+                    snapshot = _pending;
+                    _pending = null;
+                }
+                else if (retry is not null && !_stopping)
+                {
+                    snapshot = retry;
+                    retry = null;
+                }
+                else
                 {
                     return;
                 }
-
-                snapshot = _pending;
-                _pending = null;
             }
 
             var ok = TryWrite(snapshot, buffer, options);
@@ -40,8 +63,16 @@ public sealed partial class FileSavedState
 
             lock (_gate)
             {
-                _attemptedSequence = snapshot.Sequence;
-                _freeSnapshots.Push(snapshot);
+                _attemptedSequence = Math.Max(_attemptedSequence, snapshot.Sequence);
+                if (ok)
+                {
+                    _freeSnapshots.Push(snapshot);
+                }
+                else
+                {
+                    retry = snapshot;
+                }
+
                 Monitor.PulseAll(_gate);
             }
         }
@@ -65,6 +96,7 @@ public sealed partial class FileSavedState
         catch (Exception e)
         {
             // Whatever goes wrong on the disk, the game goes on; the state stays in memory.
+            RemoveFailedTemp();
             var kind = e.GetType().Name;
             bool first;
             lock (_gate)
@@ -72,14 +104,16 @@ public sealed partial class FileSavedState
                 first = _reportedFailures.Add(kind);
             }
 
+            _writeFailure = $"could not write {FileName} ({ShortReason(e)})";
             if (first)
             {
-                _log.Warning($"{LogPrefix}could not write {FileName} ({kind}: {e.Message}); progress is kept and will be written at the next change");
+                _log.Warning($"{LogPrefix}could not write {FileName} ({kind}: {PrintableText.Of(e.Message)}); progress is kept in memory and the game keeps trying to write it");
             }
 
             return false;
         }
 
+        _writeFailure = null;
         lock (_gate)
         {
             if (_reportedFailures.Count > 0)
@@ -90,6 +124,35 @@ public sealed partial class FileSavedState
         }
 
         return true;
+    }
+
+    // A full disk leaves an empty or cut temporary file; the real file is still whole.
+    private void RemoveFailedTemp()
+    {
+        try
+        {
+            if (File.Exists(_tempPath))
+            {
+                File.Delete(_tempPath);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next attempt replaces it, or the next start removes it.
+        }
+    }
+
+    /// <summary>What went wrong in a few words for the screen ("No space left on device"), without the path.</summary>
+    private static string ShortReason(Exception e)
+    {
+        var message = e.Message;
+        var path = message.IndexOf(" : '", StringComparison.Ordinal);
+        if (path < 0)
+        {
+            path = message.IndexOf(" '/", StringComparison.Ordinal);
+        }
+
+        return PrintableText.Of((path > 0 ? message[..path] : message).TrimEnd('.', ' '), 80);
     }
 
     internal static void Serialize(Span<KeyValuePair<string, int>> entries, IBufferWriter<byte> output, JsonWriterOptions options)

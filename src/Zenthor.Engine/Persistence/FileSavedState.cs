@@ -40,6 +40,7 @@ public sealed partial class FileSavedState : ISavedState, IDisposable
     // Written by the writer, read anywhere.
     private long _lastFlushedVersion;
     private long _completedFlushes;
+    private volatile string? _writeFailure;
 
     private FileSavedState(string folder, Log log, Dictionary<string, int> values, bool memoryOnly)
     {
@@ -65,6 +66,18 @@ public sealed partial class FileSavedState : ISavedState, IDisposable
 
     /// <summary>Why this run's progress is not written, for the notice on screen; null when it is.</summary>
     public string? NotSavedReason { get; private init; }
+
+    /// <summary>
+    /// Why the last write failed ("could not write saved-state.json (No space left on device)"),
+    /// or null when it succeeded; the writer keeps trying every <see cref="RetryInterval"/>.
+    /// </summary>
+    public string? WriteFailure => _writeFailure;
+
+    /// <summary>True when every change of this run is on disk.</summary>
+    public bool IsAllWritten => !IsMemoryOnly && LastFlushedVersion >= _version;
+
+    /// <summary>How long the writer waits before trying a failed write again, when no newer change comes.</summary>
+    public TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>True when this run never writes the file (it could not be read nor moved aside).</summary>
     public bool IsMemoryOnly { get; }
@@ -134,6 +147,42 @@ public sealed partial class FileSavedState : ISavedState, IDisposable
             // The last write failed; quitting is the last chance, so try once more.
             WaitForAttempt(Hand(TakeSnapshot()));
         }
+    }
+
+    /// <summary>
+    /// Null when everything of this run is on disk; otherwise one line saying what was not saved
+    /// and why, for the moment the game closes: each value that differs from the file, with the
+    /// file's value beside it.
+    /// </summary>
+    public string? UnsavedSummary()
+    {
+        if (IsMemoryOnly ? _version == 0 : LastFlushedVersion >= _version)
+        {
+            return null;
+        }
+
+        var onDisk = Directory.Exists(_path) ? null : SavedStateFileReader.Read(_path, MaxFileBytes, out _);
+        onDisk ??= new Dictionary<string, int>(StringComparer.Ordinal);
+        var lost = new List<string>();
+        foreach (var key in _values.Keys.Union(onDisk.Keys).Order(StringComparer.Ordinal))
+        {
+            var mine = _values.TryGetValue(key, out var value) ? value.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none";
+            var saved = onDisk.TryGetValue(key, out var there) ? there.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none";
+            if (mine != saved)
+            {
+                lost.Add($"{PrintableText.Of(key, 60)} {mine} (saved: {saved})");
+            }
+        }
+
+        if (lost.Count == 0)
+        {
+            return null;
+        }
+
+        const int shown = 8;
+        var list = string.Join(", ", lost.Take(shown)) + (lost.Count > shown ? $" and {lost.Count - shown} more" : "");
+        var why = WriteFailure ?? NotSavedReason ?? "it could not be written";
+        return $"{LogPrefix}this run's progress was not saved ({why}): {list}";
     }
 
     public void Dispose()

@@ -44,6 +44,29 @@ public sealed class CrashGuardTests
     }
 
     [Fact]
+    public void When_the_saved_state_cannot_be_written_the_line_says_so()
+    {
+        using var temp = new TempFolder();
+        var lines = new MemoryLogSink();
+        var recent = new RecentLogSink();
+        using var log = new Log(lines, recent);
+        using var saved = FileSavedState.Open(temp.Path, log);
+        Directory.CreateDirectory(Path.Combine(temp.Path, "saved-state.json.tmp"));
+        var guard = new CrashGuard(temp.Path, log, recent, saved, new StringWriter(), Clock);
+
+        var code = guard.Run(() =>
+        {
+            saved.SetInt("Score", 77);
+            throw new InvalidOperationException("the wheel came off");
+        });
+
+        Assert.Equal(70, code);
+        Assert.Contains(lines.Lines, l => l.StartsWith("error: the game stopped on an internal error (InvalidOperationException: the wheel came off); the crash report is ", StringComparison.Ordinal)
+            && l.EndsWith("; the saved state could not be written", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(temp.Path, "saved-state.json")));
+    }
+
+    [Fact]
     public void Without_a_place_for_the_report_the_whole_text_goes_to_the_console()
     {
         using var temp = new TempFolder();

@@ -445,4 +445,69 @@ public sealed class FileSavedStateTests : IDisposable
         store.Flush();
         Assert.Contains("\"Score\": 9", File.ReadAllText(StateFile), StringComparison.Ordinal);
     }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_write_that_fails_on_a_full_disk_leaves_no_temporary_file_and_the_unsaved_values_are_told()
+    {
+        using var store = Open();
+        store.SetInt("Score", 5);
+        store.SetInt("Level1", 1);
+        store.EndOfFrame();
+        store.Flush();
+        Assert.True(store.IsAllWritten);
+        Assert.Null(store.UnsavedSummary());
+
+        // The temporary file lands on a device that is always full.
+        store.RetryInterval = TimeSpan.FromHours(1);
+        File.CreateSymbolicLink(StateFile + ".tmp", "/dev/full");
+        store.SetInt("Score", 6);
+        store.SetInt("Level2", 1);
+        store.EndOfFrame();
+        Assert.True(SpinWait.SpinUntil(() => store.WriteFailure is not null, TimeSpan.FromSeconds(10)));
+
+        Assert.StartsWith("could not write saved-state.json (No space left on device", store.WriteFailure, StringComparison.Ordinal);
+        Assert.False(store.IsAllWritten);
+        Assert.Equal([FileSavedState.FileName], _folder.Names());
+        Assert.Contains("\"Score\": 5", File.ReadAllText(StateFile), StringComparison.Ordinal);
+        Assert.Equal($"saved state: this run's progress was not saved ({store.WriteFailure}): Level2 1 (saved: none), Score 6 (saved: 5)", store.UnsavedSummary());
+        Assert.StartsWith("warning: saved state: could not write saved-state.json (IOException: No space left on device", Assert.Single(_lines.Lines), StringComparison.Ordinal);
+
+        // Quitting tries again, and this time the disk takes it.
+        store.Flush();
+        Assert.True(store.IsAllWritten);
+        Assert.Null(store.WriteFailure);
+        Assert.Null(store.UnsavedSummary());
+    }
+
+    [Fact]
+    public void A_failed_write_is_tried_again_while_the_run_lasts_without_a_new_change()
+    {
+        using var store = Open();
+        store.RetryInterval = TimeSpan.FromMilliseconds(20);
+        var blocker = StateFile + ".tmp";
+        Directory.CreateDirectory(blocker);
+        store.SetInt("Score", 9);
+        store.EndOfFrame();
+        Assert.True(SpinWait.SpinUntil(() => store.WriteFailure is not null, TimeSpan.FromSeconds(10)));
+
+        // The way clears; no change and no frame follow, and the write gets there all the same.
+        Directory.Delete(blocker);
+        Assert.True(SpinWait.SpinUntil(() => store.IsAllWritten, TimeSpan.FromSeconds(10)));
+        Assert.Null(store.WriteFailure);
+        Assert.Contains("\"Score\": 9", File.ReadAllText(StateFile), StringComparison.Ordinal);
+        Assert.Equal("saved state: saved-state.json is written again", _lines.Lines[^1]);
+    }
+
+    [Fact]
+    public void A_run_that_saves_nothing_tells_at_its_end_what_it_kept_only_in_memory()
+    {
+        File.WriteAllText(StateFile, """{ "Score": 40, "rated": 1 }""");
+        using var store = FileSavedState.Open(_folder.Path, _log, new FixedClock(Now), folderWritable: false);
+        Assert.Null(store.UnsavedSummary());
+        store.SetInt("Score", 90);
+        store.DeleteAll();
+        store.SetInt("Score", 90);
+        Assert.Equal($"saved state: this run's progress was not saved (the data folder {_folder.Path} cannot be written): Score 90 (saved: 40), rated none (saved: 1)", store.UnsavedSummary());
+    }
 }

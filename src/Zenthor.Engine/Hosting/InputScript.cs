@@ -18,12 +18,37 @@ public sealed class InputScript
 
     public IReadOnlyList<InputScriptAction> Actions { get; }
 
+    /// <summary>Scripts larger than this are refused: a script is typed by hand or written by a tool, never this long.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
+    /// <summary>Bad lines told one by one before the rest are counted.</summary>
+    public const int MaxErrorsTold = 20;
+
     public static InputScript Parse(string text, string fileName)
     {
+        ArgumentNullException.ThrowIfNull(text);
+        using var reader = new StringReader(text);
+        return Parse(reader, fileName);
+    }
+
+    /// <summary>Reads the script line by line; every bad line is told with its number in one <see cref="FormatException"/>.</summary>
+    public static InputScript Parse(TextReader reader, string fileName)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
         var actions = new List<InputScriptAction>();
         var errors = new List<string>();
+        var badLines = 0;
         var lineNumber = 0;
-        foreach (var raw in text.Split('\n'))
+        void Bad(string error)
+        {
+            badLines++;
+            if (errors.Count < MaxErrorsTold)
+            {
+                errors.Add(error);
+            }
+        }
+
+        while (reader.ReadLine() is { } raw)
         {
             lineNumber++;
             var line = raw;
@@ -40,9 +65,9 @@ public sealed class InputScript
             }
 
             var where = $"{fileName}:{lineNumber}";
-            if (parts.Length < 3 || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || at < 0)
+            if (parts.Length < 3 || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || !double.IsFinite(at) || at < 0)
             {
-                errors.Add($"{where}: expected \"<seconds> <action> <argument>\"");
+                Bad($"{where}: expected \"<seconds> <action> <argument>\", the seconds a number from 0 up");
                 continue;
             }
 
@@ -50,9 +75,15 @@ public sealed class InputScript
             switch (verb)
             {
                 case "press" or "hold" or "release":
-                    if (parts.Length != 3 || !TryParseInput(parts[2], out var key, out var pad))
+                    if (parts.Length != 3)
                     {
-                        errors.Add($"{where}: unknown key \"{parts[2]}\"");
+                        Bad($"{where}: expected \"<seconds> {verb} KEY\", one key");
+                        continue;
+                    }
+
+                    if (!TryParseInput(parts[2], out var key, out var pad))
+                    {
+                        Bad($"{where}: unknown key \"{parts[2]}\"");
                         continue;
                     }
 
@@ -71,34 +102,44 @@ public sealed class InputScript
                     var target = string.Join(' ', parts[2..]);
                     if (!UiControls.IsLabel(target, out _))
                     {
-                        errors.Add($"{where}: expected wait \"Label\", the label in quotes");
+                        Bad($"{where}: expected wait \"Label\", the label in quotes");
                         continue;
                     }
 
                     actions.Add(new InputScriptAction(at, InputScriptActionKind.WaitForLabel, Key.None, GamepadButton.None, target, default));
                     break;
                 case "button" or "unbutton":
+                    if (parts.Length != 3)
+                    {
+                        Bad($"{where}: expected \"<seconds> {verb} NAME\", one name");
+                        continue;
+                    }
+
                     actions.Add(new InputScriptAction(at, verb == "button" ? InputScriptActionKind.ScreenButtonDown : InputScriptActionKind.ScreenButtonUp,
                         Key.None, GamepadButton.None, parts[2], default));
                     break;
                 case "stick":
-                    if (parts.Length != 4 || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-                        || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+                    if (parts.Length != 4 || !TryStickValue(parts[2], out var x) || !TryStickValue(parts[3], out var y))
                     {
-                        errors.Add($"{where}: expected \"stick X Y\"");
+                        Bad($"{where}: expected \"stick X Y\", each a number from -1 to 1");
                         continue;
                     }
 
                     actions.Add(new InputScriptAction(at, InputScriptActionKind.Stick, Key.None, GamepadButton.None, null, new System.Numerics.Vector2(x, y)));
                     break;
                 default:
-                    errors.Add($"{where}: unknown action \"{verb}\" (press, hold, release, click, wait, button, unbutton, stick)");
+                    Bad($"{where}: unknown action \"{verb}\" (press, hold, release, click, wait, button, unbutton, stick)");
                     break;
             }
         }
 
-        if (errors.Count > 0)
+        if (badLines > 0)
         {
+            if (badLines > errors.Count)
+            {
+                errors.Add($"{fileName}: and {badLines - errors.Count} more bad lines");
+            }
+
             throw new FormatException(string.Join('\n', errors));
         }
 
@@ -106,18 +147,52 @@ public sealed class InputScript
         return new InputScript(actions);
     }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>Reads a script file, streamed; one over <see cref="MaxBytes"/> is refused unread.</summary>
+    public static InputScript Load(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, FileOptions.SequentialScan);
+        if (stream.Length > MaxBytes)
+        {
+            throw new FormatException($"{path} is {stream.Length / (1024 * 1024)} MB; an input script may be at most {MaxBytes / (1024 * 1024)} MB");
+        }
+
+        using var reader = new StreamReader(stream);
+        return Parse(reader, path);
+    }
+
+    private static bool TryStickValue(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value is >= -1f and <= 1f;
 
     private static bool TryParseInput(string text, out Key key, out GamepadButton pad)
     {
         key = Key.None;
         pad = GamepadButton.None;
+        // Names only: Enum.TryParse also takes numbers ("pad:999"), which name no button.
         if (text.StartsWith("pad:", StringComparison.Ordinal))
         {
-            return Enum.TryParse(text[4..], ignoreCase: false, out pad) && pad != GamepadButton.None;
+            var name = text[4..];
+            return IsName(name) && Enum.TryParse(name, ignoreCase: false, out pad) && pad != GamepadButton.None && Enum.IsDefined(pad);
         }
 
-        return Enum.TryParse(text, ignoreCase: false, out key) && key != Key.None && Enum.IsDefined(key);
+        return IsName(text) && Enum.TryParse(text, ignoreCase: false, out key) && key != Key.None && Enum.IsDefined(key);
+    }
+
+    private static bool IsName(string text)
+    {
+        if (text.Length == 0 || !char.IsAsciiLetter(text[0]))
+        {
+            return false;
+        }
+
+        foreach (var c in text)
+        {
+            if (!char.IsAsciiLetterOrDigit(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }
 

@@ -192,7 +192,7 @@ public static class Program
         {
             using var recorder = hostOptions.RecordAudioPath is { } wav ? new RecordingAudioDevice(new SilentAudioDevice(), wav, log) : null;
             using var session = new GameSession(hostOptions, game, scenes, log, savedState, audioDevice: recorder);
-            recorder?.Attach(session.Runtime.Time);
+            recorder?.Attach(session.Runtime.Audio.Mixer);
             session.Start();
             session.RunHeadless();
             recorder?.Save();

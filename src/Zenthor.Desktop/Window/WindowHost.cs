@@ -66,7 +66,7 @@ public sealed class WindowHost : IDisposable
         _ads = new AdPresenter(_textures, _font);
         _session = new GameSession(options, game, scenes, log, savedState, _platform, new RaylibInputDevice(_scaler), _audio);
         _session.Stats.CountHelperThread(() => _world.HelperAllocatedBytes);
-        (_audio as RecordingAudioDevice)?.Attach(_session.Runtime.Time);
+        (_audio as RecordingAudioDevice)?.Attach(_session.Runtime.Audio.Mixer);
         var graphics = _session.Runtime.Graphics;
         graphics.Wanted = wanted;
         graphics.Chosen = chosen;

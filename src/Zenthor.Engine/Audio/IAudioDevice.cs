@@ -1,21 +1,21 @@
 namespace Zenthor.Engine;
 
-/// <summary>Plays the sounds of audio sources. A machine without sound gets the silent device.</summary>
+/// <summary>
+/// Where the mixed sound goes: the speakers, a recording, or nowhere. The engine's mixer makes
+/// the sound; a device only takes its frames. A machine without sound gets the silent device.
+/// </summary>
 public interface IAudioDevice
 {
+    /// <summary>Whether anything listens; when not, the mixer moves its voices on without rendering.</summary>
     bool IsReady { get; }
 
-    /// <summary>Loads the source's clip ahead, when its object wakes, so that its first play in a fight costs nothing.</summary>
-    void Prepare(AudioSource source, AudioClip clip);
+    /// <summary>Interleaved stereo frames at <see cref="SoundSynth.SampleRate"/>, in order, as time passes.</summary>
+    void Submit(ReadOnlySpan<float> stereo);
 
-    void Play(AudioSource source, AudioClip clip);
+    /// <summary>A sound started <paramref name="second"/> seconds into the run (unscaled), on its bus.</summary>
+    void Cue(double second, string clip, AudioBus bus);
 
-    void Stop(AudioSource source);
-
-    /// <summary>Volume already includes the listener volume.</summary>
-    void SetParameters(AudioSource source, float volume, float pitch, bool loop);
-
-    /// <summary>Once per frame: refill streams, restart loops.</summary>
+    /// <summary>Once per frame, after the frame's sound has been submitted.</summary>
     void Update();
 }
 
@@ -24,19 +24,11 @@ public sealed class SilentAudioDevice : IAudioDevice
 {
     public bool IsReady => false;
 
-    public void Prepare(AudioSource source, AudioClip clip)
+    public void Submit(ReadOnlySpan<float> stereo)
     {
     }
 
-    public void Play(AudioSource source, AudioClip clip)
-    {
-    }
-
-    public void Stop(AudioSource source)
-    {
-    }
-
-    public void SetParameters(AudioSource source, float volume, float pitch, bool loop)
+    public void Cue(double second, string clip, AudioBus bus)
     {
     }
 

@@ -224,7 +224,7 @@ public static class SoundSynth
         return Finish(name, b, 0.7f);
     }
 
-    private static int Samples(float seconds) => Math.Max(1, (int)MathF.Ceiling(seconds * SampleRate));
+    internal static int Samples(float seconds) => Math.Max(1, (int)MathF.Ceiling(seconds * SampleRate));
 
     private static float Oscillator(Waveform wave, float phase)
     {
@@ -251,10 +251,10 @@ public static class SoundSynth
         return tail < 0.01f ? d * MathF.Max(0, tail / 0.01f) : d;
     }
 
-    private static void AddTone(float[] b, float start, float duration, float freq, Waveform wave, float attack, float decay, float volume, bool wrap = false) =>
+    internal static void AddTone(float[] b, float start, float duration, float freq, Waveform wave, float attack, float decay, float volume, bool wrap = false) =>
         AddSweep(b, start, duration, freq, freq, attack, decay, volume, wrap, wave);
 
-    private static void AddSweep(float[] b, float start, float duration, float fromHz, float toHz, float attack, float decay, float volume, bool wrap = false, Waveform wave = Waveform.Sine)
+    internal static void AddSweep(float[] b, float start, float duration, float fromHz, float toHz, float attack, float decay, float volume, bool wrap = false, Waveform wave = Waveform.Sine)
     {
         var first = (int)(start * SampleRate);
         var count = (int)(duration * SampleRate);
@@ -280,7 +280,7 @@ public static class SoundSynth
         index < length ? index : wrap ? index % length : -1;
 
     // Noise through a one-pole low-pass; brightness 1 is white, near 0 is a rumble.
-    private static void AddNoise(float[] b, float start, float duration, float volume, float brightness, int seed, bool wrap = false)
+    internal static void AddNoise(float[] b, float start, float duration, float volume, float brightness, int seed, bool wrap = false)
     {
         var random = new Random(seed);
         var first = (int)(start * SampleRate);
@@ -302,7 +302,7 @@ public static class SoundSynth
     }
 
     // Scales the loudest sample to the peak and rounds off anything harsher with a soft clip.
-    private static AudioClip Finish(string name, float[] b, float peak)
+    internal static AudioClip Finish(string name, float[] b, float peak)
     {
         var max = 0f;
         foreach (var s in b)

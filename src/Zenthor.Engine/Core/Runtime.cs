@@ -23,7 +23,7 @@ public sealed class Runtime : IDisposable
         SavedState = services.SavedState;
         Platform = services.Platform;
         Input = new InputState(services.InputDevice);
-        Audio = new AudioSystem(services.AudioDevice, Log);
+        Audio = new AudioSystem(this, services.AudioDevice, Log);
         Web = new WebClient(MainThread, services.WebLimits);
         Objects = new ObjectRegistry();
         Lifecycle = new Lifecycle(this);

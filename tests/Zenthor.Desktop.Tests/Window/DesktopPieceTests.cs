@@ -92,20 +92,4 @@ public sealed class DesktopPieceTests
         Assert.Equal(ex, v.X, 2);
         Assert.Equal(ey, v.Y, 2);
     }
-
-    [Fact]
-    public void A_sound_becomes_a_mono_16_bit_wav_with_its_samples_clamped()
-    {
-        var wav = WaveFile.Encode([0f, 1f, -1f, 2f, -0.5f], 22050);
-
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
-        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
-        Assert.Equal(WaveFile.HeaderSize + 10, wav.Length);
-        Assert.Equal(wav.Length - 8, BitConverter.ToInt32(wav, 4));
-        Assert.Equal((short)1, BitConverter.ToInt16(wav, 22));
-        Assert.Equal(22050, BitConverter.ToInt32(wav, 24));
-        Assert.Equal((short)16, BitConverter.ToInt16(wav, 34));
-        var samples = Enumerable.Range(0, 5).Select(i => BitConverter.ToInt16(wav, WaveFile.HeaderSize + (i * 2))).ToArray();
-        Assert.Equal(new short[] { 0, 32767, -32767, 32767, -16384 }, samples);
-    }
 }

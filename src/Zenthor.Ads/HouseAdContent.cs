@@ -65,6 +65,7 @@ public sealed class HouseAdContent
                 case "load_seconds": s.LoadSeconds = Seconds(p.Value, where); break;
                 case "fill_rate": s.FillRate = Number(p.Value, where, 0, 1); break;
                 case "frequency_cap_seconds": s.FrequencyCapSeconds = Seconds(p.Value, where); break;
+                case "full_screen_after_saved_key": s.FullScreenAfterSavedKey = SavedKeyPattern(p.Value, where); break;
                 case "video_skip_after_seconds": s.VideoSkipAfterSeconds = Seconds(p.Value, where); break;
                 case "interstitial_close_after_seconds": s.InterstitialCloseAfterSeconds = Seconds(p.Value, where); break;
                 case "notice_seconds": s.NoticeSeconds = Seconds(p.Value, where); break;
@@ -146,6 +147,18 @@ public sealed class HouseAdContent
 
     private static string Text(JsonElement v, string where) =>
         v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new HouseAdContentException($"{where} must be text");
+
+    private static string SavedKeyPattern(JsonElement v, string where)
+    {
+        var text = Text(v, where);
+        var n = text.IndexOf(SavedKeyMilestone.Number, StringComparison.Ordinal);
+        if (text.Length == 0 || (n >= 0 && text.IndexOf(SavedKeyMilestone.Number, n + 1, StringComparison.Ordinal) >= 0))
+        {
+            throw new HouseAdContentException($"{where}: \"{text}\" must be a saved-state key, with \"{SavedKeyMilestone.Number}\" at most once for a number");
+        }
+
+        return text;
+    }
 
     private static bool Flag(JsonElement v, string where) => v.ValueKind switch
     {

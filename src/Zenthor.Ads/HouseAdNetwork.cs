@@ -25,6 +25,7 @@ public sealed partial class HouseAdNetwork : IBetweenFramesWork
     private readonly IReadOnlyList<HouseAdCreative> _creatives;
     private readonly Func<double> _clock;
     private readonly Random _random;
+    private readonly SavedKeyMilestone? _fullScreenAfter;
     private readonly List<AdSlot> _slots = new(8);
     private readonly int[] _nextCreative = new int[5];
     private readonly Queue<PendingNotification> _queue = new(32);
@@ -46,6 +47,7 @@ public sealed partial class HouseAdNetwork : IBetweenFramesWork
         _creatives = content.Creatives;
         _clock = clock ?? (() => runtime.Time.UnscaledNow);
         _random = seed is { } s ? new Random(s) : new Random();
+        _fullScreenAfter = _settings.FullScreenAfterSavedKey is { Length: > 0 } form ? new SavedKeyMilestone(form) : null;
         UserId = "house-" + _random.Next().ToString("x8", CultureInfo.InvariantCulture);
     }
 
@@ -175,8 +177,14 @@ public sealed partial class HouseAdNetwork : IBetweenFramesWork
             return false;
         }
 
-        return kind == AdKind.RewardedVideo || Now - _lastFullScreenClose >= _settings.FrequencyCapSeconds;
+        return kind == AdKind.RewardedVideo || (!FullScreenHeld && Now - _lastFullScreenClose >= _settings.FrequencyCapSeconds);
     }
+
+    /// <summary>
+    /// True while interstitials and videos are held back until the player has reached the point
+    /// the settings name (<see cref="HouseAdSettings.FullScreenAfterSavedKey"/>).
+    /// </summary>
+    public bool FullScreenHeld => _fullScreenAfter is { } after && !after.Reached(_runtime.SavedState);
 
     /// <summary>Seconds until the frequency cap lets the next interstitial or video show; 0 when it does.</summary>
     public double CapSecondsLeft => Math.Max(0, _settings.FrequencyCapSeconds - (Now - _lastFullScreenClose));
@@ -200,7 +208,9 @@ public sealed partial class HouseAdNetwork : IBetweenFramesWork
         var slot = FindSlot(kind, tag);
         if (!IsReady(kind, tag) || slot?.Ready is null)
         {
-            _runtime.Log.Info($"ads: show {Name(kind)} tag={tag} refused: not ready");
+            _runtime.Log.Info(kind != AdKind.RewardedVideo && slot?.Ready is not null && FullScreenHeld
+                ? $"ads: show {Name(kind)} tag={tag} refused: held until {_fullScreenAfter!.Form} reads 1"
+                : $"ads: show {Name(kind)} tag={tag} refused: not ready");
             Enqueue(AdNotification.AdFailedToDisplay, new AdEvent(kind, tag, "no ad is ready", new AdErrorInfo(AdErrorInfo.NotReady, "not ready")));
             return;
         }

@@ -22,6 +22,14 @@ public sealed class HouseAdSettings
     /// </summary>
     public double FrequencyCapSeconds { get; set; } = 180;
 
+    /// <summary>
+    /// When set, no interstitial or video interstitial is served until the game's saved state holds
+    /// 1 under a key of this form, "{n}" standing for any whole number ("Level{n}": once any level
+    /// is marked completed). A newcomer meets the game before an ad. Rewarded videos, which the
+    /// player asks for, are not held back.
+    /// </summary>
+    public string? FullScreenAfterSavedKey { get; set; }
+
     /// <summary>Seconds before a video interstitial's close control works.</summary>
     public double VideoSkipAfterSeconds { get; set; } = 5;
 

@@ -17,6 +17,7 @@ public class ContentTests
 
         Assert.Equal(500, content.Settings.RewardAmount);
         Assert.Equal(180, content.Settings.FrequencyCapSeconds);
+        Assert.Equal("Level{n}", content.Settings.FullScreenAfterSavedKey);
     }
 
     [Theory]
@@ -27,6 +28,7 @@ public class ContentTests
     [InlineData(null, "{ \"ads\": [ { \"id\": \"a\", \"kind\": \"video\", \"headline\": \"x\", \"accent\": \"gold\" } ] }", "ads[0] field \"accent\": \"gold\" is not a colour")]
     [InlineData(null, "{ \"ads\": [ { \"id\": \"a\", \"kind\": \"video\", \"headline\": \"x\" }, { \"id\": \"a\", \"kind\": \"banner\", \"headline\": \"y\" } ] }", "ads[1] field \"id\": \"a\" is used twice")]
     [InlineData(null, "{ \"ads\": [ ", "creatives.json: not valid JSON")]
+    [InlineData("{ \"full_screen_after_saved_key\": \"L{n}{n}\" }", null, "field \"full_screen_after_saved_key\": \"L{n}{n}\" must be a saved-state key")]
     public void A_broken_file_is_refused_with_its_file_entry_and_field_named(string? network, string? creatives, string expected)
     {
         var folder = Directory.CreateTempSubdirectory("zenthor-ads-").FullName;

@@ -14,6 +14,10 @@ public sealed class RaylibInputDevice(CanvasScaler scaler) : IInputDevice
 
     private const int MaxGamepads = 4;
 
+    // The pad whose name was last read: the name is asked for once per pad, not every frame.
+    private int _namedPad = -1;
+    private GamepadStyle _padStyle;
+
     public void Poll(InputSnapshot snapshot, float unscaledDeltaTime)
     {
         var keys = snapshot.Keys;
@@ -56,6 +60,13 @@ public sealed class RaylibInputDevice(CanvasScaler scaler) : IInputDevice
         }
 
         snapshot.GamepadConnected = pad >= 0;
+        if (pad != _namedPad)
+        {
+            _namedPad = pad;
+            _padStyle = pad >= 0 ? InputNames.StyleOf(RL.GetGamepadName_(pad)) : GamepadStyle.Xbox;
+        }
+
+        snapshot.GamepadStyle = _padStyle;
         var buttons = snapshot.GamepadButtons;
         Array.Clear(buttons);
         if (pad < 0)

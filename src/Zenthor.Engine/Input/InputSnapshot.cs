@@ -23,6 +23,9 @@ public sealed class InputSnapshot
     public Vector2 RightStick { get; set; }
     public bool GamepadConnected { get; set; }
 
+    /// <summary>Whose button labels the connected pad carries, told from its name.</summary>
+    public GamepadStyle GamepadStyle { get; set; }
+
     /// <summary>The game's window has the keyboard; false once the player switched to another window.</summary>
     public bool WindowFocused { get; set; } = true;
 
@@ -40,6 +43,7 @@ public sealed class InputSnapshot
         other.LeftStick = LeftStick;
         other.RightStick = RightStick;
         other.GamepadConnected = GamepadConnected;
+        other.GamepadStyle = GamepadStyle;
         other.WindowFocused = WindowFocused;
     }
 }

@@ -15,6 +15,15 @@ public sealed class Canvas : Component
     /// </summary>
     public bool Navigation { get; set; } = true;
 
+    /// <summary>The button focused first when navigation starts on this canvas (a menu's main action); empty takes the first in reading order.</summary>
+    public Button? FirstFocus { get; set; }
+
+    /// <summary>
+    /// A canvas of extras laid over a screen (a promotion strip) shares navigation with the canvas
+    /// below it instead of keeping focus to itself as a pop-up does.
+    /// </summary>
+    public bool JoinsBelow { get; set; }
+
     // The UI keeps a list of the canvases that are shown, so it never walks the whole scene for them.
     protected internal override void OnEnable() => Runtime.Ui.Register(this);
 

@@ -171,6 +171,11 @@ public sealed partial class UiSystem
 
     private Button FirstInReadingOrder()
     {
+        if (_firstFocus is not null && _navigable.Contains(_firstFocus))
+        {
+            return _firstFocus;
+        }
+
         var best = _navigable[0];
         var bestCenter = best.GetComponent<UiRect>()!.Rect.Center;
         for (var i = 1; i < _navigable.Count; i++)
@@ -186,16 +191,31 @@ public sealed partial class UiSystem
         return best;
     }
 
-    // The buttons of the topmost navigable canvas that has any: a pop-up canvas keeps focus to itself.
+    // The buttons of the topmost navigable canvas that has any: a pop-up canvas keeps focus to
+    // itself. A canvas that joins the one below adds its buttons to that canvas's.
     private void CollectNavigable()
     {
         _navigable.Clear();
+        _firstFocus = null;
         var canvases = Canvases;
-        for (var i = canvases.Count - 1; i >= 0 && _navigable.Count == 0; i--)
+        for (var i = canvases.Count - 1; i >= 0; i--)
         {
-            if (canvases[i].Navigation)
+            var canvas = canvases[i];
+            if (!canvas.Navigation)
             {
-                CollectButtons(canvases[i].SceneObject);
+                continue;
+            }
+
+            var before = _navigable.Count;
+            CollectButtons(canvas.SceneObject);
+            if (_firstFocus is null && canvas.FirstFocus is { } first && _navigable.IndexOf(first, before) >= 0)
+            {
+                _firstFocus = first;
+            }
+
+            if (_navigable.Count > 0 && !canvas.JoinsBelow)
+            {
+                break;
             }
         }
     }

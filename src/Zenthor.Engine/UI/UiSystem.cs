@@ -25,6 +25,7 @@ public sealed partial class UiSystem
     private readonly List<Canvas> _canvases = new(8);
     private readonly List<Canvas> _shown = new(8);
     private readonly List<Button> _navigable = new(32);
+    private Button? _firstFocus;
     private Button? _pressed;
     private Button? _hovered;
     private ScreenButton? _heldScreenButton;

@@ -148,4 +148,32 @@ public sealed class NavigationTests
         Assert.InRange(rect.Y + rect.Height, 200f, 400f + 0.01f);
         Assert.True(panel.Offset.Y > 0);
     }
+
+    [Fact]
+    public void A_menu_starts_on_its_first_focus_and_a_strip_of_extras_above_it_shares_its_navigation()
+    {
+        Button sound = null!, play = null!, rate = null!, promo = null!;
+        using var world = new UiWorld((w, roots) =>
+        {
+            var menu = w.Canvas(roots, "Menu", 0);
+            sound = w.Button(menu, "Sound", 110, 50);
+            play = w.Button(menu, "Play", 1030, 320);
+            rate = w.Button(menu, "Rate", 1030, 420);
+            menu.GetComponent<Canvas>()!.FirstFocus = play;
+            var strip = w.Canvas(roots, "Promo", 5);
+            strip.GetComponent<Canvas>()!.JoinsBelow = true;
+            promo = w.Button(strip, "Game", 72, 650);
+        });
+
+        world.Tap(Key.DownArrow);
+        Assert.Same(play, world.Runtime.Ui.Focused);
+        world.Tap(Key.DownArrow);
+        Assert.Same(rate, world.Runtime.Ui.Focused);
+        world.Tap(Key.UpArrow);
+        world.Tap(Key.UpArrow);
+        Assert.Same(sound, world.Runtime.Ui.Focused);
+        world.Tap(Key.DownArrow);
+        world.Tap(Key.DownArrow);
+        Assert.Same(promo, world.Runtime.Ui.Focused);
+    }
 }

@@ -9,9 +9,6 @@ namespace Zenthor.Desktop;
 /// <summary>Keyboard, mouse and the first connected gamepad, read from raylib once per frame.</summary>
 public sealed class RaylibInputDevice(CanvasScaler scaler) : IInputDevice
 {
-    /// <summary>Stick deflections shorter than this read as centred.</summary>
-    public const float StickDeadZone = 0.18f;
-
     private const int MaxGamepads = 4;
 
     // The pad whose name was last read: the name is asked for once per pad, not every frame.
@@ -85,21 +82,8 @@ public sealed class RaylibInputDevice(CanvasScaler scaler) : IInputDevice
             }
         }
 
-        // Raylib's stick Y grows downward; the engine's up is +Y.
-        snapshot.LeftStick = DeadZone(new Vector2(RL.GetGamepadAxisMovement(pad, RlAxis.LeftX), -RL.GetGamepadAxisMovement(pad, RlAxis.LeftY)));
-        snapshot.RightStick = DeadZone(new Vector2(RL.GetGamepadAxisMovement(pad, RlAxis.RightX), -RL.GetGamepadAxisMovement(pad, RlAxis.RightY)));
-    }
-
-    /// <summary>A radial dead zone, rescaled so that deflection still starts from 0 past it.</summary>
-    public static Vector2 DeadZone(Vector2 stick)
-    {
-        var length = stick.Length();
-        if (length < StickDeadZone)
-        {
-            return Vector2.Zero;
-        }
-
-        var scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
-        return stick / length * scaled;
+        // Raylib's stick Y grows downward; the engine's up is +Y. The input state applies the player's dead zone.
+        snapshot.LeftStick = new Vector2(RL.GetGamepadAxisMovement(pad, RlAxis.LeftX), -RL.GetGamepadAxisMovement(pad, RlAxis.LeftY));
+        snapshot.RightStick = new Vector2(RL.GetGamepadAxisMovement(pad, RlAxis.RightX), -RL.GetGamepadAxisMovement(pad, RlAxis.RightY));
     }
 }

@@ -37,8 +37,25 @@ public sealed class InputState
     /// <summary>The player's look speed: the pointer and right-stick axes are scaled by it.</summary>
     public float LookSensitivity { get; set; } = 1f;
 
-    /// <summary>The player's choice to look down by pushing up.</summary>
+    /// <summary>The player's choice to look down by pushing the mouse up.</summary>
     public bool InvertLookY { get; set; }
+
+    /// <summary>The player's look speed on the right stick, apart from the mouse's.</summary>
+    public float PadLookSensitivity { get; set; } = 1f;
+
+    /// <summary>The player's choice to look down by pushing the right stick up, apart from the mouse's.</summary>
+    public bool InvertPadLookY { get; set; }
+
+    public const float DefaultStickDeadZone = 0.18f;
+
+    /// <summary>Stick deflections shorter than this read as centred; the rest is rescaled to start from 0.</summary>
+    public float StickDeadZone { get; set; } = DefaultStickDeadZone;
+
+    /// <summary>The pad's left stick this frame, past the dead zone (up is +Y).</summary>
+    public Vector2 LeftStick { get; private set; }
+
+    /// <summary>The pad's right stick this frame, past the dead zone (up is +Y).</summary>
+    public Vector2 RightStick { get; private set; }
 
     /// <summary>When false (a text field has focus, a modal is up) game input reads as idle.</summary>
     public bool Enabled { get; set; } = true;
@@ -51,6 +68,9 @@ public sealed class InputState
         _current.MouseDelta = Vector2.Zero;
         _current.MouseWheel = 0;
         _device.Poll(_current, unscaledDeltaTime);
+        // The snapshot keeps the sticks as the device gave them; play reads them past the dead zone.
+        LeftStick = DeadZone(_current.LeftStick, StickDeadZone);
+        RightStick = DeadZone(_current.RightStick, StickDeadZone);
         foreach (var state in _screenButtons.Values)
         {
             state.WasHeld = state.Held;
@@ -139,13 +159,14 @@ public sealed class InputState
         switch (name)
         {
             case Horizontal:
-                return Strongest(KeyAxis(Key.D, Key.RightArrow, Key.A, Key.LeftArrow), _current.LeftStick.X, _screenStick.X);
+                return Strongest(KeyAxis(Key.D, Key.RightArrow, Key.A, Key.LeftArrow), LeftStick.X, _screenStick.X);
             case Vertical:
-                return Strongest(KeyAxis(Key.W, Key.UpArrow, Key.S, Key.DownArrow), _current.LeftStick.Y, _screenStick.Y);
+                return Strongest(KeyAxis(Key.W, Key.UpArrow, Key.S, Key.DownArrow), LeftStick.Y, _screenStick.Y);
             case MouseX:
-                return ((_current.MouseDelta.X * PointerSensitivity) + (_current.RightStick.X * 0.5f)) * LookSensitivity;
+                return (_current.MouseDelta.X * PointerSensitivity * LookSensitivity) + (RightStick.X * 0.5f * PadLookSensitivity);
             case MouseY:
-                return ((-_current.MouseDelta.Y * PointerSensitivity) + (_current.RightStick.Y * 0.5f)) * LookSensitivity * (InvertLookY ? -1f : 1f);
+                return (-_current.MouseDelta.Y * PointerSensitivity * LookSensitivity * (InvertLookY ? -1f : 1f))
+                    + (RightStick.Y * 0.5f * PadLookSensitivity * (InvertPadLookY ? -1f : 1f));
             case MouseScrollWheel:
                 return _current.MouseWheel * PointerSensitivity;
             default:
@@ -192,6 +213,24 @@ public sealed class InputState
                 LastSource = InputSource.Screen;
             }
         }
+    }
+
+    /// <summary>A radial dead zone of <paramref name="size"/>, rescaled so that deflection still starts from 0 past it.</summary>
+    public static Vector2 DeadZone(Vector2 stick, float size)
+    {
+        var length = stick.Length();
+        if (length <= 0f || length < size)
+        {
+            return Vector2.Zero;
+        }
+
+        if (size <= 0f)
+        {
+            return stick;
+        }
+
+        var scaled = MathF.Min(1f, (length - size) / (1f - size));
+        return stick / length * scaled;
     }
 
     private float KeyAxis(Key positive, Key positive2, Key negative, Key negative2)

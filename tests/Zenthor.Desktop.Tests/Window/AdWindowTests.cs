@@ -25,7 +25,7 @@ public sealed class AdWindowTests(VirtualDisplay display) : IClassFixture<Virtua
     }
 
     [SkippableFact]
-    public void Menu_play_shows_a_video_with_its_countdown_that_escape_closes_once_it_may()
+    public void After_a_first_mission_menu_play_shows_a_video_with_its_countdown_that_escape_closes_once_it_may()
     {
         display.Require();
         using var temp = new TempFolder();
@@ -33,6 +33,9 @@ public sealed class AdWindowTests(VirtualDisplay display) : IClassFixture<Virtua
         // Escape before the skip time does nothing; the one after it closes the video.
         File.WriteAllText(script, "2.5 click /Canvas/Play\n4.5 press F12\n5.0 press Escape\n9.0 press Escape\n");
         var data = Path.Combine(temp.Path, "data");
+        // A player who has finished a first mission: before that the network holds full-screen ads back.
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "saved-state.json"), "{ \"Level1\": 1 }");
 
         var run = display.RunGame(["--scene", "MainMenu", "--ads", "house", "--input-script", script, "--seconds", "4", "--data-dir", data]);
 

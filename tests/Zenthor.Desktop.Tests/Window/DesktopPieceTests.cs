@@ -88,7 +88,7 @@ public sealed class DesktopPieceTests
     [MemberData(nameof(Sticks))]
     public void Stick_dead_zone_ignores_small_deflections_and_rescales_the_rest(float x, float y, float ex, float ey)
     {
-        var v = RaylibInputDevice.DeadZone(new Vector2(x, y));
+        var v = InputState.DeadZone(new Vector2(x, y), InputState.DefaultStickDeadZone);
         Assert.Equal(ex, v.X, 2);
         Assert.Equal(ey, v.Y, 2);
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zenthor.Ads;
 using Zenthor.Game.Ads;
+using Zenthor.Game.Levels;
 using Zenthor.Game.Play;
 using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;
@@ -12,9 +13,34 @@ namespace Zenthor.Game.Tests.Ads;
 public class AdMomentsTests
 {
     [Fact]
-    public void Menu_play_opens_the_shop_with_a_video_interstitial_over_it_which_a_headless_player_closes()
+    public void A_new_player_meets_no_full_screen_ad_from_the_menu_to_the_first_missions_end_and_the_first_comes_at_next_level()
     {
-        using var run = new GameRun(inputScript: "4.0 click /Canvas/Play\n");
+        LevelRun.ResetProcessValues();
+        using var run = new GameRun(inputScript: "2.5 wait \"Play\"\n3.0 click \"Play\"\n4.0 wait \"Next\"\n5.0 click \"Play\"\n6.0 wait \"1\"\n7.0 click \"1\"\n8.0 wait \"OK, LET'S GO\"\n9.0 click \"OK, LET'S GO\"\n");
+        run.StepUntil(() => run.Scene == SceneNames.Gameplay, 60 * 30);
+        var network = AdsManager.Instance!.Network!;
+        run.StepSeconds(2);
+        GameController.key = true;
+        EnemyController.kill = level_setting.enemies_count;
+        // The whole mission-complete sequence, its own ad request included.
+        run.StepSeconds(8);
+        Assert.True(run.Find("/HUD/MissionComplete").ActiveSelf);
+        Assert.Equal(0, network.Stats.Shows(AdKind.Video) + network.Stats.Shows(AdKind.Interstitial));
+        // Asked at menu play and at mission complete, with a video loaded both times, and held back.
+        Assert.True(network.Stats.Loads(AdKind.Video) > 0);
+        Assert.Equal(2, run.Lines.Lines.Count(l => l == "ads: video interstitial asked for tag=default: none ready"));
+        Assert.True(network.FullScreenHeld);
+
+        run.Find("/GameManager").GetComponent<GameController>()!.Next_Level();
+        run.Step();
+        Assert.Equal(1, run.SavedState.GetInt(SavedKeys.Level(1)));
+        Assert.Equal(AdKind.Video, network.Showing?.Kind);
+    }
+
+    [Fact]
+    public void After_a_first_mission_menu_play_opens_the_shop_with_a_video_interstitial_over_it_which_a_headless_player_closes()
+    {
+        using var run = new GameRun(inputScript: "4.0 click /Canvas/Play\n", prepare: s => s.SetInt(SavedKeys.Level(1), 1));
         run.StepUntil(() => run.Scene == SceneNames.Shop, 60 * 10);
         var network = AdsManager.Instance!.Network!;
         Assert.Equal(AdKind.Video, network.Showing?.Kind);
@@ -39,7 +65,8 @@ public class AdMomentsTests
         using var run = new GameRun(gameOptions: new Dictionary<string, string> { [GameOptionNames.Level] = "2", [GameOptionNames.Ads] = "house" });
         run.StepSeconds(3);
         var network = AdsManager.Instance!.Network!;
-        Assert.True(network.IsVideoReady("default"));
+        // Held until a level is marked completed, which Next level does before it asks.
+        Assert.False(network.IsVideoReady("default"));
         run.Find("/GameManager").GetComponent<GameController>()!.Next_Level();
         run.Step();
         Assert.Equal(SceneNames.LevelSelection, run.Scene);

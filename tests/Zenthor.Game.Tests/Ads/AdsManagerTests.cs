@@ -11,10 +11,17 @@ public class AdsManagerTests
     private static readonly Dictionary<string, string> NoFill = new() { [GameOptionNames.Ads] = "nofill" };
     private static readonly Dictionary<string, string> Off = new() { [GameOptionNames.Ads] = "off" };
 
-    /// <summary>The start-up scene with its manager, run until the menu shows and every first ad is in.</summary>
+    /// <summary>
+    /// The start-up scene with its manager, run until the menu shows and every first ad is in, for a
+    /// player past a first mission (before it the network serves no full-screen ad).
+    /// </summary>
     private static GameRun StartUp(IReadOnlyDictionary<string, string>? options = null, Action<ISavedState>? prepare = null)
     {
-        var run = new GameRun(gameOptions: options, prepare: prepare);
+        var run = new GameRun(gameOptions: options, prepare: s =>
+        {
+            s.SetInt(SavedKeys.Level(1), 1);
+            prepare?.Invoke(s);
+        });
         run.StepUntil(() => run.Scene == SceneNames.MainMenu);
         run.StepSeconds(1);
         return run;

@@ -6,6 +6,7 @@ using System.Globalization;
 using System.Reflection;
 using Zenthor.Engine;
 using Zenthor.Game.Promo;
+using Zenthor.Game.Levels;
 using Zenthor.Game.Shared;
 
 namespace Zenthor.Desktop;
@@ -26,7 +27,13 @@ public sealed class CommandLineOptions
     private readonly Option<bool> _checkData = new("--check-data") { Description = "Check every scene and prefab file, print each problem, and exit 65 if there is any." };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Write a PNG screenshot to this path (window runs only, not with --headless).", HelpName = "PATH" };
     private readonly Option<double?> _at = new("--at") { Description = "With --screenshot: seconds of game time after which it is taken (default 1).", HelpName = "S", CustomParser = OptionValues.Seconds };
-    private readonly Option<int?> _level = new("--level") { Description = $"Play level N ({GameOptionNames.FirstLevel} to {GameOptionNames.LastLevel}) directly: stores it as the current level and starts the gameplay scene.", HelpName = "N", CustomParser = r => OptionValues.WholeNumber(r, GameOptionNames.FirstLevel, GameOptionNames.LastLevel, $"a level from {GameOptionNames.FirstLevel} to {GameOptionNames.LastLevel}") };
+    // The levels are the level files; the range is read from the content beside the program (a run
+    // with --assets checks its own folder's count again once it knows it).
+    private static readonly int ShippedLevels = LevelCatalogue.Read(Path.Combine(AppContext.BaseDirectory, "assets")).Count;
+    private readonly Option<int?> _level = new("--level") { Description = $"Play level N ({GameOptionNames.FirstLevel} to {ShippedLevels}) directly: stores it as the current level and starts the gameplay scene.", HelpName = "N", CustomParser = r => OptionValues.WholeNumber(r, GameOptionNames.FirstLevel, int.MaxValue, LevelRange(ShippedLevels)) };
+
+    /// <summary>How the --level option names its range: "a level from 1 to 20".</summary>
+    public static string LevelRange(int count) => $"a level from {GameOptionNames.FirstLevel} to {count}";
     private readonly Option<bool> _autopilot = new("--autopilot") { Description = "Let the game play the hero: walk to the nearest enemy, fight it, move on. Headless, the exit code tells the outcome: 0 mission complete, 1 failure, 2 out of --seconds." };
     private readonly Option<bool> _bench = new("--bench") { Description = "Needs --level N and --autopilot: run 1,800 frames and print one line of frame-time and allocation figures." };
     private readonly Option<int?> _seed = new("--seed") { Description = "Seed (a whole number) for the game's random numbers, so a run can be repeated.", HelpName = "N", CustomParser = r => OptionValues.WholeNumber(r) };

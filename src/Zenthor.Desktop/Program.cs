@@ -1,9 +1,12 @@
 using System.CommandLine.Invocation;
+using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
 using Zenthor.Engine;
 using Zenthor.Game;
+using Zenthor.Game.Levels;
+using Zenthor.Game.Shared;
 
 namespace Zenthor.Desktop;
 
@@ -49,12 +52,7 @@ public static class Program
     /// <summary>Checks every scene and prefab file; prints each problem and the verdict.</summary>
     private static int CheckData(string assets, ZenthorGame game)
     {
-        var errors = SceneChecker.CheckAll(assets, game.ComponentAssemblies, runtime => game.Register(runtime, new HostOptions
-        {
-            AssetsDirectory = assets,
-            DataDirectory = Path.GetTempPath(),
-            Headless = true,
-        }));
+        var errors = game.CheckContent(assets);
         foreach (var error in errors)
         {
             Console.Error.WriteLine(error);
@@ -99,6 +97,14 @@ public static class Program
         if (parsed.CheckData)
         {
             return CheckData(assets, game);
+        }
+
+        // The levels are the content's level files, so the top of the range is known only now.
+        if (parsed.GameOptions.TryGetValue(GameOptionNames.Level, out var levelText)
+            && int.TryParse(levelText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level)
+            && LevelCatalogue.Read(assets).Count is var levels && level > levels)
+        {
+            return Refuse(ExitCodes.Usage, $"--level takes {CommandLineOptions.LevelRange(levels)}, not {level}");
         }
 
         if (InputScriptProblems(parsed.InputScript) is { } scriptProblems)

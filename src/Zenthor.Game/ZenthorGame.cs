@@ -4,6 +4,7 @@ using Zenthor.Game.Ads;
 using Zenthor.Game.Content;
 using Zenthor.Game.Flow;
 using Zenthor.Game.Hero;
+using Zenthor.Game.Levels;
 using Zenthor.Game.Play.Autoplay;
 using Zenthor.Game.Play.City;
 using Zenthor.Game.Play.Hud;
@@ -24,10 +25,22 @@ public sealed class ZenthorGame : IGameContent
         typeof(ZenthorGame).Assembly,
     ];
 
+    public IReadOnlyList<IContentRule> ContentRules => Rules.ContentRules.All;
+
+    /// <summary>Loads every scene and prefab under <paramref name="assetsDirectory"/> and runs the content rules: every problem, or none.</summary>
+    public IReadOnlyList<string> CheckContent(string assetsDirectory) =>
+        SceneChecker.CheckAll(assetsDirectory, ComponentAssemblies, runtime => Register(runtime, new HostOptions
+        {
+            AssetsDirectory = assetsDirectory,
+            DataDirectory = Path.GetTempPath(),
+            Headless = true,
+        }), ContentRules);
+
     public void Register(Runtime runtime, HostOptions options)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
+        runtime.Extensions.Set(LevelCatalogue.Read(options.AssetsDirectory));
         GameContent.Register(runtime);
         PlayReport.Register(runtime);
         HeroReport.Register(runtime);

@@ -1,5 +1,6 @@
 using Zenthor.Engine;
 using Zenthor.Game.Play;
+using Zenthor.Game.Levels;
 using Zenthor.Game.Shared;
 using Zenthor.Game.Shop;
 
@@ -213,7 +214,7 @@ internal sealed class SoakDriver : Component
 
     private int FirstNotCompleted()
     {
-        for (var level = GameOptionNames.FirstLevel; level <= GameOptionNames.LastLevel; level++)
+        for (var level = GameOptionNames.FirstLevel; level <= LastLevel; level++)
         {
             if (Runtime.SavedState.GetInt(SavedKeys.Level(level), 0) == 0)
             {
@@ -224,7 +225,9 @@ internal sealed class SoakDriver : Component
         return GameOptionNames.FirstLevel;
     }
 
-    private static int Next(int level) => level >= GameOptionNames.LastLevel ? GameOptionNames.FirstLevel : level + 1;
+    private int LastLevel => LevelCatalogue.Of(Runtime)?.Count ?? GameOptionNames.FirstLevel;
+
+    private int Next(int level) => level >= LastLevel ? GameOptionNames.FirstLevel : level + 1;
 
     private bool Click(string label) => UiControls.FindByLabel(Runtime, label, out _) is { } button && button.Click();
 }

@@ -9,7 +9,8 @@ namespace Zenthor.Engine;
 public static class SceneChecker
 {
     /// <param name="registerAssets">Registers the assets the game adds at start-up (sprites, sounds) so scene files can name them.</param>
-    public static IReadOnlyList<string> CheckAll(string assetsDirectory, IEnumerable<Assembly> assemblies, Action<Runtime>? registerAssets = null)
+    /// <param name="rules">Rules about what the content means, run once every scene has loaded.</param>
+    public static IReadOnlyList<string> CheckAll(string assetsDirectory, IEnumerable<Assembly> assemblies, Action<Runtime>? registerAssets = null, IEnumerable<IContentRule>? rules = null)
     {
         var source = new FileSceneSource(assetsDirectory, assemblies);
         var errors = new List<string>();
@@ -40,11 +41,12 @@ public static class SceneChecker
             scenes = [];
         }
 
+        var loaded = new Dictionary<string, IReadOnlyList<SceneObject>>(StringComparer.Ordinal);
         foreach (var scene in scenes)
         {
             try
             {
-                source.Build(scene, runtime);
+                loaded[scene] = source.Build(scene, runtime);
             }
             catch (SceneDataException e)
             {
@@ -72,6 +74,25 @@ public static class SceneChecker
                     Add(e.Errors);
                 }
             }
+        }
+
+        if (rules is not null)
+        {
+            var check = new ContentCheck(runtime, source.AssetsDirectory, loaded);
+            foreach (var rule in rules)
+            {
+                try
+                {
+                    rule.Check(check);
+                }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException or InvalidCastException or IndexOutOfRangeException)
+                {
+                    // A rule that trips over content it did not expect still says where it stopped.
+                    Add([$"content rule {rule.GetType().Name} could not finish: {e.Message}"]);
+                }
+            }
+
+            Add(check.Problems);
         }
 
         return errors;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zenthor.Engine;
+using Zenthor.Game.Levels;
 using Zenthor.Game.Shared;
 using Zenthor.Game.Shop;
 
@@ -12,9 +13,6 @@ namespace Zenthor.Game.Flow;
 /// </summary>
 public static class FlowReport
 {
-    /// <summary>Levels whose completion the report lists.</summary>
-    public const int LevelCount = 20;
-
     public static void Register(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -71,7 +69,8 @@ public static class FlowReport
     {
         json.WriteStartObject();
         json.WriteStartArray("completed");
-        for (var n = 1; n <= LevelCount; n++)
+        var count = LevelCatalogue.Of(runtime)?.Count ?? 0;
+        for (var n = 1; n <= count; n++)
         {
             if (runtime.SavedState.GetInt(SavedKeys.Level(n), 0) == 1)
             {

@@ -29,8 +29,6 @@ public sealed class GameController : Component
     /// <summary>The level's extra objective (a door opened, a key found) is reached.</summary>
     public static bool key;
 
-    /// <summary>Levels that also need <see cref="key"/> to complete.</summary>
-    private static readonly int[] KeyLevels = [1, 4, 9, 10, 15, 17];
 
     public List<SceneObject> Players = new();
     public List<SceneObject> level = new();
@@ -78,6 +76,8 @@ public sealed class GameController : Component
     private string[] _clockTexts = [];
     // The level played, as corrected at level start; the completion check uses it.
     private int _levelNumber;
+    // The level in play places a key or a prison door, so it also needs key to complete.
+    private bool _needsKey;
 
     protected override void Start()
     {
@@ -120,6 +120,7 @@ public sealed class GameController : Component
         if (level.Count > 0)
         {
             level[levelNumber - 1].SetActive(true);
+            _needsKey = level[levelNumber - 1].GetComponentInChildren<IKeyObjective>(includeInactive: true) is not null;
         }
 
         PrepareClockTexts();
@@ -165,13 +166,13 @@ public sealed class GameController : Component
         }
 
         var levelNumber = _levelNumber;
-        if (levelNumber is < 1 or > 20)
+        if (levelNumber < 1 || (level.Count > 0 && levelNumber > level.Count))
         {
             return;
         }
 
         var passed = EnemyController.kill == level_setting.enemies_count;
-        if (passed && Array.IndexOf(KeyLevels, levelNumber) >= 0)
+        if (passed && _needsKey)
         {
             passed = key;
         }

@@ -12,11 +12,8 @@ public static class GameOptionNames
     /// <summary>Measure 1,800 frames and print the figures.</summary>
     public const string Bench = "bench";
 
-    /// <summary>The story's levels are numbered from this one...</summary>
+    /// <summary>The story's levels are numbered from this one to the count of level files.</summary>
     public const int FirstLevel = 1;
-
-    /// <summary>...to this one.</summary>
-    public const int LastLevel = 20;
 
     /// <summary>The promotion feed's address; without it the feed is off.</summary>
     public const string PromoFeed = "promo-feed";

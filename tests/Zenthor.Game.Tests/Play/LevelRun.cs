@@ -36,18 +36,7 @@ internal sealed class LevelRun : IDisposable
     public GameController Controller { get; }
     public Runtime Runtime => Run.Runtime;
 
-    public static void ResetProcessValues()
-    {
-        GameController.time_run = false;
-        GameController.failed = false;
-        GameController.Mission = false;
-        GameController.key = false;
-        EnemyController.kill = 0;
-        EnemyController.enemyscore = 0;
-        EnemyController.enemy_kill = 0;
-        level_setting.enemies_count = 0;
-        level_setting.missiontime = 0;
-    }
+    public static void ResetProcessValues() => ProcessValues.Reset();
 
     public void Continue() => Run.Find("/HUD/Instructions/Box/Continue").GetComponent<Button>()!.Click();
 

@@ -1,10 +1,11 @@
 using Zenthor.Engine;
+using Zenthor.Game.Levels;
 using Zenthor.Game.Shared;
 
 namespace Zenthor.Game.Play.Missions;
 
 /// <summary>A prison door with two prisoners: as <see cref="door_check"/>, both prisoners cheering in turn.</summary>
-public sealed class door_check_2 : Component
+public sealed class door_check_2 : Component, IKeyObjective
 {
     public Animator? prisoner;
     public Animator? prisoner_2;

@@ -35,6 +35,7 @@ public sealed class CommandLineOptions
     /// <summary>How the --level option names its range: "a level from 1 to 20".</summary>
     public static string LevelRange(int count) => $"a level from {GameOptionNames.FirstLevel} to {count}";
     private readonly Option<bool> _autopilot = new("--autopilot") { Description = "Let the game play the hero: walk to the nearest enemy, fight it, move on. Headless, the exit code tells the outcome: 0 mission complete, 1 failure, 2 out of --seconds." };
+    private readonly Option<bool> _dev = new("--dev") { Description = "Show the developer's controls: level selection's reset levels, open next and erase all, the shop's unlock and reset save (each erasing one asks first)." };
     private readonly Option<bool> _bench = new("--bench") { Description = "Needs --level N and --autopilot: run 1,800 frames and print one line of frame-time and allocation figures." };
     private readonly Option<int?> _seed = new("--seed") { Description = "Seed (a whole number) for the game's random numbers, so a run can be repeated.", HelpName = "N", CustomParser = r => OptionValues.WholeNumber(r) };
     private readonly Option<string?> _recordAudio = new("--record-audio") { Description = "Mix what the game plays and write it to this WAV file (mono, the game's sample rate) when the run ends; works without a sound card.", HelpName = "FILE.wav" };
@@ -157,6 +158,11 @@ public sealed class CommandLineOptions
         if (parse.GetValue(_autopilot))
         {
             game[GameOptionNames.Autopilot] = "1";
+        }
+
+        if (parse.GetValue(_dev))
+        {
+            game[GameOptionNames.Dev] = "1";
         }
 
         if (parse.GetValue(_ads) is { } ads)

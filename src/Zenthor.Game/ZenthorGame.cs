@@ -42,6 +42,7 @@ public sealed class ZenthorGame : IGameContent
         ArgumentNullException.ThrowIfNull(options);
         runtime.Extensions.Set(LevelCatalogue.Read(options.AssetsDirectory));
         GameContent.Register(runtime);
+        DevMode.Register(runtime, options);
         PlayReport.Register(runtime);
         HeroReport.Register(runtime);
         PropsReport.Register(runtime);

@@ -26,7 +26,8 @@ internal sealed class GameRig : IDisposable
             DataDirectory = data,
             Headless = true,
             RandomSeed = seed,
-            GameOptions = new Dictionary<string, string> { [GameOptionNames.Autopilot] = "1" },
+            // The soak opens levels and erases the save with the developer's controls.
+            GameOptions = new Dictionary<string, string> { [GameOptionNames.Autopilot] = "1", [GameOptionNames.Dev] = "1" },
         };
         Session = new GameSession(options, game, new FileSceneSource(assets, game.ComponentAssemblies), log, saved);
     }

@@ -6,6 +6,9 @@ public static class GameOptionNames
     /// <summary>Play this level directly (its number).</summary>
     public const string Level = "level";
 
+    /// <summary>Show the developer's controls (level selection's reset and open-next, the shop's unlock and reset).</summary>
+    public const string Dev = "dev";
+
     /// <summary>Let the autopilot play the hero.</summary>
     public const string Autopilot = "autopilot";
 

@@ -42,12 +42,12 @@ public class FlowReportTests
             run.Runtime.Ui.ClickPath("/Canvas/Exit");
             run.Step();
             var report = Report(run);
-            Assert.Equal(["RateDialog"], report.GetProperty("panels").EnumerateArray().Select(e => e.GetString()));
+            Assert.Equal(["RateBeforeExit"], report.GetProperty("panels").EnumerateArray().Select(e => e.GetString()));
             Assert.Equal(JsonValueKind.Null, report.GetProperty("shop").ValueKind);
 
             run.StepSeconds(0.6);
             var focus = Report(run).GetProperty("focus");
-            Assert.StartsWith("/Canvas/RateDialog/", focus.GetProperty("path").GetString(), StringComparison.Ordinal);
+            Assert.StartsWith("/Canvas/RateBeforeExit/", focus.GetProperty("path").GetString(), StringComparison.Ordinal);
             Assert.True(focus.GetProperty("shown").GetBoolean());
         }
     }

@@ -9,9 +9,11 @@ namespace Zenthor.Game.Tests.Flow;
 /// <summary>The level-selection scene: which icons open, the highlight, choosing, and the reset controls.</summary>
 public class LevelSelectionTests
 {
-    private static GameRun Open(Action<ISavedState>? prepare = null)
+    private static readonly Dictionary<string, string> Dev = new() { [GameOptionNames.Dev] = "1" };
+
+    private static GameRun Open(Action<ISavedState>? prepare = null, bool dev = false)
     {
-        var run = new GameRun(SceneNames.LevelSelection, prepare: prepare);
+        var run = new GameRun(SceneNames.LevelSelection, prepare: prepare, gameOptions: dev ? Dev : null);
         run.Step(2);
         return run;
     }
@@ -78,7 +80,7 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void Reset_clears_only_level_progress_while_erase_all_clears_everything()
+    public void With_dev_reset_asks_then_clears_only_level_progress_while_erase_all_clears_everything()
     {
         static void Progress(ISavedState s)
         {
@@ -89,9 +91,20 @@ public class LevelSelectionTests
             s.SetInt(SavedKeys.CurrentItemInPlay, 1);
         }
 
-        using (var run = Open(Progress))
+        using (var run = Open(Progress, dev: true))
         {
-            run.Runtime.Ui.ClickPath("/Canvas/Reset");
+            run.Runtime.Ui.ClickPath("/Canvas/Dev/Reset");
+            run.Step(2);
+            // It asks first, and Cancel keeps everything.
+            Assert.True(run.Find("/Canvas/ResetConfirm").ActiveSelf);
+            Assert.Equal(1, run.SavedState.GetInt(SavedKeys.Level(2)));
+            run.Runtime.Ui.ClickPath("/Canvas/ResetConfirm/Cancel");
+            run.Step();
+            Assert.False(run.Find("/Canvas/ResetConfirm").ActiveSelf);
+            Assert.Equal(1, run.SavedState.GetInt(SavedKeys.Level(2)));
+            run.Runtime.Ui.ClickPath("/Canvas/Dev/Reset");
+            run.Step();
+            run.Runtime.Ui.ClickPath("/Canvas/ResetConfirm/Reset");
             run.Step(2);
             Assert.Equal([1], OpenLevels(run));
             Assert.Equal(0, run.SavedState.GetInt(SavedKeys.Level(2), -1));
@@ -99,9 +112,9 @@ public class LevelSelectionTests
             Assert.Equal(1, run.SavedState.GetInt("itemNova"));
         }
 
-        using (var run = Open(Progress))
+        using (var run = Open(Progress, dev: true))
         {
-            run.Runtime.Ui.ClickPath("/Canvas/EraseAll");
+            run.Runtime.Ui.ClickPath("/Canvas/Dev/EraseAll");
             run.Step();
             run.Runtime.Ui.ClickPath("/Canvas/EraseConfirm/Erase");
             run.Step(2);
@@ -118,6 +131,29 @@ public class LevelSelectionTests
     }
 
     [Theory]
+    [InlineData(SceneNames.LevelSelection)]
+    [InlineData(SceneNames.Shop)]
+    public void A_players_run_shows_no_control_that_opens_grants_or_erases_without_playing(string scene)
+    {
+        string[] dev = ["Reset levels", "Open next (demo)", "Erase all", "Unlock (demo)", "Reset save"];
+        foreach (var withDev in new[] { false, true })
+        {
+            using var run = new GameRun(scene, gameOptions: withDev ? Dev : null, prepare: s => s.SetInt(SavedKeys.Level(1), 1));
+            run.Step(2);
+            var labels = UiControls.List(run.Runtime).Where(c => c.Clickable).Select(c => c.Label).ToList();
+            if (withDev)
+            {
+                Assert.Contains(labels, dev.Contains);
+            }
+            else
+            {
+                Assert.DoesNotContain(labels, dev.Contains);
+                Assert.Contains("Back", labels);
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(null, 1)]
     [InlineData(4, 5)]
     public void Opening_the_next_level_moves_the_current_level_on_and_marks_it_completed(int? current, int next)
@@ -128,8 +164,8 @@ public class LevelSelectionTests
             {
                 s.SetInt(SavedKeys.CurrentLevel, c);
             }
-        });
-        run.Runtime.Ui.ClickPath("/Canvas/OpenNext");
+        }, dev: true);
+        run.Runtime.Ui.ClickPath("/Canvas/Dev/OpenNext");
         run.Step(2);
         Assert.Equal(next, run.SavedState.GetInt(SavedKeys.CurrentLevel));
         Assert.Equal(1, run.SavedState.GetInt(SavedKeys.Level(next)));

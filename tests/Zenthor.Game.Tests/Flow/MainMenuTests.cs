@@ -33,60 +33,87 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Exit_asks_for_a_rating_until_the_player_agreed_and_then_quits_with_the_state_written()
+    public void From_a_fresh_save_exit_reaches_the_confirmation_through_the_rating_question_and_its_confirm_quits_with_the_state_written()
     {
         using var run = Open(s => s.SetInt(SavedKeys.Score, 40));
         run.Click("/Canvas/Exit");
-        Assert.True(Shown(run, "/Canvas/RateDialog"));
+        Assert.True(Shown(run, "/Canvas/RateBeforeExit"));
         Assert.False(Shown(run, "/Canvas/ExitDialog"));
-
-        run.Click("/Canvas/RateDialog/NotNow");
-        run.Click("/Canvas/Exit");
-        Assert.True(Shown(run, "/Canvas/RateDialog"));
-
-        run.Click("/Canvas/RateDialog/RateNow");
         Assert.False(Shown(run, "/Canvas/RateDialog"));
-        Assert.Equal(1, run.SavedState.GetInt(SavedKeys.Rated));
-        Assert.Equal(GameLinks.StoreHost + "/store/apps/details?id=" + Package, Assert.Single(Platform(run).OpenedUrls));
 
-        run.Click("/Canvas/Exit");
+        run.Click("/Canvas/RateBeforeExit/NoThanks");
+        Assert.False(Shown(run, "/Canvas/RateBeforeExit"));
         Assert.True(Shown(run, "/Canvas/ExitDialog"));
         run.Click("/Canvas/ExitDialog/Stay");
         Assert.False(Shown(run, "/Canvas/ExitDialog"));
+
         run.Click("/Canvas/Exit");
+        run.Click("/Canvas/RateBeforeExit/NoThanks");
         Assert.False(run.Runtime.QuitRequested);
         run.Click("/Canvas/ExitDialog/ExitYes");
         Assert.True(run.Runtime.QuitRequested);
         Assert.Equal(1, Platform(run).QuitCount);
+        Assert.Empty(Platform(run).OpenedUrls);
+        Assert.Equal(0, run.SavedState.GetInt(SavedKeys.Rated));
 
         // Written out before the host closes: another reader of the data folder sees it.
         using var again = FileSavedState.Open(run.DataDirectory, new Log());
-        Assert.Equal(1, again.GetInt(SavedKeys.Rated));
         Assert.Equal(40, again.GetInt(SavedKeys.Score));
     }
 
     [Fact]
-    public void The_second_rate_dialog_leads_on_to_the_exit_dialog()
+    public void Rating_on_the_way_out_opens_the_store_and_goes_on_to_the_confirmation_and_later_exits_only_ask_to_confirm()
     {
         using var run = Open();
-        run.Find("/Menu").GetComponent<Handling>()!.rate_exit();
-        run.Step();
-        Assert.True(Shown(run, "/Canvas/RateBeforeExit"));
-        run.Click("/Canvas/RateBeforeExit/NoThanks");
+        run.Click("/Canvas/Exit");
+        run.Click("/Canvas/RateBeforeExit/RateNow");
+        Assert.Equal(1, run.SavedState.GetInt(SavedKeys.Rated));
+        Assert.Equal(GameLinks.StoreHost + "/store/apps/details?id=" + Package, Assert.Single(Platform(run).OpenedUrls));
         Assert.False(Shown(run, "/Canvas/RateBeforeExit"));
         Assert.True(Shown(run, "/Canvas/ExitDialog"));
+        run.Click("/Canvas/ExitDialog/Stay");
+
+        run.Click("/Canvas/Exit");
+        Assert.True(Shown(run, "/Canvas/ExitDialog"));
+        Assert.False(Shown(run, "/Canvas/RateBeforeExit"));
+        run.Click("/Canvas/ExitDialog/ExitYes");
+        Assert.True(run.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void The_rate_button_asks_until_the_player_agrees()
+    {
+        using var run = Open();
+        run.Click("/Canvas/Rate");
+        Assert.True(Shown(run, "/Canvas/RateDialog"));
+        run.Click("/Canvas/RateDialog/NotNow");
+        Assert.False(Shown(run, "/Canvas/RateDialog"));
         Assert.Equal(0, run.SavedState.GetInt(SavedKeys.Rated));
     }
 
     [Fact]
-    public void Escape_goes_back_out_of_the_open_dialog_and_otherwise_asks_to_leave()
+    public void Escape_walks_the_same_road_out_and_back_out_of_each_dialog()
     {
-        using var run = Open(inputScript: "0.5 press Escape\n1.0 press Escape\n");
+        using var run = Open(inputScript: "0.5 press Escape\n1.0 press Escape\n1.5 press Escape\n");
         run.StepSeconds(0.6);
-        Assert.True(Shown(run, "/Canvas/RateDialog"));
+        Assert.True(Shown(run, "/Canvas/RateBeforeExit"));
         run.StepSeconds(0.5);
-        Assert.False(Shown(run, "/Canvas/RateDialog"));
+        Assert.False(Shown(run, "/Canvas/RateBeforeExit"));
+        Assert.True(Shown(run, "/Canvas/ExitDialog"));
+        run.StepSeconds(0.5);
+        Assert.False(Shown(run, "/Canvas/ExitDialog"));
+        Assert.False(run.Runtime.QuitRequested);
         Assert.Equal(SceneNames.MainMenu, run.Scene);
+    }
+
+    [Fact]
+    public void Keyboard_focus_starts_on_play_and_down_goes_on_down_the_column()
+    {
+        using var run = Open(inputScript: "0.5 press DownArrow\n1.0 press DownArrow\n");
+        run.StepSeconds(0.6);
+        Assert.Equal("/Canvas/Play", run.Runtime.Ui.Focused?.SceneObject.Path);
+        run.StepSeconds(0.5);
+        Assert.Equal("/Canvas/Rate", run.Runtime.Ui.Focused?.SceneObject.Path);
     }
 
     [Fact]

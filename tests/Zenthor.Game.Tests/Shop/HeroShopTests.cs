@@ -9,9 +9,9 @@ namespace Zenthor.Game.Tests.Shop;
 /// <summary>The hero shop of the real shop scene, driven by clicks on its controls.</summary>
 public class HeroShopTests
 {
-    private static GameRun Open(Action<ISavedState>? prepare = null)
+    private static GameRun Open(Action<ISavedState>? prepare = null, bool dev = false)
     {
-        var run = new GameRun(SceneNames.Shop, prepare: prepare);
+        var run = new GameRun(SceneNames.Shop, prepare: prepare, gameOptions: dev ? new Dictionary<string, string> { [GameOptionNames.Dev] = "1" } : null);
         run.Step(2);
         return run;
     }
@@ -124,9 +124,9 @@ public class HeroShopTests
     [Fact]
     public void A_granted_hero_is_owned_without_a_charge_and_keeps_the_buy_control()
     {
-        using var run = Open(s => s.SetInt(SavedKeys.Score, 50));
+        using var run = Open(s => s.SetInt(SavedKeys.Score, 50), dev: true);
         run.Click("/Canvas/Next");
-        run.Click("/Canvas/Unlock");
+        run.Click("/Canvas/Dev/Unlock");
         Assert.Equal(1, run.SavedState.GetInt("itemNova"));
         Assert.Equal(50, run.SavedState.GetInt(SavedKeys.Score));
         Assert.Equal("SELECTED", PriceText(run));
@@ -143,8 +143,8 @@ public class HeroShopTests
             s.SetInt(SavedKeys.Score, 900);
             s.SetInt("itemNova", 1);
             s.SetInt(SavedKeys.Level(3), 1);
-        });
-        run.Click("/Canvas/Reset");
+        }, dev: true);
+        run.Click("/Canvas/Dev/Reset");
         Assert.True(run.Find("/Canvas/ResetConfirm").ActiveSelf);
         run.Click("/Canvas/ResetConfirm/Erase");
         Assert.Empty(run.SavedState.Values);

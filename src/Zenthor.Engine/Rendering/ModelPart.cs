@@ -10,6 +10,9 @@ public struct ModelPart
 
     /// <summary>Scale, rotation and translation of a unit primitive, relative to the model's object.</summary>
     public Matrix4x4 Local;
+
+    /// <summary>Windows of a facade, a lamp's glow; plain by default.</summary>
+    public SurfaceMaterial Material;
 }
 
 /// <summary>

@@ -1,0 +1,17 @@
+namespace Zenthor.Engine;
+
+/// <summary>
+/// How the renderer shades a part beyond its colour. A facade wall gets the windows of its kind
+/// from the facade atlas, some lit after dark; a lamp glows once the street lights are on.
+/// </summary>
+public enum SurfaceMaterial : byte
+{
+    Plain = 0,
+    GlassTower = 1,
+    BrickWalkUp = 2,
+    Office = 3,
+    Apartment = 4,
+
+    /// <summary>A street lamp's head or a lit sign: its own colour, unlit, while the lamps are on.</summary>
+    Lamp = 8,
+}

@@ -218,10 +218,13 @@ public sealed class BakedGeometry
         }
     }
 
-    /// <summary>A colour as four bytes in memory order R, G, B, A.</summary>
-    public static uint Pack(Color c)
+    /// <summary>
+    /// A colour as four bytes in memory order R, G, B, A. Baked parts are opaque, so the alpha
+    /// byte carries the material instead: 255 for a plain part, 255 − m for material m.
+    /// </summary>
+    public static uint Pack(Color c, SurfaceMaterial material = SurfaceMaterial.Plain)
     {
         static uint Byte(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-        return Byte(c.R) | (Byte(c.G) << 8) | (Byte(c.B) << 16) | (Byte(c.A) << 24);
+        return Byte(c.R) | (Byte(c.G) << 8) | (Byte(c.B) << 16) | ((255u - (uint)material) << 24);
     }
 }

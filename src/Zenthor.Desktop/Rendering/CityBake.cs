@@ -340,7 +340,7 @@ internal sealed class CityBake
             detail = ViewCulling.Details - 1;
         }
 
-        var color = BakedGeometry.Pack(part.Color);
+        var color = BakedGeometry.Pack(part.Color, part.Material);
         if (round)
         {
             Geometry[level]!.AddMesh(RoundMeshes[(int)part.Shape, detail], placed, color);

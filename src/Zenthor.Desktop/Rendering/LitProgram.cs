@@ -15,7 +15,11 @@ internal readonly record struct SurfaceLight(
     Vector3 Ground,
     Vector3 Fog,
     Vector2 FogRange,
-    Vector3 CameraPosition);
+    Vector3 CameraPosition,
+    CityLight City);
+
+/// <summary>What the facades and lamps show: the sky their glass reflects, the share of windows lit and the lamps' glow.</summary>
+internal readonly record struct CityLight(Vector3 SkyTop, Vector3 SkyHorizon, float WindowLight, float LampLight);
 
 /// <summary>One compiled program for the world's instanced surfaces, and where its uniforms are.</summary>
 internal sealed class LitProgram : IDisposable
@@ -30,6 +34,11 @@ internal sealed class LitProgram : IDisposable
     private readonly int _fog;
     private readonly int _fogRange;
     private readonly int _cameraPosition;
+    private readonly int _facadeAtlas;
+    private readonly int _facadeSkyTop;
+    private readonly int _facadeSkyHorizon;
+    private readonly int _windowLight;
+    private readonly int _lampLight;
 
     public LitProgram(string vertex, string fragment)
     {
@@ -48,6 +57,11 @@ internal sealed class LitProgram : IDisposable
         _fog = RL.GetShaderLocation(_shader, "fogColor");
         _fogRange = RL.GetShaderLocation(_shader, "fogRange");
         _cameraPosition = RL.GetShaderLocation(_shader, "cameraPosition");
+        _facadeAtlas = RL.GetShaderLocation(_shader, "facadeAtlas");
+        _facadeSkyTop = RL.GetShaderLocation(_shader, "facadeSkyTop");
+        _facadeSkyHorizon = RL.GetShaderLocation(_shader, "facadeSkyHorizon");
+        _windowLight = RL.GetShaderLocation(_shader, "windowLight");
+        _lampLight = RL.GetShaderLocation(_shader, "lampLight");
     }
 
     public uint Id => _shader.Id;
@@ -65,7 +79,16 @@ internal sealed class LitProgram : IDisposable
         SetVector(_fog, light.Fog);
         SetVector2(_fogRange, light.FogRange);
         SetVector(_cameraPosition, light.CameraPosition);
+        SetInt(_facadeAtlas, CityTextures.FacadeUnit);
+        SetVector(_facadeSkyTop, light.City.SkyTop);
+        SetVector(_facadeSkyHorizon, light.City.SkyHorizon);
+        SetFloat(_windowLight, light.City.WindowLight);
+        SetFloat(_lampLight, light.City.LampLight);
     }
+
+    internal static unsafe void SetInt(int location, int v) => Rlgl.SetUniform(location, &v, 4, 1);
+
+    internal static unsafe void SetFloat(int location, float v) => Rlgl.SetUniform(location, &v, 0, 1);
 
     private static unsafe void SetVector(int location, Vector3 v) => Rlgl.SetUniform(location, &v, 2, 1);
 

@@ -33,6 +33,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly LitProgram _bakedProgram;
     // The low level lights boxes per face from eight corners instead of twenty-four.
     private readonly LitProgram? _flatLit;
+    private readonly CityTextures _textures = new();
     private readonly RlShader _sky;
     private readonly uint _skyArray;
     private readonly uint _skyBuffer;
@@ -67,7 +68,7 @@ public sealed class SceneRenderer : IDisposable
         _bakedProgram = quality.PerPixelLight
             ? new LitProgram(Shaders.BakedLitVertex, Shaders.LitFragment)
             : new LitProgram(Shaders.BakedVertexLitVertex, Shaders.VertexLitFragment);
-        _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _sky = RL.LoadShaderFromMemory(SkyShaders.Vertex, SkyShaders.Fragment);
         if (_sky.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
@@ -125,10 +126,12 @@ public sealed class SceneRenderer : IDisposable
             env is null ? new Vector3(0.45f, 0.42f, 0.38f) : Rgb(env.FogColor) * 0.55f,
             env is null ? Rgb(camera.Background) : Rgb(env.FogColor),
             fog,
-            cameraPosition);
+            cameraPosition,
+            env is null ? default : new CityLight(Rgb(env.SkyTop), Rgb(env.SkyHorizon), env.WindowLight, env.LampLight));
 
         _fade.Begin(runtime, camera);
         Rlgl.DrawRenderBatchActive();
+        _textures.Bind();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         DrawProbe.BeginVertexWork();
@@ -279,6 +282,9 @@ public sealed class SceneRenderer : IDisposable
         SetVector(_skyAt.Ground, Rgb(env.FogColor) * 0.8f);
         SetVector(_skyAt.LightDirection, lightDirection);
         SetVector(_skyAt.LightColor, lightColor);
+        LitProgram.SetInt(_skyAt.Clouds, CityTextures.CloudUnit);
+        LitProgram.SetFloat(_skyAt.CloudCover, env.CloudCover);
+        SetVector(_skyAt.CloudColor, Rgb(env.CloudColor));
         Rlgl.EnableVertexArray(_skyArray);
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
@@ -317,6 +323,7 @@ public sealed class SceneRenderer : IDisposable
         _gather.Dispose();
         _baked.Dispose();
         _bakedProgram.Dispose();
+        _textures.Dispose();
         RL.UnloadShader(_sky);
     }
 
@@ -329,5 +336,8 @@ public sealed class SceneRenderer : IDisposable
         public readonly int Ground = RL.GetShaderLocation(s, "groundColor");
         public readonly int LightDirection = RL.GetShaderLocation(s, "lightDirection");
         public readonly int LightColor = RL.GetShaderLocation(s, "lightColor");
+        public readonly int Clouds = RL.GetShaderLocation(s, "clouds");
+        public readonly int CloudCover = RL.GetShaderLocation(s, "cloudCover");
+        public readonly int CloudColor = RL.GetShaderLocation(s, "cloudColor");
     }
 }

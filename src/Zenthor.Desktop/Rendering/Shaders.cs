@@ -1,10 +1,10 @@
 namespace Zenthor.Desktop;
 
-/// <summary>The renderer's own GLSL 3.30 programs: the instanced and the baked surfaces lit per pixel or per vertex, and the sky.</summary>
+/// <summary>The renderer's own GLSL 3.30 programs: the instanced and the baked surfaces lit per pixel or per vertex (the sky's are in <see cref="SkyShaders"/>).</summary>
 internal static class Shaders
 {
     // Per instance: the model matrix (four rows of System.Numerics memory, read as GLSL columns,
-    // so that model * v equals v * M), a colour and parameters (x: unlit).
+    // so that model * v equals v * M), a colour and parameters (x: unlit, y: material).
     private const string InstanceInputs = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -28,7 +28,7 @@ internal static class Shaders
             return model * vec4(vertexPosition, 1.0);
         }
 
-        """;
+        """ + FacadeShaders.Vertex;
 
     public const string LitVertex = InstanceInputs + """
         out vec3 worldPosition;
@@ -41,12 +41,15 @@ internal static class Shaders
             worldPosition = world.xyz;
             tint = instanceColor;
             unlit = instanceParams.x;
+            placeFacade(world.xyz, worldNormal, instanceParams.y, step(0.5, instanceParams.y));
             gl_Position = viewProjection * world;
         }
         """;
 
     public const string LitFragment = """
         #version 330
+
+        """ + FacadeShaders.Fragment + """
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec4 tint;
@@ -69,11 +72,12 @@ internal static class Shaders
             vec3 toCamera = normalize(cameraPosition - worldPosition);
             vec3 halfway = normalize(toCamera - lightDirection);
             float specular = pow(max(dot(n, halfway), 0.0), 40.0) * 0.18 * step(0.001, diffuse);
-            vec3 lit = tint.rgb * (ambientColor * (0.55 + 0.9 * hemisphere) + lightColor * diffuse) + lightColor * specular;
+            float glow;
+            vec3 lit = shadeFacade(facade, tint.rgb, ambientColor * (0.55 + 0.9 * hemisphere) + lightColor * diffuse, glow) + lightColor * specular;
             vec3 color = mix(lit, tint.rgb, unlit);
             float distanceToCamera = length(cameraPosition - worldPosition);
             float fog = clamp((distanceToCamera - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog), tint.a);
+            finalColor = vec4(mix(color, fogColor, fog * (1.0 - 0.5 * glow)), tint.a);
         }
         """;
 
@@ -87,11 +91,12 @@ internal static class Shaders
         uniform vec3 skyColor;
         uniform vec3 groundColor;
         uniform vec2 fogRange;
-        vec3 lightVertex(vec3 n, vec3 albedo)
+        // What lights a surface facing n: the albedo is applied per pixel, after the facade's windows.
+        vec3 lightAt(vec3 n)
         {
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 hemisphere = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            return albedo * (ambientColor * (0.55 + 0.9 * hemisphere) + lightColor * diffuse);
+            return ambientColor * (0.55 + 0.9 * hemisphere) + lightColor * diffuse;
         }
         // How far into the fog a point at this depth (clip w) is; not clamped, so it interpolates exactly.
         float fogAt(float depth)
@@ -103,13 +108,15 @@ internal static class Shaders
 
     public const string VertexLitVertex = InstanceInputs + VertexLight + """
         out vec4 shaded;
+        out vec3 lighting;
         out float fogAmount;
         void main()
         {
             vec3 normal;
             vec4 world = placeVertex(normal);
-            vec3 lit = lightVertex(normalize(normal), instanceColor.rgb);
-            shaded = vec4(mix(lit, instanceColor.rgb, instanceParams.x), instanceColor.a);
+            shaded = instanceColor;
+            lighting = mix(lightAt(normalize(normal)), vec3(1.0), instanceParams.x);
+            placeFacade(world.xyz, normal, instanceParams.y, step(0.5, instanceParams.y));
             gl_Position = viewProjection * world;
             fogAmount = fogAt(gl_Position.w);
         }
@@ -117,20 +124,25 @@ internal static class Shaders
 
     public const string VertexLitFragment = """
         #version 330
+
+        """ + FacadeShaders.Fragment + """
         in vec4 shaded;
+        in vec3 lighting;
         in float fogAmount;
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(mix(shaded.rgb, fogColor, clamp(fogAmount, 0.0, 1.0)), shaded.a);
+            float glow;
+            vec3 color = shadeFacade(facade, shaded.rgb, lighting, glow);
+            finalColor = vec4(mix(color, fogColor, clamp(fogAmount, 0.0, 1.0) * (1.0 - 0.5 * glow)), shaded.a);
         }
         """;
 
     // The low level's boxes: eight corners, each face lit once by the corner its triangles end on.
-    public static readonly string FlatVertexLitVertex = VertexLitVertex.Replace("out vec4 shaded;", "flat out vec4 shaded;", StringComparison.Ordinal);
+    public static readonly string FlatVertexLitVertex = VertexLitVertex.Replace("out vec3 lighting;", "flat out vec3 lighting;", StringComparison.Ordinal);
 
-    public static readonly string FlatVertexLitFragment = VertexLitFragment.Replace("in vec4 shaded;", "flat in vec4 shaded;", StringComparison.Ordinal);
+    public static readonly string FlatVertexLitFragment = VertexLitFragment.Replace("in vec3 lighting;", "flat in vec3 lighting;", StringComparison.Ordinal);
 
     // The city's fixed parts, kept on the GPU where they stand: a vertex is already in the world,
     // with its normal there and its colour.
@@ -140,15 +152,20 @@ internal static class Shaders
         layout(location = 1) in vec3 vertexNormal;
         layout(location = 2) in vec4 vertexColor;
         uniform mat4 viewProjection;
+        // The colour's alpha carries the part's material: 255 plain, 255 - m for material m.
+        float bakedMaterial() { return floor(255.0 - vertexColor.a * 255.0 + 0.5); }
 
-        """;
+        """ + FacadeShaders.Vertex;
 
     public const string BakedVertexLitVertex = BakedInputs + VertexLight + """
         out vec4 shaded;
+        out vec3 lighting;
         out float fogAmount;
         void main()
         {
-            shaded = vec4(lightVertex(vertexNormal, vertexColor.rgb), vertexColor.a);
+            shaded = vec4(vertexColor.rgb, 1.0);
+            lighting = lightAt(vertexNormal);
+            placeFacade(vertexPosition, vertexNormal, bakedMaterial(), 1.0);
             gl_Position = viewProjection * vec4(vertexPosition, 1.0);
             fogAmount = fogAt(gl_Position.w);
         }
@@ -163,49 +180,10 @@ internal static class Shaders
         {
             worldPosition = vertexPosition;
             worldNormal = vertexNormal;
-            tint = vertexColor;
+            tint = vec4(vertexColor.rgb, 1.0);
             unlit = 0.0;
+            placeFacade(vertexPosition, vertexNormal, bakedMaterial(), 1.0);
             gl_Position = viewProjection * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // A triangle that covers the screen. Each corner carries its point on the far plane; the
-    // points interpolate exactly across the screen, so a pixel needs only a divide to find its ray.
-    public const string SkyVertex = """
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        uniform mat4 inverseViewProjection;
-        out vec4 farPoint;
-        void main()
-        {
-            farPoint = inverseViewProjection * vec4(vertexPosition.xy, 1.0, 1.0);
-            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
-        }
-        """;
-
-    public const string SkyFragment = """
-        #version 330
-        in vec4 farPoint;
-        uniform vec3 cameraPosition;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 groundColor;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 ray = normalize(farPoint.xyz / farPoint.w - cameraPosition);
-            float up = ray.y;
-            vec3 color = up >= 0.0
-                ? mix(skyHorizon, skyTop, sqrt(smoothstep(0.0, 0.65, up)))
-                : mix(skyHorizon, groundColor, smoothstep(0.0, 0.25, -up));
-            float sun = max(dot(ray, -lightDirection), 0.0);
-            float s2 = sun * sun;
-            float s4 = s2 * s2;
-            float s12 = s4 * s4 * s4;
-            color += lightColor * (smoothstep(0.9990, 0.9996, sun) * 1.2 + s12 * 0.18);
-            finalColor = vec4(color, 1.0);
         }
         """;
 }

@@ -14,7 +14,6 @@ public static class CloudNoise
         var pixels = new byte[Size * Size];
         var sum = new float[Size * Size];
         var amplitude = 1f;
-        var total = 0f;
         for (var cells = 4; cells <= 64; cells *= 2)
         {
             for (var y = 0; y < Size; y++)
@@ -25,13 +24,23 @@ public static class CloudNoise
                 }
             }
 
-            total += amplitude;
             amplitude *= 0.5f;
         }
 
+        // Summed octaves crowd round the middle: stretched to the whole range, so a cover of a
+        // half leaves half the sky clear.
+        var low = float.MaxValue;
+        var high = float.MinValue;
+        foreach (var v in sum)
+        {
+            low = MathF.Min(low, v);
+            high = MathF.Max(high, v);
+        }
+
+        var range = MathF.Max(high - low, 1e-6f);
         for (var i = 0; i < pixels.Length; i++)
         {
-            pixels[i] = (byte)Math.Clamp((int)MathF.Round(sum[i] / total * 255f), 0, 255);
+            pixels[i] = (byte)Math.Clamp((int)MathF.Round((sum[i] - low) / range * 255f), 0, 255);
         }
 
         return pixels;

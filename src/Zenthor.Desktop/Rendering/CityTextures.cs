@@ -1,0 +1,64 @@
+using Zenthor.Engine;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RlImage = Raylib_cs.Image;
+using RlPixelFormat = Raylib_cs.PixelFormat;
+using RlTexture = Raylib_cs.Texture2D;
+using RlTextureFilter = Raylib_cs.TextureFilter;
+using RlTextureWrap = Raylib_cs.TextureWrap;
+
+namespace Zenthor.Desktop;
+
+/// <summary>
+/// The textures the world is painted with, made by code once when the renderer starts: the facade
+/// atlas on texture unit 1 and the sky's cloud noise on unit 2, both with mipmaps so a far wall
+/// or a cloud near the horizon does not shimmer.
+/// </summary>
+internal sealed class CityTextures : IDisposable
+{
+    public const int FacadeUnit = 1;
+    public const int CloudUnit = 2;
+
+    // The look of the city does not change between runs: one seed for everyone.
+    private const int Seed = 26;
+
+    private readonly RlTexture _facades;
+    private readonly RlTexture _clouds;
+
+    public CityTextures()
+    {
+        _facades = Upload(FacadeAtlas.Build(Seed), FacadeAtlas.Width, FacadeAtlas.Height, RlPixelFormat.UncompressedR8G8B8A8);
+        _clouds = Upload(CloudNoise.Build(Seed), CloudNoise.Size, CloudNoise.Size, RlPixelFormat.UncompressedGrayscale);
+    }
+
+    /// <summary>Binds both to their units, leaving unit 0 active for everything else.</summary>
+    public void Bind()
+    {
+        Rlgl.ActiveTextureSlot(FacadeUnit);
+        Rlgl.EnableTexture(_facades.Id);
+        Rlgl.ActiveTextureSlot(CloudUnit);
+        Rlgl.EnableTexture(_clouds.Id);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private static unsafe RlTexture Upload(byte[] pixels, int width, int height, RlPixelFormat format)
+    {
+        RlTexture gpu;
+        fixed (byte* p = pixels)
+        {
+            var image = new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = format };
+            gpu = RL.LoadTextureFromImage(image);
+        }
+
+        RL.GenTextureMipmaps(ref gpu);
+        RL.SetTextureFilter(gpu, RlTextureFilter.Trilinear);
+        RL.SetTextureWrap(gpu, RlTextureWrap.Repeat);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        RL.UnloadTexture(_facades);
+        RL.UnloadTexture(_clouds);
+    }
+}

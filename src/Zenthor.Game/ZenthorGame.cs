@@ -46,6 +46,7 @@ public sealed class ZenthorGame : IGameContent
         PlayReport.Register(runtime);
         HeroReport.Register(runtime);
         PropsReport.Register(runtime);
+        CityLightReport.Register(runtime);
         SceneLoadProblemPanel.Register(runtime);
         MissionReport.Register(runtime);
         FlowReport.Register(runtime);

@@ -61,6 +61,12 @@ internal static class FacadeShaders
                 return mix(albedo * light, albedo * 1.5, lampLight);
             }
 
+            if (kind == 9)
+            {
+                glow = lampLight * 0.8;
+                return mix(albedo * light, vec3(1.0, 0.84, 0.58) * 0.85, lampLight * 0.8);
+            }
+
             if (kind < 1 || kind > 4 || f.y < facadeFirstFloor)
             {
                 return albedo * light;
@@ -75,11 +81,12 @@ internal static class FacadeShaders
             vec4 t = textureGrad(facadeAtlas, vec2(fract(c.x), v), dx * scale, dy * scale);
             float bright = t.r * 2.0;
             vec3 surface = mix(albedo, facadeFrames[k], t.b) * bright * light;
-            vec2 id = floor(c) + vec2(f.w * 1013.0, 0.0);
+            // Whole numbers only: the hash magnifies the least difference into another pane.
+            vec2 id = floor(c) + vec2(floor(f.w + 0.5) * 1013.0, 0.0);
             float h = facadeHash(id);
             // The glass shows the sky, darker low down, each pane a little different.
             vec3 reflection = mix(facadeSkyHorizon, facadeSkyTop, 0.3 + 0.4 * h) * (0.45 + 0.3 * bright);
-            vec3 glass = mix(vec3(0.05, 0.07, 0.1), reflection, 0.75) + light * 0.04;
+            vec3 glass = mix(vec3(0.05, 0.07, 0.1), reflection, 0.6) + light * 0.04;
             float lit = step(facadeHash(id + vec2(17.31, 5.7)), windowLight);
             vec3 room = mix(vec3(1.0, 0.8, 0.48), vec3(0.82, 0.9, 1.0), step(0.72, facadeHash(id + vec2(3.1, 9.2)))) * (0.75 + 0.35 * h);
             glass = mix(glass, room, lit);

@@ -14,4 +14,7 @@ public enum SurfaceMaterial : byte
 
     /// <summary>A street lamp's head or a lit sign: its own colour, unlit, while the lamps are on.</summary>
     Lamp = 8,
+
+    /// <summary>A shop's window: the sky's colour by day, warm light from inside once the lamps are on.</summary>
+    ShopWindow = 9,
 }

@@ -24,22 +24,22 @@ public sealed record TimeOfDayLight(
     private static readonly TimeOfDayLight Dawn = new(
         new Vector3(-13, 100, 0), new Color(1f, 0.74f, 0.52f), 0.85f, new Color(0.34f, 0.32f, 0.38f),
         new Color(0.38f, 0.5f, 0.76f), new Color(0.98f, 0.76f, 0.6f), new Color(0.86f, 0.76f, 0.72f),
-        0.45f, new Color(1f, 0.84f, 0.76f), 0.22f, 0.6f);
+        0.45f, new Color(1f, 0.84f, 0.76f), 0.12f, 0.6f);
 
     private static readonly TimeOfDayLight Day = new(
         new Vector3(-50, 35, 0), new Color(1f, 0.97f, 0.9f), 1.05f, new Color(0.38f, 0.4f, 0.45f),
         new Color(0.32f, 0.52f, 0.86f), new Color(0.78f, 0.86f, 0.95f), new Color(0.75f, 0.82f, 0.9f),
-        0.35f, new Color(1f, 1f, 1f), 0f, 0f);
+        0.42f, new Color(1f, 1f, 1f), 0f, 0f);
 
     private static readonly TimeOfDayLight Dusk = new(
         new Vector3(-11, -78, 0), new Color(1f, 0.58f, 0.34f), 0.85f, new Color(0.32f, 0.28f, 0.36f),
         new Color(0.2f, 0.2f, 0.42f), new Color(0.98f, 0.52f, 0.32f), new Color(0.62f, 0.44f, 0.44f),
-        0.5f, new Color(0.98f, 0.6f, 0.5f), 0.45f, 1f);
+        0.5f, new Color(0.98f, 0.6f, 0.5f), 0.3f, 1f);
 
     private static readonly TimeOfDayLight Night = new(
         new Vector3(-55, 20, 0), new Color(0.6f, 0.68f, 0.92f), 0.42f, new Color(0.22f, 0.24f, 0.34f),
         new Color(0.02f, 0.03f, 0.09f), new Color(0.13f, 0.15f, 0.26f), new Color(0.1f, 0.11f, 0.19f),
-        0.3f, new Color(0.22f, 0.24f, 0.32f), 0.6f, 1f);
+        0.3f, new Color(0.22f, 0.24f, 0.32f), 0.42f, 1f);
 
     public static TimeOfDayLight For(TimeOfDay time) => time switch
     {

@@ -4,7 +4,7 @@ using static Zenthor.Game.Play.City.CityBuildContext;
 
 namespace Zenthor.Game.Play.City;
 
-/// <summary>The ordinary buildings of a block: masses with window bands, parapets and roof details.</summary>
+/// <summary>The ordinary buildings of a block: masses with the windows of their kind, parapets, fire escapes and roof details.</summary>
 internal static class BuildingBuilder
 {
     public static void FillBlock(CityBuildContext city, SceneObject block, int i, int j)
@@ -67,8 +67,15 @@ internal static class BuildingBuilder
         var d = footprint.Y;
         var stepped = height > 30f && city.Random.Chance(0.3f);
         var lower = stepped ? height * city.Random.Range(0.55f, 0.75f) : height;
+        var bands = city.Random.Chance(0.5f) ? 1.4f : 0.9f;
 
-        Mass(city, parts, Vector3.Zero, w, d, lower, body, glass, city.Random.Chance(0.5f) ? 1.4f : 0.9f);
+        // The kind of facade and what goes with it draw from a stream of their own, so the city's
+        // layout is the same whatever they pick.
+        var style = new Random(frontSeed ^ 0x5EED);
+        var kind = FacadeKinds.Pick(height, style);
+        body = FacadeKinds.BodyColor(kind, body, glass, style);
+
+        Mass(city, parts, Vector3.Zero, w, d, lower, body, glass, bands, kind);
         AddBox(obj, new Vector3(0, lower * 0.5f, 0), new Vector3(w, lower, d));
         var roofY = lower;
         var roofW = w;
@@ -78,7 +85,7 @@ internal static class BuildingBuilder
             roofW = w * city.Random.Range(0.55f, 0.75f);
             roofD = d * city.Random.Range(0.55f, 0.75f);
             var upper = height - lower;
-            Mass(city, parts, new Vector3(0, lower, 0), roofW, roofD, upper, Shade(body, 1.08f), glass, 1.2f);
+            Mass(city, parts, new Vector3(0, lower, 0), roofW, roofD, upper, Shade(body, 1.08f), glass, 1.2f, kind);
             AddBox(obj, new Vector3(0, lower + (upper * 0.5f), 0), new Vector3(roofW, upper, roofD));
             roofY = height;
         }
@@ -104,33 +111,49 @@ internal static class BuildingBuilder
             StreetFrontBuilder.Side(parts, new Vector2(0, 1), w, d, city.Settings.DoorColor, pick);
         }
 
+        if (kind == SurfaceMaterial.BrickWalkUp)
+        {
+            var side = fronts.South ? new Vector2(0, 1) : fronts.North ? new Vector2(0, -1) : fronts.East ? new Vector2(1, 0) : new Vector2(-1, 0);
+            RooftopBuilder.FireEscape(parts, side, w, d, lower, city.Settings.MetalColor);
+        }
+
         RoofDetails(city, parts, roofY, roofW, roofD, body);
+        RooftopBuilder.Top(parts, kind, roofY, roofW, roofD, body, style);
         SetModel(obj, parts);
         city.Buildings.Add(obj);
     }
 
-    /// <summary>A box of a building with a darker base, window bands round all four sides and a parapet.</summary>
-    public static void Mass(CityBuildContext city, PartList parts, Vector3 bottom, float w, float d, float h, Color body, Color glass, float bandHeight)
+    /// <summary>
+    /// A box of a building with a darker base and a parapet. A facade kind gives its walls the
+    /// windows of that kind; a plain one gets window bands round all four sides.
+    /// </summary>
+    public static void Mass(CityBuildContext city, PartList parts, Vector3 bottom, float w, float d, float h, Color body, Color glass, float bandHeight,
+        SurfaceMaterial facade = SurfaceMaterial.Plain)
     {
         parts.Box(bottom + new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d), body);
+        parts.Mark(facade);
         if (bottom.Y < 0.01f)
         {
             parts.Box(bottom + new Vector3(0, 1.6f, 0), new Vector3(w + 0.12f, 3.2f, d + 0.12f), Shade(body, 0.7f));
             parts.Box(bottom + new Vector3(0, 1.7f, 0), new Vector3(w + 0.16f, 1.8f, d + 0.16f), Shade(glass, 1.3f));
+            parts.Mark(SurfaceMaterial.ShopWindow);
         }
 
-        var first = bottom.Y < 0.01f ? 4.6f : 1.6f;
-        var floors = (int)((h - first - 1.2f) / 3.4f) + 1;
-        var spacing = 3.4f;
-        if (floors > 36)
+        if (facade == SurfaceMaterial.Plain)
         {
-            spacing = (h - first - 1.2f) / 35f;
-            floors = 36;
-        }
+            var first = bottom.Y < 0.01f ? 4.6f : 1.6f;
+            var floors = (int)((h - first - 1.2f) / 3.4f) + 1;
+            var spacing = 3.4f;
+            if (floors > 36)
+            {
+                spacing = (h - first - 1.2f) / 35f;
+                floors = 36;
+            }
 
-        for (var f = 0; f < floors; f++)
-        {
-            parts.Box(bottom + new Vector3(0, first + (f * spacing), 0), new Vector3(w + 0.1f, bandHeight, d + 0.1f), glass);
+            for (var f = 0; f < floors; f++)
+            {
+                parts.Box(bottom + new Vector3(0, first + (f * spacing), 0), new Vector3(w + 0.1f, bandHeight, d + 0.1f), glass);
+            }
         }
 
         parts.Box(bottom + new Vector3(0, h + 0.25f, 0), new Vector3(w + 0.3f, 0.5f, d + 0.3f), Shade(body, 0.8f));

@@ -44,7 +44,7 @@ internal static class LandmarkBuilder
             {
                 var w = 2f * inner * size;
                 var h = height * share;
-                BuildingBuilder.Mass(city, parts, new Vector3(0, y, 0), w, w, h, body, glass, 1.5f);
+                BuildingBuilder.Mass(city, parts, new Vector3(0, y, 0), w, w, h, body, glass, 1.5f, index % 2 == 0 ? SurfaceMaterial.GlassTower : SurfaceMaterial.Office);
                 AddBox(obj, new Vector3(0, y + (h * 0.5f), 0), new Vector3(w, h, w));
                 y += h;
             }

@@ -45,14 +45,26 @@ public sealed class PartList
         _parts.Add(new ModelPart { Shape = shape, Color = color, Local = local });
     }
 
+    /// <summary>A primitive placed by a whole matrix of scale, rotation and translation (a slanted stair).</summary>
+    public void Posed(PrimitiveShape shape, Matrix4x4 local, Color color) =>
+        _parts.Add(new ModelPart { Shape = shape, Color = color, Local = local });
+
     /// <summary>Adds the parts of another list moved by <paramref name="offset"/>.</summary>
     public void AddRange(PartList other, Vector3 offset)
     {
         var move = Matrix4x4.CreateTranslation(offset);
         foreach (var p in other._parts)
         {
-            _parts.Add(new ModelPart { Shape = p.Shape, Color = p.Color, Local = p.Local * move });
+            _parts.Add(new ModelPart { Shape = p.Shape, Color = p.Color, Local = p.Local * move, Material = p.Material });
         }
+    }
+
+    /// <summary>Gives the part added last a material: a facade's windows, a lamp's glow.</summary>
+    public void Mark(SurfaceMaterial material)
+    {
+        var last = _parts[^1];
+        last.Material = material;
+        _parts[^1] = last;
     }
 
     public ModelPart[] ToArray() => _parts.ToArray();

@@ -35,11 +35,12 @@ internal static class StreetFrontBuilder
         var shop = length / shops;
 
         // A box on this side: centre `s` along it, `out` from the wall face, bottom at `y`.
-        void Box(float s, float outward, float y, float width, float height, float depth, Color color)
+        void Box(float s, float outward, float y, float width, float height, float depth, Color color, SurfaceMaterial material = SurfaceMaterial.Plain)
         {
             var c = (along * s) + (normal * (half + outward));
             var size = alongX ? new Vector3(width, height, depth) : new Vector3(depth, height, width);
             parts.Box(new Vector3(c.X, y + (height * 0.5f), c.Y), size, color);
+            parts.Mark(material);
         }
 
         for (var k = 0; k < shops; k++)
@@ -56,7 +57,8 @@ internal static class StreetFrontBuilder
             }
             else
             {
-                Box(start + (shop * 0.5f), 0.12f, 2.75f, shop - 0.9f, 0.5f, 0.12f, color);
+                // A sign, lit after dark.
+                Box(start + (shop * 0.5f), 0.12f, 2.75f, shop - 0.9f, 0.5f, 0.12f, color, SurfaceMaterial.Lamp);
             }
         }
     }

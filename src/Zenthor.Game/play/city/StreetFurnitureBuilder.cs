@@ -43,6 +43,7 @@ internal static class StreetFurnitureBuilder
                 var arm = pole + new Vector3(n.X * 0.9f, 7.4f, n.Y * 0.9f);
                 parts.Box(arm, Oriented(new Vector3(0.12f, 0.12f, 1.9f)), city.Settings.MetalColor);
                 parts.Box(arm + new Vector3(n.X * 0.8f, -0.15f, n.Y * 0.8f), Oriented(new Vector3(0.4f, 0.15f, 0.7f)), lamp);
+                parts.Mark(SurfaceMaterial.Lamp);
 
                 if (k == count)
                 {

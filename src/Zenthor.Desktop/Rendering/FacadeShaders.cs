@@ -9,26 +9,29 @@ namespace Zenthor.Desktop;
 internal static class FacadeShaders
 {
     /// <summary>
-    /// Vertex side: <c>placeFacade(world, normal, material, settled)</c> fills <c>facade</c>; a
+    /// Vertex side: <c>placeFacade(world, normal, material, settled)</c> fills the facade's inputs; a
     /// settled part (the city's fixed parts) darkens where its walls meet the ground, as the light
     /// of the open sky reaches the foot of a wall less.
     /// </summary>
     public const string Vertex = """
-        out vec4 facade;
-        // x: along the wall, y: height, z: on a wall only, the material plus 16 when settled (0 elsewhere),
-        // w: which way the wall faces.
+        // Where the surface is (smooth), and per face (flat, from the face's last corner, the one a
+        // flat-lit box is lit by): x 1 when the wall faces ±Z, y on a wall only the material plus 16
+        // when settled (0 elsewhere), z which way the wall faces.
+        out vec3 facadeWorld;
+        flat out vec3 facadeFace;
         void placeFacade(vec3 world, vec3 n, float material, float settled)
         {
             vec3 a = abs(n);
             float wall = step(a.y, 0.5 * max(a.x, a.z));
             bool facesZ = a.z > a.x;
-            facade = vec4(facesZ ? world.x : world.z, world.y, (material + 16.0 * settled) * wall, facesZ ? sign(n.z) * 2.0 : sign(n.x));
+            facadeWorld = world;
+            facadeFace = vec3(facesZ ? 1.0 : 0.0, (material + 16.0 * settled) * wall, facesZ ? sign(n.z) * 2.0 : sign(n.x));
         }
 
         """;
 
     /// <summary>
-    /// Fragment side: <c>shadeFacade(facade, albedo, light, glow)</c> is the lit colour of a
+    /// Fragment side: <c>shadeFacade(albedo, light, glow)</c> is the lit colour of a
     /// surface of colour <c>albedo</c> lit by <c>light</c>; <c>glow</c> says how much of it shines
     /// by itself (a lit window, a lamp), which the fog covers less.
     /// </summary>
@@ -38,15 +41,18 @@ internal static class FacadeShaders
         uniform vec3 facadeSkyHorizon;
         uniform float windowLight;
         uniform float lampLight;
-        in vec4 facade;
+        in vec3 facadeWorld;
+        flat in vec3 facadeFace;
         // One bay's width and one floor's height of each kind, in metres, and its frames' colour.
         const vec2 facadeCells[4] = vec2[4](vec2(1.7, 3.4), vec2(3.0, 3.2), vec2(3.4, 3.6), vec2(3.2, 3.0));
         const vec3 facadeFrames[4] = vec3[4](vec3(0.62, 0.66, 0.7), vec3(0.86, 0.82, 0.72), vec3(0.3, 0.32, 0.35), vec3(0.92, 0.92, 0.9));
         // The upper floors start above the shop fronts.
         const float facadeFirstFloor = 4.75;
         float facadeHash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        vec3 shadeFacade(vec4 f, vec3 albedo, vec3 light, out float glow)
+        vec3 shadeFacade(vec3 albedo, vec3 light, out float glow)
         {
+            // x along the wall, y height, z the material's code, w which way the wall faces.
+            vec4 f = vec4(facadeFace.x > 0.5 ? facadeWorld.x : facadeWorld.z, facadeWorld.y, facadeFace.y, facadeFace.z);
             glow = 0.0;
             float settled = step(15.5, f.z);
             int kind = int(f.z - 16.0 * settled + 0.5);

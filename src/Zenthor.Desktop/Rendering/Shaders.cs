@@ -4,7 +4,7 @@ namespace Zenthor.Desktop;
 internal static class Shaders
 {
     // Per instance: the model matrix (four rows of System.Numerics memory, read as GLSL columns,
-    // so that model * v equals v * M), a colour and parameters (x: unlit, y: material).
+    // so that model * v equals v * M), a colour and parameters (x: unlit, y: material, z: settled).
     private const string InstanceInputs = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -41,7 +41,7 @@ internal static class Shaders
             worldPosition = world.xyz;
             tint = instanceColor;
             unlit = instanceParams.x;
-            placeFacade(world.xyz, worldNormal, instanceParams.y, step(0.5, instanceParams.y));
+            placeFacade(world.xyz, worldNormal, instanceParams.y, instanceParams.z);
             gl_Position = viewProjection * world;
         }
         """;
@@ -73,7 +73,7 @@ internal static class Shaders
             vec3 halfway = normalize(toCamera - lightDirection);
             float specular = pow(max(dot(n, halfway), 0.0), 40.0) * 0.18 * step(0.001, diffuse);
             float glow;
-            vec3 lit = shadeFacade(facade, tint.rgb, ambientColor * (0.55 + 0.9 * hemisphere) + lightColor * diffuse, glow) + lightColor * specular;
+            vec3 lit = shadeFacade(tint.rgb, ambientColor * (0.55 + 0.9 * hemisphere) + lightColor * diffuse, glow) + lightColor * specular;
             vec3 color = mix(lit, tint.rgb, unlit);
             float distanceToCamera = length(cameraPosition - worldPosition);
             float fog = clamp((distanceToCamera - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -116,7 +116,7 @@ internal static class Shaders
             vec4 world = placeVertex(normal);
             shaded = instanceColor;
             lighting = mix(lightAt(normalize(normal)), vec3(1.0), instanceParams.x);
-            placeFacade(world.xyz, normal, instanceParams.y, step(0.5, instanceParams.y));
+            placeFacade(world.xyz, normal, instanceParams.y, instanceParams.z);
             gl_Position = viewProjection * world;
             fogAmount = fogAt(gl_Position.w);
         }
@@ -134,7 +134,7 @@ internal static class Shaders
         void main()
         {
             float glow;
-            vec3 color = shadeFacade(facade, shaded.rgb, lighting, glow);
+            vec3 color = shadeFacade(shaded.rgb, lighting, glow);
             finalColor = vec4(mix(color, fogColor, clamp(fogAmount, 0.0, 1.0) * (1.0 - 0.5 * glow)), shaded.a);
         }
         """;

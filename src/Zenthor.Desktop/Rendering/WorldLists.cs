@@ -155,7 +155,7 @@ internal sealed class WorldLists
             color = color with { A = color.A * _fade.ShapeAlpha(p, 0, world) };
         }
 
-        Add(p.Shape, world, color, p.Unlit, SurfaceMaterial.Plain, countCandidate: true);
+        Add(p.Shape, world, color, p.Unlit, SurfaceMaterial.Plain, settled: false, countCandidate: true);
     }
 
     private void AddModel(IPartsModel model, Matrix4x4 world, bool countsParts)
@@ -201,7 +201,7 @@ internal sealed class WorldLists
             {
                 color = color with { A = color.A * alpha };
             }
-            Add(part.Shape, placed, color, false, part.Material, countCandidate: summary is null);
+            Add(part.Shape, placed, color, false, part.Material, settled: summary is not null, countCandidate: summary is null);
         }
     }
 
@@ -233,7 +233,9 @@ internal sealed class WorldLists
         }
     }
 
-    private void Add(PrimitiveShape shape, Matrix4x4 world, Color color, bool unlit, SurfaceMaterial material, bool countCandidate)
+    // A settled part belongs to a fixed model (a building, a block's furniture): shaded as the
+    // baked city is, darker at the foot of its walls.
+    private void Add(PrimitiveShape shape, Matrix4x4 world, Color color, bool unlit, SurfaceMaterial material, bool settled, bool countCandidate)
     {
         if (color.A <= 0.001f || (uint)shape >= ShapeCount)
         {
@@ -260,7 +262,7 @@ internal sealed class WorldLists
         }
 
         var rgba = new Vector4(color.R, color.G, color.B, color.A);
-        var parameters = new Vector4(unlit ? 1 : 0, (float)material, 0, 0);
+        var parameters = new Vector4(unlit ? 1 : 0, (float)material, settled ? 1 : 0, 0);
         if (shape == PrimitiveShape.Cylinder && IsDisc(world))
         {
             lists[Slot(Disc, detail)].Add(world, rgba, parameters);

@@ -146,6 +146,7 @@ public sealed class pick_script : Component
             hits.Enabled = true;
         }
 
+        copy.AddComponent<CarCrashDebris>();
         Destroy(copy, Lifetime);
         Thrown?.Invoke(copy);
     }

@@ -87,6 +87,6 @@ public sealed class StreetProp : Component, IDamageReceiver
         _body.Velocity += (away * carried) + (Vector3.UnitY * 1.2f);
         _body.AngularVelocity += Vector3.Cross(Vector3.UnitY, away) * Tip;
         Knocks++;
-        Effects?.Show(this);
+        Effects?.Show(this, away);
     }
 }

@@ -6,8 +6,8 @@ namespace Zenthor.Game.Play.City;
 
 /// <summary>
 /// What a knocked-over prop shows and sounds like: a puff of dust that swells and thins at its
-/// foot, and a short thud when the camera is near enough to hear it. The puffs come from a small
-/// pool made at start, so knocks allocate nothing.
+/// foot, splinters thrown away from the blow, and a short thud when the camera is near enough to
+/// hear it. The puffs and splinters come from small pools made at start, so knocks allocate nothing.
 /// </summary>
 public sealed class StreetPropEffects : Component
 {
@@ -27,24 +27,27 @@ public sealed class StreetPropEffects : Component
     [RuntimeOnly]
     public int Shown { get; private set; }
 
+    /// <summary>Splinters and bits thrown out of knocks and crashes, shared by the whole city.</summary>
+    [RuntimeOnly]
+    public DebrisPool? Debris { get; private set; }
+
     protected override void Start()
     {
         _thud = GetComponent<AudioSource>();
+        Debris = new DebrisPool(Runtime, 64);
         for (var i = 0; i < PuffCount; i++)
         {
             _puffs[i] = new Puff(Runtime.CreateObject("Dust"));
         }
     }
 
-    /// <summary>Shows the dust and sound of <paramref name="prop"/> being knocked over.</summary>
-    public void Show(StreetProp prop)
+    /// <summary>Shows the dust, splinters and sound of <paramref name="prop"/> being knocked over, away from its hitter.</summary>
+    public void Show(StreetProp prop, Vector3 away)
     {
         Shown++;
-        if (_puffs[_next].Ready)
-        {
-            _puffs[_next].Start(prop.Transform.Position + new Vector3(0, 0.3f, 0));
-            _next = (_next + 1) % PuffCount;
-        }
+        Dust(prop.Transform.Position + new Vector3(0, 0.3f, 0));
+        var color = prop.GetComponent<CityPartsModel>() is { MaxParts: > 0 } model ? model.Parts[0].Color : new Color(0.5f, 0.5f, 0.5f);
+        Debris?.Burst(prop.Transform.Position + new Vector3(0, 0.5f, 0), away, 5, 3.5f, color, CityBuildContext.Shade(color, 0.6f), CityBuildContext.PavementHeight, 0.14f);
 
         if (_thud is not null && Camera.Main(Runtime) is { } camera
             && Vector3.DistanceSquared(camera.Transform.Position, prop.Transform.Position) < HearingDistance * HearingDistance)
@@ -53,9 +56,20 @@ public sealed class StreetPropEffects : Component
         }
     }
 
+    /// <summary>A puff of dust at <paramref name="point"/> (a knock, a car hitting the ground).</summary>
+    public void Dust(Vector3 point)
+    {
+        if (_puffs[_next].Ready)
+        {
+            _puffs[_next].Start(point);
+            _next = (_next + 1) % PuffCount;
+        }
+    }
+
     protected override void Update()
     {
         var dt = Time.DeltaTime;
+        Debris?.Step(dt);
         for (var i = 0; i < PuffCount; i++)
         {
             _puffs[i].Step(dt, PuffTime);

@@ -11,5 +11,6 @@ public static class ContentRules
         new OneLevelSettingRule(),
         new EnemyTargetRule(),
         new ExtraObjectiveRule(),
+        new TimeOfDayRule(),
     ];
 }

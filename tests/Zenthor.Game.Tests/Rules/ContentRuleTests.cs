@@ -66,6 +66,11 @@ public class ContentRuleTests
             "scenes/MainScene.json: /GameManager: component GameController: field level[0]: is level 1, so it should be the root written in scenes/levels/Level01.json, not /Levels/Level02"
         },
         {
+            "an hour the sky does not know",
+            a => a.Replace("scenes/levels/Level06.json", "\"time_of_day\": \"night\"", "\"time_of_day\": \"Midnight\""),
+            "scenes/levels/Level06.json: /Levels/Level06: component LevelTimeOfDay: field time_of_day: \"Midnight\" is not a time of day (dawn, day, dusk, night)"
+        },
+        {
             "a level without its icon on the grid",
             a => a.Replace("scenes/LevelManager.json", ", \"/Canvas/Levels/Level20\" ]", " ]"),
             "scenes/LevelManager.json: /LevelSelect: component LevelManager: field MadIcons: shows 19 level icons, but there are 20 levels"

@@ -16,8 +16,11 @@ namespace Zenthor.Game;
 /// </summary>
 /// <remarks>
 /// Not listed: caches of one live object (<c>SmoothCameraAdvanced.instance</c>,
-/// <c>inapppurchase.instance</c>, the ads manager's), which their owners clear when it goes, and
-/// values made once and never changed (sounds, pictures, content rules).
+/// <c>inapppurchase.instance</c>, the ads manager's <c>instance</c> and the runtime its
+/// <c>Instance</c> searches), which their owners clear or replace when the object goes or a new
+/// one wakes, and values made once and never changed (sounds, pictures, content rules).
+/// What belongs to one run (settings, bindings, instance ids, the level catalogue, the ad
+/// network) is not static at all: it hangs on the run's <c>Runtime.Extensions</c>, found by type.
 /// </remarks>
 public static class ProcessValues
 {

@@ -91,12 +91,12 @@ public sealed class DetectionTrigger : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var inside = other.Transform;
-        var id = InstanceIds.Of(inside);
+        var id = InstanceIds.Of(Runtime, inside);
         Runtime.Log.Info($"{id} {other.Name}");
         ourColliders.TryAdd(id, inside);
     }
 
-    protected override void OnTriggerExit(Collider other) => ourColliders.Remove(InstanceIds.Of(other.Transform));
+    protected override void OnTriggerExit(Collider other) => ourColliders.Remove(InstanceIds.Of(Runtime, other.Transform));
 
     private Collider ObtainCollider()
     {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Zenthor.Characters.Input;
 using Zenthor.Engine;
 
@@ -32,22 +31,23 @@ public static class GameBindings
     public const string Pause = "Pause";
     public const string Continue = "Continue";
 
-    private static readonly ConditionalWeakTable<Runtime, InputBindingTable> Tables = new();
-
     /// <summary>The table of a running game, made with the defaults the first time it is asked for.</summary>
     public static InputBindingTable Of(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return Tables.GetValue(runtime, static r =>
+        if (runtime.Extensions.Get<InputBindingTable>() is { } table)
         {
-            var table = CreateDefaults();
-            foreach (var e in table.Entries)
-            {
-                e.Binding.Bind(r.Input);
-            }
-
             return table;
-        });
+        }
+
+        table = CreateDefaults();
+        foreach (var e in table.Entries)
+        {
+            e.Binding.Bind(runtime.Input);
+        }
+
+        runtime.Extensions.Set(table);
+        return table;
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Zenthor.Engine;
 
 namespace Zenthor.Game.Shared;
@@ -17,8 +16,6 @@ public sealed class GameSettings
     public const float MaxUiScale = 1.5f;
     public const float MinSensitivity = 0.2f;
     public const float MaxSensitivity = 3f;
-
-    private static readonly ConditionalWeakTable<Runtime, GameSettings> Instances = new();
 
     public float MasterVolume { get; set; } = 1f;
     public float MusicVolume { get; set; } = 0.8f;
@@ -58,7 +55,14 @@ public sealed class GameSettings
     public static GameSettings Of(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return Instances.GetValue(runtime, static _ => new GameSettings());
+        if (runtime.Extensions.Get<GameSettings>() is { } settings)
+        {
+            return settings;
+        }
+
+        settings = new GameSettings();
+        runtime.Extensions.Set(settings);
+        return settings;
     }
 
     /// <summary>Reads the settings file in <paramref name="folder"/> (when given) and applies it.</summary>

@@ -101,7 +101,7 @@ public class CameraBumperPhysicsTests
         world.Frames(3);
         Assert.Equal(2, bumper.DetectionTrigger.ourColliders.Count);
         Assert.False(bumper.IsBumperHit(target.Transform, camera.Transform));
-        Assert.Contains($"{InstanceIds.Of(camera.Transform)} Camera", world.LogSink.Lines);
+        Assert.Contains($"{InstanceIds.Of(camera.Runtime, camera.Transform)} Camera", world.LogSink.Lines);
 
         // The camera leaves: its entry goes.
         camera.Transform.Position = new Vector3(0, 0, -20);

@@ -160,7 +160,7 @@ public static class Program
 
         log.Info(RunHeader(args, dataDir));
         var hostOptions = parsed.ToHostOptions(assets, dataDir);
-        using var savedState = FileSavedState.Open(dataDir, log, folderWritable: writeProblem is null);
+        using var savedState = FileSavedState.Open(dataDir, log, folderWritable: writeProblem is null, ranges: SavedKeys.Ranges(LevelCatalogue.Read(assets).Count));
         var guard = new CrashGuard(dataDir, log, recent, savedState, errors);
         UnhandledExceptionEventHandler elsewhere = (_, e) => guard.Crashed(e.ExceptionObject as Exception ?? new InvalidOperationException("unknown error"), flushSavedState: false);
         AppDomain.CurrentDomain.UnhandledException += elsewhere;

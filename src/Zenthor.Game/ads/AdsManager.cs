@@ -381,7 +381,7 @@ public sealed class AdsManager : Component
         }
 
         var saved = Runtime.SavedState;
-        saved.SetInt(SavedKeys.Score, saved.GetInt(SavedKeys.Score, 0) + RewardPoints);
+        saved.AddInt(SavedKeys.Score, RewardPoints);
         Runtime.Log.Info($"ads: reward validated: {SavedKeys.Score} +{RewardPoints}");
     }
 }

@@ -1,3 +1,4 @@
+using Zenthor.Engine;
 using Zenthor.Characters.Combat;
 using Zenthor.Game.Shared;
 
@@ -36,7 +37,7 @@ public sealed class EnemyController : EnemyAI
 
         kill++;
         var saved = Runtime.SavedState;
-        saved.SetInt(SavedKeys.Score, saved.GetInt(SavedKeys.Score, 0) + score);
+        saved.AddInt(SavedKeys.Score, score);
         isDead = true;
         enemy_kill += 100;
         enemyscore = kill * 100;

@@ -76,7 +76,38 @@ public sealed class GameSettings
         }
 
         settings.Apply(runtime);
+        foreach (var shared in SharedKeys(GameBindings.Of(runtime)))
+        {
+            runtime.Log.Warning($"settings: {settings.File?.Path ?? "the settings"}: {shared}");
+        }
+
         return settings;
+    }
+
+    /// <summary>
+    /// Each key that a changed binding shares with another action, as the settings screen warns of
+    /// it: "F is the key of Roll and Punch". The defaults' own shared keys (Space jumps on the
+    /// ground and climbs in the air) are no mistake and are not told.
+    /// </summary>
+    public static IReadOnlyList<string> SharedKeys(Zenthor.Characters.Input.InputBindingTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        var lines = new List<string>();
+        var told = new HashSet<Key>();
+        foreach (var entry in table.Entries)
+        {
+            var key = entry.Binding.Key;
+            if (key == Key.None || key == entry.Default.Key || told.Contains(key) || table.SharingKey(entry.Action, key) is not { Count: > 0 } others)
+            {
+                continue;
+            }
+
+            told.Add(key);
+            var labels = others.Select(action => table.TryGet(action, out var other) ? other.Label : action);
+            lines.Add($"{key} is the key of {entry.Label} and {string.Join(", ", labels)}");
+        }
+
+        return lines;
     }
 
     /// <summary>Puts the values into play: the sound volumes, the look and the binding table.</summary>

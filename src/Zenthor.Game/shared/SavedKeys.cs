@@ -1,3 +1,5 @@
+using Zenthor.Engine;
+
 namespace Zenthor.Game.Shared;
 
 /// <summary>Every key of the saved state, spelled once. Values are 32-bit integers.</summary>
@@ -17,6 +19,21 @@ public static class SavedKeys
 
     /// <summary>1 once the player dismissed the loading screen's instructions.</summary>
     public const string Show = "show";
+
+    /// <summary>
+    /// The values the game's keys may hold with <paramref name="levelCount"/> levels; a hand-edited
+    /// saved state is brought into them at start ("Score" never below 0, "CurrentLevel" a level
+    /// that exists, the flags 0 or 1).
+    /// </summary>
+    public static IReadOnlyList<SavedValueRange> Ranges(int levelCount) =>
+    [
+        new(Score, 0, int.MaxValue),
+        new(CurrentLevel, GameOptionNames.FirstLevel, Math.Max(GameOptionNames.FirstLevel, levelCount)),
+        new(CurrentItemInPlay, 0, int.MaxValue),
+        new(Rated, 0, 1),
+        new(Show, 0, 1),
+        new("Level", 0, 1, IsPrefix: true),
+    ];
 
     /// <summary>"Level" followed by the level number in decimal, no separator, no leading zeros: "Level12".</summary>
     public static string Level(int number) => "Level" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -48,7 +48,14 @@ public sealed class SettingsFile(string folder)
                 throw new InvalidDataException($"it is {info.Length} bytes, more than a settings file can be");
             }
 
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 8 });
+            // Common Windows editors start the file with a byte-order mark.
+            var bytes = File.ReadAllBytes(Path).AsMemory();
+            if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            {
+                bytes = bytes[3..];
+            }
+
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 8 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new InvalidDataException("it does not hold a JSON object");
@@ -59,7 +66,15 @@ public sealed class SettingsFile(string folder)
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
-            KeepAside(log, e.Message);
+            KeepAside(log, PrintableText.Of(e.Message));
+            UseDefaults(settings);
+            return false;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // A name or a text of invalid UTF-8, a lone surrogate: not a file of ours, never a crash.
+            KeepAside(log, "it holds text that is not valid: " + PrintableText.Of(e.Message));
+            UseDefaults(settings);
             return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -67,6 +82,14 @@ public sealed class SettingsFile(string folder)
             log.Warning($"settings: {Path} could not be read ({e.Message}); using the defaults");
             return false;
         }
+    }
+
+    // What was read before the file turned out broken does not count.
+    private static void UseDefaults(GameSettings settings)
+    {
+        settings.ResetToDefaults();
+        settings.PromoFeed = null;
+        settings.PromoServer = null;
     }
 
     private void ReadValues(JsonElement root, GameSettings s, Log log)
@@ -92,7 +115,7 @@ public sealed class SettingsFile(string folder)
             };
             if (!ok)
             {
-                log.Warning($"settings: {Path}: \"{p.Name}\" has a value of the wrong kind ({p.Value.ValueKind}); it keeps its default");
+                log.Warning($"settings: {Path}: \"{PrintableText.Of(p.Name, 60)}\" has a value of the wrong kind ({p.Value.ValueKind}); it keeps its default");
             }
         }
     }

@@ -167,7 +167,7 @@ public sealed class inapppurchase : Component
         }
 
         saved.SetInt(SavedKeys.Item(items[currentItem].Name), 1);
-        saved.SetInt(PlayerPreference, saved.GetInt(PlayerPreference, 0) - cost);
+        saved.AddInt(PlayerPreference, -cost);
         BuyButton?.SetActive(false);
         Bought();
     }

@@ -47,6 +47,18 @@ public class EnemyAwardTests
     }
 
     [Fact]
+    public void A_score_near_the_top_stops_there_rather_than_wrapping_negative()
+    {
+        using var level = new LevelRun(level: 2);
+        level.Runtime.SavedState.SetInt(SavedKeys.Score, int.MaxValue - 10);
+        level.ActiveEnemies()[0].TakeDamage(new Damage(1000f));
+        level.Run.Step(2);
+
+        Assert.Equal(1, EnemyController.kill);
+        Assert.Equal(int.MaxValue, level.Runtime.SavedState.GetInt(SavedKeys.Score, 0));
+    }
+
+    [Fact]
     public void Beaten_enemies_are_paid_into_the_saved_score_file()
     {
         using var level = new LevelRun(level: 2);

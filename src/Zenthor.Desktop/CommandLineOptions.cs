@@ -22,7 +22,7 @@ public sealed class CommandLineOptions
     private readonly Option<double?> _seconds = new("--seconds") { Description = "Quit after S seconds of game time (a number above 0).", HelpName = "S", CustomParser = OptionValues.Seconds };
     private readonly Option<string?> _scene = new("--scene") { Description = "Start at the named scene of the build list instead of the start-up scene (e.g. MainMenu, Sandbox, UiTest).", HelpName = "NAME" };
     private readonly Option<string?> _inputScript = new("--input-script") { Description = "Play a plain-text script of timed input actions (press, hold, release a key; click a UI object by its path; button, unbutton, stick); the file must exist.", HelpName = "FILE" };
-    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for the saved state, the log and screenshots, made if missing; must be writable (default: $XDG_DATA_HOME/zenthor or ~/.local/share/zenthor).", HelpName = "DIR" };
+    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for the saved state, the log and screenshots, made if missing; in a folder that cannot be written the game plays on without saving (default: $XDG_DATA_HOME/zenthor or ~/.local/share/zenthor).", HelpName = "DIR" };
     private readonly Option<string?> _assets = new("--assets") { Description = "Read the game's content from this folder (it must exist) instead of the assets folder beside the program.", HelpName = "DIR" };
     private readonly Option<bool> _checkData = new("--check-data") { Description = "Check every scene and prefab file, print each problem, and exit 65 if there is any." };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Write a PNG screenshot to this path (window runs only, not with --headless).", HelpName = "PATH" };
@@ -126,6 +126,22 @@ public sealed class CommandLineOptions
             mistakes.Add(Directory.Exists(script)
                 ? $"the input script {script} (--input-script) is a folder, not a file"
                 : $"the input script {script} (--input-script) does not exist");
+        }
+
+        foreach (var (option, path) in new[] { (_report, parse.GetValue(_report)), (_recordAudio, parse.GetValue(_recordAudio)), (_screenshot, parse.GetValue(_screenshot)) })
+        {
+            if (path is not null && OutputPath.Problem(path) is { } problem)
+            {
+                mistakes.Add($"{option.Name}: {problem}");
+            }
+        }
+
+        foreach (var option in new[] { _dataDir, _configDir, _assets, _scene, _inputScript })
+        {
+            if (Given(parse, option) && string.IsNullOrWhiteSpace(parse.GetValue(option)))
+            {
+                mistakes.Add($"{option.Name} needs a value, not an empty one");
+            }
         }
 
         if (parse.GetValue(_assets) is { } assets && !Directory.Exists(assets))

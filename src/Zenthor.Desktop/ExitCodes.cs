@@ -15,6 +15,17 @@ public static class ExitCodes
     public const int NoDisplay = 69;
     public const int Internal = 70;
     public const int DataFolder = 73;
+    public const int OutputFailed = 74;
+    public const int DataFolderInUse = 75;
+
+    /// <summary>How a run ended, in words, for a line that must not lose it.</summary>
+    public static string Describe(int code, bool autopilot) => code switch
+    {
+        Success => autopilot ? "with the mission complete" : "normally",
+        MissionFailed => "with the mission failed",
+        OutOfTime => "with --seconds run out",
+        _ => $"with exit code {code}",
+    };
 
     /// <summary>The exit codes as the help page lists them.</summary>
     public const string HelpText = """
@@ -27,5 +38,7 @@ public static class ExitCodes
           69  no window can be opened (no display); --headless needs none
           70  an internal error; a crash report is written to the data folder
           73  the data folder cannot be used
+          74  a file the run was asked to write (--report, --record-audio, --screenshot) could not be written at its end
+          75  another copy of the game is using the data folder
         """;
 }

@@ -67,16 +67,36 @@ public static class Program
     /// <summary>The exit code of a finished run, and the bench line when one was asked for.</summary>
     internal static int Finish(GameSession session, ParsedOptions parsed)
     {
-        session.WriteReport();
+        int code;
         if (parsed.Bench)
         {
             // A bench measures frames; it does not judge the mission.
             Console.WriteLine(BenchReport.Line(session, parsed));
-            return ExitCodes.Success;
+            code = ExitCodes.Success;
+        }
+        else
+        {
+            // An autopilot run that no result panel ended ran out of time.
+            code = parsed.Autopilot && !session.Runtime.QuitRequested ? ExitCodes.OutOfTime : session.Runtime.ExitCode;
         }
 
-        // An autopilot run that no result panel ended ran out of time.
-        return parsed.Autopilot && !session.Runtime.QuitRequested ? ExitCodes.OutOfTime : session.Runtime.ExitCode;
+        if (!session.TryWriteReport(out var problem))
+        {
+            session.FailedOutputs.Add(problem);
+        }
+
+        if (session.FailedOutputs.Count == 0)
+        {
+            return code;
+        }
+
+        // The run itself went well or not as it did; the line says so beside what was not written.
+        foreach (var failure in session.FailedOutputs)
+        {
+            session.Runtime.Log.Error($"{failure}; the run itself ended {ExitCodes.Describe(code, parsed.Autopilot)} (exit code {code} but for this)");
+        }
+
+        return ExitCodes.OutputFailed;
     }
 
     private static int Run(ParsedOptions parsed, TextWriter errors, IReadOnlyList<string> args)
@@ -201,7 +221,11 @@ public static class Program
             recorder?.Attach(session.Runtime.Audio.Mixer);
             session.Start();
             session.RunHeadless();
-            recorder?.Save();
+            if (recorder is not null && !recorder.Save())
+            {
+                session.FailedOutputs.Add($"--record-audio: could not write {hostOptions.RecordAudioPath}");
+            }
+
             return Finish(session, parsed);
         }
 

@@ -20,6 +20,7 @@ public sealed class RecordingAudioDevice(IAudioDevice inner, string path, Log lo
     private long _written;
     private AudioMixer? _mixer;
     private bool _saved;
+    private bool _savedWell;
 
     /// <summary>The recording listens whether or not a sound card does.</summary>
     public bool IsReady => true;
@@ -58,12 +59,12 @@ public sealed class RecordingAudioDevice(IAudioDevice inner, string path, Log lo
 
     public void Update() => inner.Update();
 
-    /// <summary>Writes the track; later calls do nothing.</summary>
-    public void Save()
+    /// <summary>Writes the track; false when it could not be written (told in the log). Later calls do nothing.</summary>
+    public bool Save()
     {
         if (_saved)
         {
-            return;
+            return _savedWell;
         }
 
         _saved = true;
@@ -98,11 +99,14 @@ public sealed class RecordingAudioDevice(IAudioDevice inner, string path, Log lo
             }
 
             log.Info(string.Create(CultureInfo.InvariantCulture, $"audio recording: {path} ({samples / 2 / (double)_rate:0.0} s at {_rate} Hz, stereo)"));
+            _savedWell = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"audio recording: could not write {path}: {e.Message}");
         }
+
+        return _savedWell;
     }
 
     /// <summary>The bus's name as the cues and the levels file write it.</summary>

@@ -119,6 +119,10 @@ public sealed class WindowHost : IDisposable
             }
 
             DrawProbe.Print();
+            if (host._audio is RecordingAudioDevice recorder && !recorder.Save())
+            {
+                host._session.FailedOutputs.Add($"--record-audio: could not write {options.RecordAudioPath}");
+            }
 
             return finish is null ? host._session.Runtime.ExitCode : finish(host._session);
         }
@@ -349,6 +353,11 @@ public sealed class WindowHost : IDisposable
             if (!written)
             {
                 _log.Error($"screenshot: could not write {full}");
+                if (!announce)
+                {
+                    _session.FailedOutputs.Add($"--screenshot: could not write {full}");
+                }
+
                 return;
             }
 
@@ -361,6 +370,10 @@ public sealed class WindowHost : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             _log.Error($"screenshot: could not write {path}: {e.Message}");
+            if (!announce)
+            {
+                _session.FailedOutputs.Add($"--screenshot: could not write {path}");
+            }
         }
     }
 

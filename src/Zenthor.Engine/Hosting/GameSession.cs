@@ -105,6 +105,12 @@ public sealed class GameSession : IDisposable
         Runtime.Scenes.LoadNow(first);
         if (Runtime.Scenes.ActiveSceneName != first)
         {
+            // A run that was asked for a report still says where it stopped.
+            if (!TryWriteReport(out var problem))
+            {
+                Runtime.Log.Error(problem);
+            }
+
             throw new SceneDataException([$"the scene \"{first}\" could not be loaded; see the log"]);
         }
 
@@ -202,14 +208,32 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Writes the state report to <see cref="HostOptions.ReportPath"/>, if one was asked for.</summary>
-    public void WriteReport()
+    /// <summary>
+    /// Writes the state report to <see cref="HostOptions.ReportPath"/>, if one was asked for; false
+    /// with one line saying why when the file could not be written.
+    /// </summary>
+    public bool TryWriteReport(out string problem)
     {
-        if (_options.ReportPath is { } path)
+        problem = "";
+        if (_options.ReportPath is not { } path)
+        {
+            return true;
+        }
+
+        try
         {
             Runtime.Report.WriteFile(path, Runtime, Stats.Frames);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"--report: could not write {path} ({e.Message.TrimEnd('.')})";
+            return false;
         }
     }
+
+    /// <summary>Files this run was asked to write (a screenshot, a recording) that could not be written, each with why.</summary>
+    public List<string> FailedOutputs { get; } = new();
 
     public void Dispose()
     {

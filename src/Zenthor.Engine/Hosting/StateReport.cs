@@ -93,7 +93,20 @@ public sealed class StateReport
         }
 
         var temp = full + ".tmp";
-        File.WriteAllText(temp, Write(runtime, frames) + "\n");
-        File.Move(temp, full, overwrite: true);
+        try
+        {
+            File.WriteAllText(temp, Write(runtime, frames) + "\n");
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk leaves a cut temporary file: it goes, and the caller tells the failure.
+            if (File.Exists(temp))
+            {
+                File.Delete(temp);
+            }
+
+            throw;
+        }
     }
 }

@@ -40,4 +40,17 @@ public sealed class BrokenContentExitTests : IDisposable
 
         Assert.True(code == 65, $"exit {code}, said: {errors}{CrashReports()}");
     }
+
+    [Fact]
+    public void A_level_run_whose_scene_will_not_load_still_writes_its_report()
+    {
+        var report = Path.Combine(_temp.Path, "report.json");
+
+        var code = Program.Start(["--headless", "--assets", Path.Combine(_temp.Path, "assets"), "--data-dir", Path.Combine(_temp.Path, "data"),
+            "--level", "3", "--seconds", "5", "--report", report], new StringWriter());
+
+        Assert.True(code == 65, $"exit {code}{CrashReports()}");
+        using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(3, state.RootElement.GetProperty("saved").GetProperty("CurrentLevel").GetInt32());
+    }
 }

@@ -33,6 +33,14 @@ public sealed class CommandLineRefusalTests
         { ["--frobnicate"], "zenthor: there is no option --frobnicate (zenthor --help lists them)", 64 },
         { ["level", "3"], "zenthor: \"level 3\" is not an option nor the value of one (zenthor --help lists the options)", 64 },
         { ["--headless", "--data-dir", "{file}/data"], "zenthor: The data folder {file}/data (given by --data-dir) could not be created", 73 },
+        { ["--headless", "--data-dir", ""], "zenthor: --data-dir needs a value, not an empty one", 64 },
+        { ["--headless", "--scene", " "], "zenthor: --scene needs a value, not an empty one", 64 },
+        { ["--headless", "--report", "{dir}"], "zenthor: --report: {dir} is a folder; give a file name", 64 },
+        { ["--headless", "--report", ""], "zenthor: --report: needs a file name, not an empty value", 64 },
+        { ["--headless", "--report", "{file}/r.json"], "zenthor: --report: cannot write {file}/r.json: {file} is a file, not a folder", 64 },
+        { ["--headless", "--report", "/proc/zenthor-report.json"], "zenthor: --report: cannot write /proc/zenthor-report.json: the folder /proc refuses files (", 64 },
+        { ["--headless", "--record-audio", "{file}/deeper/a.wav"], "zenthor: --record-audio: cannot write {file}/deeper/a.wav: {file} is a file, not a folder", 64 },
+        { ["--screenshot", "{dir}/"], "zenthor: --screenshot: {dir}/ is a folder; give a file name", 64 },
     };
 
     [Theory]
@@ -80,7 +88,9 @@ public sealed class CommandLineRefusalTests
         Assert.Contains("Play level N (1 to 20)", run.StandardOutput, StringComparison.Ordinal);
         Assert.Contains("Needs --level N and --autopilot", run.StandardOutput, StringComparison.Ordinal);
         Assert.Contains("With --screenshot:", run.StandardOutput, StringComparison.Ordinal);
-        foreach (var code in new[] { "0 ", "1 ", "2 ", "64", "65", "69", "70", "73" })
+        Assert.Contains("the game plays on without saving", run.StandardOutput, StringComparison.Ordinal);
+        Assert.DoesNotContain("must be writable", run.StandardOutput, StringComparison.Ordinal);
+        foreach (var code in new[] { "0 ", "1 ", "2 ", "64", "65", "69", "70", "73", "74", "75" })
         {
             Assert.Contains("\n  " + code, run.StandardOutput, StringComparison.Ordinal);
         }

@@ -171,6 +171,20 @@ public static class Program
             errors.WriteLine($"zenthor: the data folder {dataDir} cannot be written ({writeProblem}); playing on without saving: this run's progress stays in memory and the log goes to the console only");
         }
 
+        // A second copy on the same folder would write over the first one's wins with its older
+        // state; it stops here, before it reads, rotates or writes anything there.
+        DataFolderLock? folderLock = null;
+        if (writeProblem is null)
+        {
+            folderLock = DataFolderLock.TryTake(dataDir, out var inUse, out _);
+            if (inUse)
+            {
+                return Refuse(ExitCodes.DataFolderInUse, $"another copy of the game is running on the data folder {dataDir}; switch to that one, or close it first (a second copy needs a folder of its own: --data-dir DIR)");
+            }
+        }
+
+        using var heldLock = folderLock;
+
         var recent = new RecentLogSink();
         using var log = new Log(new ConsoleLogSink(minimum: parsed.Verbose ? LogLevel.Info : LogLevel.Warning), recent);
         if (writeProblem is null)

@@ -6,11 +6,14 @@ public sealed class FrameHelperTests
     [Fact]
     public void The_work_is_done_on_another_thread_by_the_time_the_wait_returns_and_a_frame_allocates_nothing()
     {
+        const int warmUp = 10;
+        const int window = 60;
+        const int attempts = 50;
         var frames = 0;
         var caller = Environment.CurrentManagedThreadId;
         var worker = caller;
         // What the helper's own thread has allocated, read as each frame's work starts.
-        var workerAllocated = new long[210];
+        var workerAllocated = new long[warmUp + (window * attempts)];
         var slow = true;
         using var helper = new FrameHelper("test", () =>
         {
@@ -25,7 +28,7 @@ public sealed class FrameHelperTests
 
         // The first frames wait long enough on both sides for each thread to block once: the
         // events make their locks then, once.
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < warmUp; i++)
         {
             Thread.Sleep(20);
             helper.Start();
@@ -34,18 +37,35 @@ public sealed class FrameHelperTests
 
         slow = false;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        // A collection while a thread counts moves its count by the few bytes that close off its
+        // allocation buffer, though nothing was allocated (other tests collect in parallel). Only
+        // a window of frames that no collection came into is measured, and that one exactly.
+        static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+        for (var attempt = 0; attempt < attempts; attempt++)
         {
-            helper.Start();
-            helper.Wait();
+            var collections = Collections();
+            var first = frames;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < window; i++)
+            {
+                helper.Start();
+                helper.Wait();
+            }
+
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (Collections() != collections)
+            {
+                continue;
+            }
+
+            Assert.Equal(first + window, frames);
+            Assert.NotEqual(caller, worker);
+            Assert.Equal(0, allocated);
+            Assert.Equal(0, workerAllocated[first + window - 1] - workerAllocated[first]);
+            return;
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(210, frames);
-        Assert.NotEqual(caller, worker);
-        Assert.Equal(0, allocated);
-        Assert.Equal(0, workerAllocated[209] - workerAllocated[10]);
+        Assert.Fail($"a collection came into each of {attempts} windows of {window} frames");
     }
 
     [Fact]

@@ -5,8 +5,8 @@ using System.CommandLine;
 using System.Globalization;
 using System.Reflection;
 using Zenthor.Engine;
-using Zenthor.Game.Promo;
 using Zenthor.Game.Levels;
+using Zenthor.Game.Promo;
 using Zenthor.Game.Shared;
 
 namespace Zenthor.Desktop;

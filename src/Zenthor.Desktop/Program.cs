@@ -4,9 +4,9 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
 using Zenthor.Engine;
-using Zenthor.Game;
 using Zenthor.Game.Levels;
 using Zenthor.Game.Shared;
+using Zenthor.Game;
 
 namespace Zenthor.Desktop;
 

@@ -1,8 +1,9 @@
 using Zenthor.Game.Hero;
 using Zenthor.Game.Levels;
-using Zenthor.Game.Play;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Play.Missions;
 using Zenthor.Game.Play.Stories;
+using Zenthor.Game.Play;
 using Zenthor.Game.Promo;
 
 namespace Zenthor.Game;

@@ -1,5 +1,5 @@
 using Zenthor.Engine;
-using Zenthor.Game.Play;
+using Zenthor.Game.Play.Enemies;
 
 namespace Zenthor.Game.Hero;
 

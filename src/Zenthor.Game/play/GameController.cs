@@ -5,6 +5,7 @@ using Zenthor.Engine;
 using Zenthor.Game.Ads;
 using Zenthor.Game.Flow;
 using Zenthor.Game.Levels;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Shared;
 
 namespace Zenthor.Game.Play;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zenthor.Engine;
 using Zenthor.Game.Levels;
+using Zenthor.Game.Play.Enemies;
 
 namespace Zenthor.Game.Play;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Zenthor.Engine;
 using Zenthor.Game.Flow;
 using Zenthor.Game.Levels;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Shared;
 
 namespace Zenthor.Game.Play;

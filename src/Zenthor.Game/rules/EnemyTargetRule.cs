@@ -1,6 +1,6 @@
 using Zenthor.Engine;
 using Zenthor.Game.Levels;
-using Zenthor.Game.Play;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Play.Missions;
 
 namespace Zenthor.Game.Rules;

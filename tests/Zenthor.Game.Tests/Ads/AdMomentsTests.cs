@@ -2,6 +2,7 @@ using System.Globalization;
 using Zenthor.Ads;
 using Zenthor.Game.Ads;
 using Zenthor.Game.Levels;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Play;
 using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;

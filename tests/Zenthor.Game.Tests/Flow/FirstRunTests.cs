@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zenthor.Game.Levels;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Play;
 using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zenthor.Engine;
 using Zenthor.Game.Hero;
-using Zenthor.Game.Play;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Tests.Camera;
 using Zenthor.Game.Tests.Harness;
 using Zenthor.Game.Tests.Play;

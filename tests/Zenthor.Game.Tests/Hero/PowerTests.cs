@@ -2,8 +2,8 @@ using System.Globalization;
 using Zenthor.Engine;
 using Zenthor.Game.Hero;
 using Zenthor.Game.Play.Autoplay;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Play.Hud;
-using Zenthor.Game.Play;
 using Zenthor.Game.Shared;
 
 namespace Zenthor.Game.Tests.Hero;

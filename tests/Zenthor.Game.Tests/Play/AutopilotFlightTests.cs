@@ -1,7 +1,8 @@
-using Zenthor.Game.Hero;
 using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Game.Hero;
 using Zenthor.Game.Play.Autoplay;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Play;
 using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;

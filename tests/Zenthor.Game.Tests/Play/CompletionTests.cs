@@ -1,5 +1,6 @@
 using Zenthor.Characters;
 using Zenthor.Game.Levels;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Play;
 
 namespace Zenthor.Game.Tests.Play;

@@ -1,6 +1,6 @@
 using Zenthor.Characters;
 using Zenthor.Engine;
-using Zenthor.Game.Play;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Shared;
 
 namespace Zenthor.Game.Tests.Play;

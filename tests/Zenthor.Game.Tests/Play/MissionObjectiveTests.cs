@@ -2,6 +2,7 @@ using System.Numerics;
 using Zenthor.Characters;
 using Zenthor.Engine;
 using Zenthor.Game.Levels;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Play.Missions;
 using Zenthor.Game.Play;
 using Zenthor.Game.Shared;

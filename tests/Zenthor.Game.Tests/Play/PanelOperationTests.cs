@@ -1,6 +1,7 @@
 using Zenthor.Characters;
 using Zenthor.Engine;
 using Zenthor.Game.Levels;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Play;
 using Zenthor.Game.Shared;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zenthor.Engine;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Play.Stories;
 using Zenthor.Game.Play;
 using Zenthor.Game.Shared;

@@ -1,5 +1,6 @@
 using Zenthor.Engine;
 using Zenthor.Game.Levels;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Play.Stories;
 using Zenthor.Game.Play;
 

@@ -1,4 +1,3 @@
-using Zenthor.Engine;
 using Zenthor.Game.Flow;
 using Zenthor.Game.Levels;
 using Zenthor.Game.Play;

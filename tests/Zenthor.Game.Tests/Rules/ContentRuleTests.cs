@@ -1,4 +1,3 @@
-using Zenthor.Engine;
 using Zenthor.Game.Tests.Harness;
 
 namespace Zenthor.Game.Tests.Rules;

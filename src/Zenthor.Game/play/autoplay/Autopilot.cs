@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zenthor.Engine;
-using Zenthor.Game.Levels;
 using Zenthor.Game.Hero;
+using Zenthor.Game.Levels;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Play.Missions;
 using Zenthor.Game.Play.Stories;
 using Zenthor.Game.Shared;

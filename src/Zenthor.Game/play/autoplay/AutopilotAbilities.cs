@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zenthor.Engine;
 using Zenthor.Game.Hero;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Shared;
 
 namespace Zenthor.Game.Play.Autoplay;

@@ -3,6 +3,7 @@ using Zenthor.Characters.Combat;
 using Zenthor.Characters.Humanoid;
 using Zenthor.Characters;
 using Zenthor.Engine;
+using Zenthor.Game.Play.Enemies;
 
 namespace Zenthor.Game.Play.Fight;
 

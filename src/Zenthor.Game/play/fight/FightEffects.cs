@@ -4,6 +4,7 @@ using Zenthor.Characters.Combat;
 using Zenthor.Characters.Humanoid;
 using Zenthor.Characters;
 using Zenthor.Engine;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Shared;
 
 namespace Zenthor.Game.Play.Fight;

@@ -1,4 +1,5 @@
 using Zenthor.Engine;
+using Zenthor.Game.Play.Enemies;
 
 namespace Zenthor.Game.Play.Fight;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Zenthor.Engine;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Play.Missions;
 
 namespace Zenthor.Game.Play.Hud;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zenthor.Engine;
 using Zenthor.Game.Levels;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Play.Stories;
 
 namespace Zenthor.Game.Play.Missions;

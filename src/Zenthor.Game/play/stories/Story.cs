@@ -1,5 +1,6 @@
 using System.Collections;
 using Zenthor.Engine;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Shared;
 
 namespace Zenthor.Game.Play.Stories;

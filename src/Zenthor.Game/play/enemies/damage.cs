@@ -1,7 +1,7 @@
 using Zenthor.Engine;
 using Zenthor.Game.Shared;
 
-namespace Zenthor.Game.Play;
+namespace Zenthor.Game.Play.Enemies;
 
 /// <summary>Shows a damage effect on every contact with something tagged "planee".</summary>
 public sealed class damage : Component

@@ -2,7 +2,7 @@ using Zenthor.Characters;
 using Zenthor.Engine;
 using Zenthor.Game.Shared;
 
-namespace Zenthor.Game.Play;
+namespace Zenthor.Game.Play.Enemies;
 
 /// <summary>
 /// An enemy's hit box: every entry of something tagged "E_Plane" (a slam, an explosion, a blast,

@@ -2,7 +2,7 @@ using Zenthor.Engine;
 using Zenthor.Characters.Combat;
 using Zenthor.Game.Shared;
 
-namespace Zenthor.Game.Play;
+namespace Zenthor.Game.Play.Enemies;
 
 /// <summary>
 /// An enemy of the game: the package's enemy AI, whose health step also counts the kill and pays

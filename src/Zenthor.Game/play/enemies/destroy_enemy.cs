@@ -1,6 +1,6 @@
 using Zenthor.Engine;
 
-namespace Zenthor.Game.Play;
+namespace Zenthor.Game.Play.Enemies;
 
 /// <summary>Removes a beaten enemy's body: 5 seconds after the first frame its health is 0 or less; later frames do not postpone it.</summary>
 public sealed class destroy_enemy : Component

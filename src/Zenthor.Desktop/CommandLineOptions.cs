@@ -22,7 +22,7 @@ public sealed class CommandLineOptions
     private readonly Option<double?> _seconds = new("--seconds") { Description = "Quit after S seconds of game time (a number above 0).", HelpName = "S", CustomParser = OptionValues.Seconds };
     private readonly Option<string?> _scene = new("--scene") { Description = "Start at the named scene of the build list instead of the start-up scene (e.g. MainMenu, Sandbox, UiTest).", HelpName = "NAME" };
     private readonly Option<string?> _inputScript = new("--input-script") { Description = "Play a plain-text script of timed input actions (press, hold, release a key; click a UI object by its path; button, unbutton, stick); the file must exist.", HelpName = "FILE" };
-    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for the saved state, the log and screenshots, made if missing; in a folder that cannot be written the game plays on without saving (default: $XDG_DATA_HOME/zenthor or ~/.local/share/zenthor).", HelpName = "DIR" };
+    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for the saved state, the log and screenshots, made if missing; in a folder that cannot be written the game plays on without saving (default: the system's place for application data; on Linux $XDG_DATA_HOME/zenthor or ~/.local/share/zenthor, on Windows %LOCALAPPDATA%\\Zenthor, on macOS ~/Library/Application Support/Zenthor).", HelpName = "DIR" };
     private readonly Option<string?> _assets = new("--assets") { Description = "Read the game's content from this folder (it must exist) instead of the assets folder beside the program.", HelpName = "DIR" };
     private readonly Option<bool> _checkData = new("--check-data") { Description = "Check every scene and prefab file, print each problem, and exit 65 if there is any." };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Write a PNG screenshot to this path (window runs only, not with --headless).", HelpName = "PATH" };
@@ -44,7 +44,7 @@ public sealed class CommandLineOptions
     private readonly Option<string?> _promoFeed = new("--promo-feed") { Description = "Address of the cross-promotion feed (http or https); without it and --promo-server the promotion is off.", HelpName = "URL" };
     private readonly Option<string?> _promoServer = new("--promo-server") { Description = "Base address of the promotion server of the single-game promotion (https; http only on a loopback address).", HelpName = "URL" };
     private readonly Option<string?> _ads = new("--ads") { Description = "The ad network: house (the game's own ads, the default), off (none: nothing is ever ready) or nofill (loads never fill, its configuration fails).", HelpName = "house|off|nofill", CustomParser = r => { var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : ""; if (v is "house" or "off" or "nofill") { return v; } r.AddError($"--ads takes house, off or nofill, not \"{v}\""); return null; } };
-    private readonly Option<string?> _configDir = new("--config-dir") { Description = "Folder of the settings file (default: $XDG_CONFIG_HOME/zenthor or ~/.config/zenthor).", HelpName = "DIR" };
+    private readonly Option<string?> _configDir = new("--config-dir") { Description = "Folder of the settings file (default: the system's place for settings; on Linux $XDG_CONFIG_HOME/zenthor or ~/.config/zenthor, on Windows %APPDATA%\\Zenthor, on macOS ~/Library/Application Support/Zenthor).", HelpName = "DIR" };
     private readonly Option<bool> _listWidgets = new("--list-widgets") { Description = "Print the path and label of every clickable control of the scene that starts (after its first second), then exit." };
     private readonly Option<string?> _quality = new("--quality") { Description = "Drawing quality: low (no multisampling, light per vertex), high (4× multisampling, light per pixel) or auto (the default: chosen from the graphics renderer); overrides the saved setting.", HelpName = "auto|low|high", CustomParser = r => { var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : ""; if (GraphicsSettings.TryParse(v, out _)) { return v; } r.AddError($"--quality takes auto, low or high, not \"{v}\""); return null; } };
 
@@ -65,6 +65,10 @@ public sealed class CommandLineOptions
             if (option is HelpOption help && help.Action is HelpAction pageAction)
             {
                 help.Action = new HelpWithExitCodes(pageAction);
+            }
+            else if (option is VersionOption version)
+            {
+                version.Action = new PrintVersion();
             }
         }
 
@@ -191,9 +195,11 @@ public sealed class CommandLineOptions
             game[GameOptionNames.Bench] = "1";
         }
 
-        if ((parse.GetValue(_configDir) ?? SettingsFile.DefaultFolder(Environment.GetEnvironmentVariable)) is { } config)
+        var configFolder = parse.GetValue(_configDir) is { } given ? new FolderChoice(given, "given by --config-dir") : PlatformFolders.Current.Config();
+        if (configFolder is { } config)
         {
-            game[GameOptionNames.ConfigDir] = Path.GetFullPath(config);
+            configFolder = config with { Path = Path.GetFullPath(config.Path) };
+            game[GameOptionNames.ConfigDir] = configFolder.Value.Path;
         }
 
         if (parse.GetValue(_promoFeed) is { } feed)
@@ -224,6 +230,7 @@ public sealed class CommandLineOptions
             ListWidgets = parse.GetValue(_listWidgets),
             Quality = parse.GetValue(_quality),
             GameOptions = game,
+            ConfigFolder = configFolder,
         };
     }
 
@@ -284,6 +291,16 @@ public sealed class CommandLineOptions
             return code;
         }
     }
+
+    /// <summary>--version: the game's version as the log and the settings screen show it.</summary>
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine($"zenthor {AppVersion.Display}");
+            return ExitCodes.Success;
+        }
+    }
 }
 
 /// <summary>The options of one run, read from the command line.</summary>
@@ -306,6 +323,9 @@ public sealed class ParsedOptions
     public bool ListWidgets { get; init; }
     public string? Quality { get; init; }
     public IReadOnlyDictionary<string, string> GameOptions { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>Where the settings file lives and why; null when the system names no folder (the settings then stay in memory).</summary>
+    public FolderChoice? ConfigFolder { get; init; }
 
     public bool Autopilot => GameOptions.ContainsKey(GameOptionNames.Autopilot);
 

@@ -74,7 +74,7 @@ public sealed class CrashGuard(string dataDir, Log log, RecentLogSink recent, IS
         var now = (clock ?? TimeProvider.System).GetUtcNow().UtcDateTime;
         var path = Path.Combine(dataDir, $"crash-{now.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture)}.txt");
         var text = new StringBuilder();
-        text.Append("Zenthor stopped on an internal error at ").Append(now.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)).Append(".\n\n");
+        text.Append("Zenthor ").Append(AppVersion.Display).Append(" stopped on an internal error at ").Append(now.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)).Append(".\n\n");
         text.Append(e).Append("\n\nThe last lines of the log:\n");
         foreach (var line in recent.Lines)
         {

@@ -152,15 +152,18 @@ public static class Program
             return Refuse(ExitCodes.BrokenContent, e.Message);
         }
 
-        string dataDir;
+        FolderChoice dataFolder;
         try
         {
-            dataDir = DataFolder.Resolve(parsed.DataDirectory);
+            dataFolder = DataFolder.Resolve(parsed.DataDirectory);
         }
         catch (DataFolderException e)
         {
             return Refuse(ExitCodes.DataFolder, e.Message);
         }
+
+        var dataDir = dataFolder.Path;
+        var logDir = LogFolder(parsed, dataDir);
 
         // A folder that refuses writes (permissions, a read-only mount, a full disk) still lets the
         // player play: what is saved is read and left as it is, this run's progress stays in
@@ -189,13 +192,13 @@ public static class Program
         using var log = new Log(new ConsoleLogSink(minimum: parsed.Verbose ? LogLevel.Info : LogLevel.Warning), recent);
         if (writeProblem is null)
         {
-            log.AddSink(new FileLogSink(dataDir));
+            log.AddSink(new FileLogSink(logDir));
         }
 
-        log.Info(RunHeader(args, dataDir));
+        log.Info(RunHeader(args, dataFolder, logDir, parsed.ConfigFolder));
         var hostOptions = parsed.ToHostOptions(assets, dataDir);
         using var savedState = FileSavedState.Open(dataDir, log, folderWritable: writeProblem is null, ranges: SavedKeys.Ranges(LevelCatalogue.Read(assets).Count));
-        var guard = new CrashGuard(dataDir, log, recent, savedState, errors);
+        var guard = new CrashGuard(logDir, log, recent, savedState, errors);
         UnhandledExceptionEventHandler elsewhere = (_, e) => guard.Crashed(e.ExceptionObject as Exception ?? new InvalidOperationException("unknown error"), flushSavedState: false);
         AppDomain.CurrentDomain.UnhandledException += elsewhere;
         try
@@ -246,19 +249,42 @@ public static class Program
         return WindowEntry.Run(hostOptions, game, scenes, log, savedState, session => Finish(session, parsed));
     }
 
-    /// <summary>The log's first line: what ran, where, with which options, and where its files go.</summary>
-    private static string RunHeader(IReadOnlyList<string> args, string dataDir)
+    /// <summary>
+    /// Where the log and crash reports go: beside the saved state, except on a system with a folder
+    /// of its own for logs (macOS) when no --data-dir was given; the data folder again when that
+    /// folder cannot be made.
+    /// </summary>
+    private static string LogFolder(ParsedOptions parsed, string dataDir)
     {
-        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
+        if (parsed.DataDirectory is not null || PlatformFolders.Current.Logs() is not { } logs)
+        {
+            return dataDir;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(logs.Path);
+            return DataFolder.WriteProblem(logs.Path) is null ? logs.Path : dataDir;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return dataDir;
+        }
+    }
+
+    /// <summary>The log's first line: what ran, where, with which options, and where its files go and why.</summary>
+    private static string RunHeader(IReadOnlyList<string> args, FolderChoice data, string logDir, FolderChoice? config)
+    {
         var options = new StringBuilder();
         foreach (var arg in args)
         {
             options.Append(options.Length > 0 ? " " : "").Append(arg.Length == 0 || arg.Contains(' ', StringComparison.Ordinal) ? $"\"{arg}\"" : arg);
         }
 
-        return $"zenthor {version} on {RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}, .NET {Environment.Version}; "
-            + $"options: {(options.Length > 0 ? options.ToString() : "none")}; data folder: {dataDir}";
+        return $"zenthor {AppVersion.Display} on {RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}, .NET {Environment.Version}; "
+            + $"options: {(options.Length > 0 ? options.ToString() : "none")}; data folder: {data.Path} ({data.Origin})"
+            + (logDir == data.Path ? "" : $"; log folder: {logDir}")
+            + (config is { } c ? $"; settings folder: {c.Path} ({c.Origin})" : "; settings folder: none (the system names none; settings are kept for this run only)");
     }
 
     /// <summary>Null when there is no script or it reads well; else each problem on a line of its own.</summary>

@@ -1,40 +1,36 @@
 namespace Zenthor.Engine;
 
 /// <summary>
-/// Finds the folder that holds the saved state and the log: <c>--data-dir</c> when given, else
-/// <c>$XDG_DATA_HOME/zenthor</c>, else <c>$HOME/.local/share/zenthor</c>; creates it if missing.
+/// Finds the folder that holds the saved state and the log: <c>--data-dir</c> when given, else the
+/// system's usual place (<see cref="PlatformFolders.Data"/>: on Linux <c>$XDG_DATA_HOME/zenthor</c>,
+/// else <c>$HOME/.local/share/zenthor</c>); creates it if missing.
 /// </summary>
 public static class DataFolder
 {
-    public const string AppFolderName = "zenthor";
+    public const string AppFolderName = PlatformFolders.LinuxName;
 
-    public static string Resolve(string? dataDirOption) => Resolve(dataDirOption, Environment.GetEnvironmentVariable);
+    public const string GivenByOption = "given by --data-dir";
 
-    /// <summary>As <see cref="Resolve(string?)"/>, reading the environment through <paramref name="environment"/>.</summary>
-    public static string Resolve(string? dataDirOption, Func<string, string?> environment)
+    public static FolderChoice Resolve(string? dataDirOption) => Resolve(dataDirOption, PlatformFolders.Current);
+
+    /// <summary>As <see cref="Resolve(string?)"/>, with the system's folders from <paramref name="folders"/>.</summary>
+    public static FolderChoice Resolve(string? dataDirOption, PlatformFolders folders)
     {
-        ArgumentNullException.ThrowIfNull(environment);
+        ArgumentNullException.ThrowIfNull(folders);
         string folder;
         string origin;
         if (!string.IsNullOrWhiteSpace(dataDirOption))
         {
             folder = dataDirOption;
-            origin = "given by --data-dir";
+            origin = GivenByOption;
         }
-        else if (environment("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathFullyQualified(xdg))
+        else if (folders.Data() is { } chosen)
         {
-            // A relative XDG_DATA_HOME is invalid and must be ignored.
-            folder = Path.Combine(xdg, AppFolderName);
-            origin = "from XDG_DATA_HOME";
-        }
-        else if (environment("HOME") is { Length: > 0 } home)
-        {
-            folder = Path.Combine(home, ".local", "share", AppFolderName);
-            origin = "from HOME";
+            (folder, origin) = chosen;
         }
         else
         {
-            throw new DataFolderException("There is no data folder for saved progress and the log because neither XDG_DATA_HOME nor HOME is set; choose one with --data-dir DIR.");
+            throw new DataFolderException("There is no data folder for saved progress and the log because the system names no folder for application data (neither XDG_DATA_HOME nor HOME is set); choose one with --data-dir DIR.");
         }
 
         try
@@ -44,11 +40,11 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            var hint = origin == "given by --data-dir" ? "choose a folder you can write to with --data-dir DIR" : "choose another one with --data-dir DIR";
+            var hint = origin == GivenByOption ? "choose a folder you can write to with --data-dir DIR" : "choose another one with --data-dir DIR";
             throw new DataFolderException($"The data folder {folder} ({origin}) could not be created ({e.Message.TrimEnd('.')}); {hint}.", e);
         }
 
-        return folder;
+        return new FolderChoice(folder, origin);
     }
 
     /// <summary>

@@ -34,7 +34,7 @@ public sealed class CrashGuardTests
         Assert.Equal(70, code);
         var report = Path.Combine(temp.Path, "crash-20261224T010203.456Z.txt");
         var text = File.ReadAllText(report);
-        Assert.StartsWith("Zenthor stopped on an internal error at 2026-12-24T01:02:03.456Z.\n\nSystem.InvalidOperationException: the wheel came off\n   at ", text, StringComparison.Ordinal);
+        Assert.StartsWith($"Zenthor {AppVersion.Display} stopped on an internal error at 2026-12-24T01:02:03.456Z.\n\nSystem.InvalidOperationException: the wheel came off\n   at ", text, StringComparison.Ordinal);
         Assert.Contains("CrashGuardTests", text, StringComparison.Ordinal);
         Assert.Matches(@"\nThe last lines of the log:\n\S+Z info  show statick \n", text);
         Assert.Contains("\"Score\": 77", File.ReadAllText(Path.Combine(temp.Path, "saved-state.json")), StringComparison.Ordinal);

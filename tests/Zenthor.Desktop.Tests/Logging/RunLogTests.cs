@@ -14,8 +14,8 @@ public sealed class RunLogTests
         Assert.Equal(0, code);
         var lines = File.ReadAllLines(Path.Combine(temp.Path, "zenthor.log"));
         Assert.Matches(
-            @"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z info  zenthor \d+\.\d+\.\d+\S* on .+, \.NET \d+\.\d+\.\d+; options: --headless --seconds 2\.5 --data-dir "
-                + System.Text.RegularExpressions.Regex.Escape(temp.Path) + "; data folder: " + System.Text.RegularExpressions.Regex.Escape(temp.Path) + "$",
+            @"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z info  zenthor " + System.Text.RegularExpressions.Regex.Escape(Zenthor.Engine.AppVersion.Display) + @" on .+, \.NET \d+\.\d+\.\d+; options: --headless --seconds 2\.5 --data-dir "
+                + System.Text.RegularExpressions.Regex.Escape(temp.Path) + "; data folder: " + System.Text.RegularExpressions.Regex.Escape(temp.Path) + @" \(given by --data-dir\); settings folder: \S.* \(.+\)$",
             lines[0]);
         Assert.Contains(lines, l => l.EndsWith(" info  show statick ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains(" info  scene \"MainMenu\" loaded at 2.0", StringComparison.Ordinal));

@@ -35,6 +35,31 @@ public sealed class DesktopPlatformTests
     }
 
     [Theory]
+    [InlineData(DesktopOs.Linux, "xdg-open", false)]
+    [InlineData(DesktopOs.MacOs, "open", false)]
+    [InlineData(DesktopOs.Windows, null, true)]
+    public void Each_system_opens_links_its_own_way_with_the_url_never_in_a_command_line(DesktopOs os, string? program, bool shellHandler)
+    {
+        const string url = "mailto:a@example.com?subject=x&body=\"; rm -rf ~\"";
+
+        var start = DesktopPlatform.OpenerStart(os, url);
+
+        Assert.Equal(shellHandler, start.UseShellExecute);
+        Assert.Empty(start.Arguments);
+        if (shellHandler)
+        {
+            // The URL itself goes to the shell's handler of its scheme; there is no program to run it.
+            Assert.Equal(url, start.FileName);
+            Assert.Empty(start.ArgumentList);
+        }
+        else
+        {
+            Assert.Equal(program, start.FileName);
+            Assert.Equal([url], start.ArgumentList);
+        }
+    }
+
+    [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
     [InlineData("/relative/path")]

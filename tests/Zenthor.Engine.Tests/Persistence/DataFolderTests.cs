@@ -17,11 +17,14 @@ public sealed class DataFolderTests : IDisposable
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = Under(xdg), ["HOME"] = Under(home) };
 
-        var folder = DataFolder.Resolve(Under(option), name => env.GetValueOrDefault(name));
+        var folder = DataFolder.Resolve(Under(option), Linux(env)).Path;
 
         Assert.Equal(Path.GetFullPath(_root.File(expected)), folder);
         Assert.True(Directory.Exists(folder));
     }
+
+    /// <summary>Linux with the given environment, where the system itself names no folder.</summary>
+    private static PlatformFolders Linux(Dictionary<string, string?> env) => new(DesktopOs.Linux, name => env.GetValueOrDefault(name), _ => "");
 
     /// <summary>Names become folders under the test's root; "rel:" keeps a relative path as it is.</summary>
     private string? Under(string? name) => name switch
@@ -35,13 +38,13 @@ public sealed class DataFolderTests : IDisposable
     public void A_relative_option_is_made_absolute()
     {
         var relative = Path.GetRelativePath(Environment.CurrentDirectory, _root.File("rel"));
-        Assert.Equal(_root.File("rel"), DataFolder.Resolve(relative, _ => null));
+        Assert.Equal(new FolderChoice(_root.File("rel"), DataFolder.GivenByOption), DataFolder.Resolve(relative, Linux([])));
     }
 
     [Fact]
     public void Without_option_xdg_or_home_the_message_says_what_to_do()
     {
-        var e = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(null, _ => null));
+        var e = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(null, Linux([])));
         Assert.Contains("neither XDG_DATA_HOME nor HOME is set", e.Message, StringComparison.Ordinal);
         Assert.Contains("--data-dir", e.Message, StringComparison.Ordinal);
     }
@@ -56,7 +59,7 @@ public sealed class DataFolderTests : IDisposable
         var wanted = _root.File("file");
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = wanted };
 
-        var e = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(asOption ? Path.Combine(wanted, "zenthor") : null, name => env.GetValueOrDefault(name)));
+        var e = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(asOption ? Path.Combine(wanted, "zenthor") : null, Linux(env)));
 
         Assert.StartsWith($"The data folder {Path.Combine(wanted, "zenthor")} ({(asOption ? "given by --data-dir" : "from XDG_DATA_HOME")}) could not be created (", e.Message, StringComparison.Ordinal);
         Assert.EndsWith("with --data-dir DIR.", e.Message, StringComparison.Ordinal);

@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Runs every test of the game: installs what the window test needs (Xvfb, Mesa, X libraries, a font) when it
+# Runs every test of the game: installs what the window test needs (Xvfb, Mesa, X libraries) when it
 # is missing and the machine has apt-get, then builds and tests the whole solution and checks
 # the game's content files.
 set -euo pipefail
@@ -8,11 +8,10 @@ cd "$(dirname "$0")/.."
 need_packages=()
 command -v Xvfb >/dev/null 2>&1 || need_packages+=(xvfb)
 [ -e /usr/lib/x86_64-linux-gnu/libGL.so.1 ] || [ -e /usr/lib/aarch64-linux-gnu/libGL.so.1 ] || need_packages+=(libgl1 libglx-mesa0 libgl1-mesa-dri)
-# The window library loads these when present; the font makes the UI's text smooth.
+# The window library loads these when present.
 for lib in libXcursor.so.1:libxcursor1 libXinerama.so.1:libxinerama1 libXi.so.6:libxi6; do
   [ -e "/usr/lib/x86_64-linux-gnu/${lib%%:*}" ] || [ -e "/usr/lib/aarch64-linux-gnu/${lib%%:*}" ] || need_packages+=("${lib##*:}")
 done
-[ -d /usr/share/fonts/truetype/dejavu ] || need_packages+=(fonts-dejavu-core)
 [ -e /usr/lib/x86_64-linux-gnu/libasound.so.2 ] || [ -e /usr/lib/aarch64-linux-gnu/libasound.so.2 ] || need_packages+=(libasound2)
 if [ ${#need_packages[@]} -gt 0 ] && command -v apt-get >/dev/null 2>&1; then
   sudo=""

@@ -6,16 +6,21 @@ using RlTextureFilter = Raylib_cs.TextureFilter;
 namespace Zenthor.Desktop;
 
 /// <summary>
-/// The UI's font: a bold sans-serif found among the system's fonts, rasterised large once and
-/// drawn smaller with mipmaps; raylib's built-in font, scaled, when the system has none.
+/// The UI's font: Inter Bold, shipped beside the program (fonts/Inter-Bold.ttf) so every machine
+/// draws the same text, rasterised large once and drawn smaller with mipmaps. An installation that
+/// lost it falls back to a bold sans-serif among the system's fonts, then to raylib's built-in font.
 /// </summary>
 public sealed class FontSet : IGlyphMetrics, IDisposable
 {
     /// <summary>Pixel size glyphs are rasterised at; text drawn smaller is filtered down.</summary>
     public const int RasterSize = 72;
 
+    /// <summary>The shipped font's path beside the program.</summary>
+    public static string ShippedPath { get; } = Path.Combine(AppContext.BaseDirectory, "fonts", "Inter-Bold.ttf");
+
     private static readonly string[] Candidates =
     [
+        ShippedPath,
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
@@ -79,9 +84,15 @@ public sealed class FontSet : IGlyphMetrics, IDisposable
         return _other.TryGetValue(codepoint, out var other) ? other : _fallbackAdvance;
     }
 
-    /// <summary>Loads the first system font found, else raylib's own. Needs an open window.</summary>
+    /// <summary>Loads the shipped font, else the first system font found, else raylib's own. Needs an open window.</summary>
     public static FontSet Load(Log log)
     {
+        ArgumentNullException.ThrowIfNull(log);
+        if (!File.Exists(ShippedPath))
+        {
+            log.Warning($"ui: the game's font {ShippedPath} is missing; the installation is incomplete, so text is drawn with another font");
+        }
+
         foreach (var path in Candidates)
         {
             if (!File.Exists(path))
@@ -100,10 +111,11 @@ public sealed class FontSet : IGlyphMetrics, IDisposable
             RL.GenTextureMipmaps(ref texture);
             RL.SetTextureFilter(texture, RlTextureFilter.Trilinear);
             font.Texture = texture;
+            log.Info($"ui: text is drawn with {path}");
             return new FontSet(font, owned: true, path);
         }
 
-        log.Info("ui: no system font found; using the built-in font");
+        log.Info("ui: no usable font found; using the built-in font");
         var builtIn = RL.GetFontDefault();
         RL.SetTextureFilter(builtIn.Texture, RlTextureFilter.Point);
         return new FontSet(builtIn, owned: false, "built-in");

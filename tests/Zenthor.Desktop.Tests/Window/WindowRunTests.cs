@@ -17,7 +17,10 @@ public sealed class WindowRunTests(VirtualDisplay display) : IClassFixture<Virtu
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.StandardError}\nstdout:\n{run.StandardOutput}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}; stderr:\n{run.StandardError}");
         // The splash's own line is in the log; the console keeps to warnings and errors.
-        Assert.Contains("show statick \n", File.ReadAllText(Path.Combine(temp.Path, "zenthor.log")), StringComparison.Ordinal);
+        var log = File.ReadAllText(Path.Combine(temp.Path, "zenthor.log"));
+        Assert.Contains("show statick \n", log, StringComparison.Ordinal);
+        // Text is drawn with the font shipped beside the program, whatever fonts the machine has.
+        Assert.Contains($"ui: text is drawn with {Path.Combine(Path.GetDirectoryName(RepoPaths.ProgramDll)!, "fonts", "Inter-Bold.ttf")}\n", log, StringComparison.Ordinal);
         Assert.DoesNotContain("show statick", run.StandardError, StringComparison.Ordinal);
         var picture = Picture.Load(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));

@@ -127,7 +127,10 @@ public sealed class PixelCanvas
         _rgba[i + 3] = outA;
     }
 
-    public Texture2D ToTexture(string name)
+    public Texture2D ToTexture(string name) => new(name, Width, Height, ToRgba());
+
+    /// <summary>The pixels as 8-bit RGBA, top row first.</summary>
+    public byte[] ToRgba()
     {
         var pixels = new byte[Width * Height * 4];
         for (var i = 0; i < pixels.Length; i++)
@@ -135,8 +138,11 @@ public sealed class PixelCanvas
             pixels[i] = (byte)MathF.Round(Math.Clamp(_rgba[i], 0f, 1f) * 255f);
         }
 
-        return new Texture2D(name, Width, Height, pixels);
+        return pixels;
     }
+
+    /// <summary>The pixels as a PNG file.</summary>
+    public byte[] ToPng() => PngEncoder.Encode(Width, Height, ToRgba());
 }
 
 /// <summary>Signed distances (negative inside) of simple shapes, in pixels.</summary>

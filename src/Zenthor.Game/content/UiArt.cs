@@ -100,17 +100,34 @@ public static class UiArt
     }
 
     /// <summary>The game's emblem: a gold-rimmed red shield struck by a white lightning bolt.</summary>
-    public static Sprite Logo()
+    public static Sprite Logo() => Sprite.FromTexture(Emblem(256).ToTexture("logo"), "logo", new Vector2(0.5f, 0.5f));
+
+    /// <summary>
+    /// The emblem painted at <paramref name="size"/>×<paramref name="size"/> pixels, its shapes
+    /// scaled rather than its pixels, so it stays sharp from a 16-pixel icon to a 1024-pixel one.
+    /// </summary>
+    public static PixelCanvas Emblem(int size)
     {
-        var c = new PixelCanvas(256, 256);
-        Vector2[] shield = [new(128, 14), new(232, 48), new(222, 150), new(128, 244), new(34, 150), new(24, 48)];
-        Vector2[] inner = [new(128, 34), new(212, 62), new(204, 146), new(128, 222), new(52, 146), new(44, 62)];
-        c.Fill((x, y) => Sdf.Polygon(x, y, shield) - 4, (x, y) => Color.Lerp(new Color(1f, 0.86f, 0.4f), new Color(0.85f, 0.52f, 0.1f), y / 256f));
-        c.Fill((x, y) => Sdf.Polygon(x, y, inner), (x, y) => Color.Lerp(new Color(0.86f, 0.16f, 0.2f), new Color(0.45f, 0.05f, 0.14f), y / 256f));
-        Vector2[] bolt = [new(146, 44), new(84, 138), new(122, 138), new(104, 214), new(174, 110), new(134, 110), new(158, 44)];
-        c.Fill((x, y) => Sdf.Polygon(x, y, bolt) - 1, (x, y) => Color.Lerp(Color.White, new Color(1f, 0.93f, 0.7f), y / 256f));
-        c.Fill((x, y) => Sdf.Polygon(x, y, inner) + 60, (_, _) => new Color(1f, 1f, 1f, 0.06f));
-        return Sprite.FromTexture(c.ToTexture("logo"), "logo", new Vector2(0.5f, 0.5f));
+        var k = size / 256f;
+        Vector2[] Scaled(Vector2[] points)
+        {
+            for (var i = 0; i < points.Length; i++)
+            {
+                points[i] *= k;
+            }
+
+            return points;
+        }
+
+        var c = new PixelCanvas(size, size);
+        var shield = Scaled([new(128, 14), new(232, 48), new(222, 150), new(128, 244), new(34, 150), new(24, 48)]);
+        var inner = Scaled([new(128, 34), new(212, 62), new(204, 146), new(128, 222), new(52, 146), new(44, 62)]);
+        c.Fill((x, y) => Sdf.Polygon(x, y, shield) - (4 * k), (x, y) => Color.Lerp(new Color(1f, 0.86f, 0.4f), new Color(0.85f, 0.52f, 0.1f), y / size));
+        c.Fill((x, y) => Sdf.Polygon(x, y, inner), (x, y) => Color.Lerp(new Color(0.86f, 0.16f, 0.2f), new Color(0.45f, 0.05f, 0.14f), y / size));
+        var bolt = Scaled([new(146, 44), new(84, 138), new(122, 138), new(104, 214), new(174, 110), new(134, 110), new(158, 44)]);
+        c.Fill((x, y) => Sdf.Polygon(x, y, bolt) - k, (x, y) => Color.Lerp(Color.White, new Color(1f, 0.93f, 0.7f), y / size));
+        c.Fill((x, y) => Sdf.Polygon(x, y, inner) + (60 * k), (_, _) => new Color(1f, 1f, 1f, 0.06f));
+        return c;
     }
 
     public static Sprite Icon(string name)

@@ -264,6 +264,12 @@ public sealed class SettingsScreen : Component
             Binding(entry);
         }
 
+        // Which build this is, for a player who writes to us about it.
+        if (Header($"Zenthor {AppVersion.Display}") is { } version)
+        {
+            version.Name = "Version";
+        }
+
         var size = content.Size;
         size.Y = (_rows * RowHeight) + 10f;
         content.Size = size;
@@ -284,15 +290,16 @@ public sealed class SettingsScreen : Component
         return row;
     }
 
-    private void Header(string text)
+    private SceneObject? Header(string text)
     {
         if (headerTemplate is null)
         {
-            return;
+            return null;
         }
 
         var row = Row(headerTemplate);
         SetText(row, "Label", text);
+        return row;
     }
 
     private void Value(string name, Func<string> text, Action<int> change)

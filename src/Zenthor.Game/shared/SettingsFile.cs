@@ -18,18 +18,6 @@ public sealed class SettingsFile(string folder)
 
     public string Path { get; } = System.IO.Path.Combine(folder, FileName);
 
-    /// <summary>The folder of the settings: <c>$XDG_CONFIG_HOME/zenthor</c>, else <c>~/.config/zenthor</c>; null when neither is known.</summary>
-    public static string? DefaultFolder(Func<string, string?> environment)
-    {
-        ArgumentNullException.ThrowIfNull(environment);
-        if (environment("XDG_CONFIG_HOME") is { Length: > 0 } xdg && System.IO.Path.IsPathFullyQualified(xdg))
-        {
-            return System.IO.Path.Combine(xdg, DataFolder.AppFolderName);
-        }
-
-        return environment("HOME") is { Length: > 0 } home ? System.IO.Path.Combine(home, ".config", DataFolder.AppFolderName) : null;
-    }
-
     /// <summary>Reads the file into <paramref name="settings"/>; false when it was missing or broken.</summary>
     public bool Read(GameSettings settings, Log log)
     {

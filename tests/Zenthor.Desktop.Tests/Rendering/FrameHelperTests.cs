@@ -1,9 +1,11 @@
+using Zenthor.Testing;
+
 namespace Zenthor.Desktop.Tests.Rendering;
 
 /// <summary>A frame's piece of work on a thread of its own: done by the wait, its failure thrown there, no allocation.</summary>
 public sealed class FrameHelperTests
 {
-    [Fact]
+    [OptimizedBuildFact]
     public void The_work_is_done_on_another_thread_by_the_time_the_wait_returns_and_a_frame_allocates_nothing()
     {
         const int warmUp = 10;

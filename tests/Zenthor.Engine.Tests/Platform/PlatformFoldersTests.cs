@@ -17,7 +17,7 @@ public sealed class PlatformFoldersTests
     [Theory]
     // Linux keeps to the XDG variables, then HOME, then the runtime's answer from the user database.
     [InlineData(DesktopOs.Linux, "/x/data", "/x/config", "/h", true, "/x/data/zenthor", "from XDG_DATA_HOME", "/x/config/zenthor", null)]
-    [InlineData(DesktopOs.Linux, "rel/data", null, "/h", true, "/h/.local/share/zenthor", "from HOME", "/h/.config/zenthor", null)]
+    [InlineData(DesktopOs.Linux, "rel/data", "rel/config", "/h", true, "/h/.local/share/zenthor", "from HOME", "/h/.config/zenthor", null)]
     [InlineData(DesktopOs.Linux, null, null, null, true, "/sys/local/zenthor", "the system's folder for the user, as neither XDG_DATA_HOME nor HOME is set", "/sys/roaming/zenthor", null)]
     [InlineData(DesktopOs.Linux, null, null, null, false, null, null, null, null)]
     // Windows and macOS ask the system and pay no heed to XDG or HOME.

@@ -7,6 +7,7 @@ using Zenthor.Game.Play;
 using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;
 using Zenthor.Game.Tests.Play;
+using Zenthor.Testing;
 
 namespace Zenthor.Game.Tests.Ads;
 
@@ -76,7 +77,7 @@ public class AdMomentsTests
         Assert.Equal(2, run.Lines.Lines.Count(l => l.StartsWith("ads: video interstitial asked", StringComparison.Ordinal) || l.StartsWith("ads: show video", StringComparison.Ordinal)));
     }
 
-    [Fact]
+    [OptimizedBuildFact]
     public void A_fight_with_the_banner_up_allocates_nothing_after_the_first_two_seconds()
     {
         LevelRun.ResetProcessValues();

@@ -121,15 +121,13 @@ public sealed class SettingsTests : IDisposable
         Assert.True(File.Exists(FilePath));
     }
 
-    [Theory]
-    [InlineData("/cfg", "/home/p", "/cfg/zenthor")]
-    [InlineData(null, "/home/p", "/home/p/.config/zenthor")]
-    [InlineData("relative/cfg", "/home/p", "/home/p/.config/zenthor")]
-    [InlineData(null, null, null)]
-    public void The_settings_folder_follows_the_desktop_config_folder(string? xdg, string? home, string? expected)
+    [Fact]
+    public void The_last_row_names_the_version_of_the_game()
     {
-        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, SettingsFile.DefaultFolder(name => env.GetValueOrDefault(name)));
+        using var run = Menu();
+
+        Assert.Equal($"Zenthor {AppVersion.Display}", run.Find(Rows + "Version/Label").GetComponent<TextLabel>()!.Text);
+        Assert.Matches(@"^Zenthor \d+\.\d+\.\d+", run.Find(Rows + "Version/Label").GetComponent<TextLabel>()!.Text);
     }
 
     [Fact]

@@ -5,12 +5,13 @@ using Zenthor.Game.Play.Stories;
 using Zenthor.Game.Play;
 using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Harness;
+using Zenthor.Testing;
 
 namespace Zenthor.Game.Tests.Play;
 
 public class PlayAllocationTests
 {
-    [Fact]
+    [OptimizedBuildFact]
     public void A_fight_through_the_last_level_allocates_nothing_after_the_first_two_seconds()
     {
         LevelRun.ResetProcessValues();

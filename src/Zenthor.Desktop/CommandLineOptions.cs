@@ -29,7 +29,7 @@ public sealed class CommandLineOptions
     private readonly Option<double?> _at = new("--at") { Description = "With --screenshot: seconds of game time after which it is taken (default 1).", HelpName = "S", CustomParser = OptionValues.Seconds };
     // The levels are the level files; the range is read from the content beside the program (a run
     // with --assets checks its own folder's count again once it knows it).
-    private static readonly int ShippedLevels = LevelCatalogue.Read(Path.Combine(AppContext.BaseDirectory, "assets")).Count;
+    private static readonly int ShippedLevels = LevelCatalogue.Read(InstallFolder.Find("assets")).Count;
     private readonly Option<int?> _level = new("--level") { Description = $"Play level N ({GameOptionNames.FirstLevel} to {ShippedLevels}) directly: stores it as the current level and starts the gameplay scene.", HelpName = "N", CustomParser = r => OptionValues.WholeNumber(r, GameOptionNames.FirstLevel, int.MaxValue, LevelRange(ShippedLevels)) };
 
     /// <summary>How the --level option names its range: "a level from 1 to 20".</summary>

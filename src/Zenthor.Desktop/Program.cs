@@ -108,7 +108,7 @@ public static class Program
         }
 
         var game = new ZenthorGame();
-        var assets = Path.GetFullPath(parsed.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"));
+        var assets = Path.GetFullPath(parsed.AssetsDirectory ?? InstallFolder.Find("assets"));
         if (!Directory.Exists(assets))
         {
             return Refuse(ExitCodes.BrokenContent, $"the content folder {assets} beside the program is missing; the installation is incomplete (or give one with --assets DIR)");

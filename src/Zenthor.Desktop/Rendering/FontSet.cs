@@ -16,7 +16,7 @@ public sealed class FontSet : IGlyphMetrics, IDisposable
     public const int RasterSize = 72;
 
     /// <summary>The shipped font's path beside the program.</summary>
-    public static string ShippedPath { get; } = Path.Combine(AppContext.BaseDirectory, "fonts", "Inter-Bold.ttf");
+    public static string ShippedPath { get; } = InstallFolder.Find(Path.Combine("fonts", "Inter-Bold.ttf"));
 
     private static readonly string[] Candidates =
     [

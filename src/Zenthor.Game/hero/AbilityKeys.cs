@@ -22,11 +22,17 @@ public sealed class AbilityKeys : Component
 
     private InputBindingTable? _table;
 
-    protected override void Start() => _table = GameBindings.Of(Runtime);
+    private PlayHold? _hold;
+
+    protected override void Start()
+    {
+        _table = GameBindings.Of(Runtime);
+        _hold = PlayHold.Of(Runtime);
+    }
 
     protected override void Update()
     {
-        if (_table is not { } t)
+        if (_table is not { } t || (_hold?.IsHeld ?? false))
         {
             return;
         }

@@ -24,6 +24,7 @@ public sealed class CarInput : Component
     public List<SceneObject> heroControls = new();
 
     private InputBinding? _handbrake;
+    private PlayHold? _hold;
 
     // Which of the hero's controls were shown when the car took over, one bit each.
     private ulong _heroShown;
@@ -32,12 +33,22 @@ public sealed class CarInput : Component
     {
         driver ??= GetComponentInParent<CarDriver>();
         _handbrake = GameBindings.Of(Runtime)[GameBindings.Handbrake];
+        _hold = PlayHold.Of(Runtime);
     }
 
     protected override void Update()
     {
         if (driver is null)
         {
+            return;
+        }
+
+        if (_hold?.IsHeld ?? false)
+        {
+            // A panel is up: the car rolls on without throttle or steering.
+            driver.Throttle = 0f;
+            driver.Steer = 0f;
+            driver.Handbrake = false;
             return;
         }
 

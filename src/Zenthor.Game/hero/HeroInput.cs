@@ -32,6 +32,28 @@ public class HeroInput : ThirdPersonInput
 
     private HeroController? Hero => Controller as HeroController;
 
+    private PlayHold? _hold;
+
+    protected override void Start()
+    {
+        _hold = PlayHold.Of(Runtime);
+        base.Start();
+    }
+
+    /// <summary>While a panel holds play the hero stands: nothing is read, the run and the climb let go.</summary>
+    protected override void LateUpdate()
+    {
+        var held = _hold?.IsHeld ?? false;
+        if (held && !LockInput && Controller is { IsDestroyed: false } cc)
+        {
+            cc.Sprint(false);
+            Hero?.ChangeFlyDirection(0);
+        }
+
+        LockInput = held;
+        base.LateUpdate();
+    }
+
     /// <summary>Reads the three flight bindings: the toggle, then climb (which wins) or descend.</summary>
     public void FlyInput()
     {

@@ -16,6 +16,9 @@ public sealed class ScriptedInput : IInputDevice
 
     public bool LeftButton { get; set; }
 
+    /// <summary>The pad's left stick (up is +Y); a pad counts as connected while it is pushed.</summary>
+    public Vector2 LeftStick { get; set; }
+
     public void Hold(Key key) => _held.Add(key);
 
     public void Release(Key key) => _held.Remove(key);
@@ -32,5 +35,7 @@ public sealed class ScriptedInput : IInputDevice
         snapshot.MouseDelta = MouseDelta;
         snapshot.MousePosition = Pointer;
         snapshot.MouseButtons[0] = LeftButton;
+        snapshot.LeftStick = LeftStick;
+        snapshot.GamepadConnected |= LeftStick != Vector2.Zero;
     }
 }

@@ -77,6 +77,18 @@ public sealed class GameController : Component
     private string[] _clockTexts = [];
     // The level played, as corrected at level start; the completion check uses it.
     private int _levelNumber;
+
+    // Where the two running totals stood at level start: the enemies beaten since the program
+    // started (100 each) and the saved score. The panel's figures are the growth since then,
+    // which the kill counter's resets do not touch.
+    private int _enemyKillAtStart;
+    private int _scoreAtStart;
+
+    /// <summary>Enemies beaten in this attempt, whatever reset the kill counter meanwhile.</summary>
+    public int BeatenThisAttempt => (EnemyController.enemy_kill - _enemyKillAtStart) / 100;
+
+    /// <summary>What the saved score gained in this attempt: each enemy pays its own value into it.</summary>
+    public int ScoreGainedThisAttempt => Runtime.SavedState.GetInt(SavedKeys.Score, 0) - _scoreAtStart;
     // The level in play places a key or a prison door, so it also needs key to complete.
     private bool _needsKey;
 
@@ -102,6 +114,8 @@ public sealed class GameController : Component
 
         EnemyController.enemyscore = 0;
         EnemyController.kill = 0;
+        _enemyKillAtStart = EnemyController.enemy_kill;
+        _scoreAtStart = Runtime.SavedState.GetInt(SavedKeys.Score, 0);
 
         var levelNumber = Runtime.SavedState.GetInt(SavedKeys.CurrentLevel, 1);
         if (levelNumber < 1 || levelNumber > level.Count)

@@ -24,6 +24,7 @@ public sealed class ObjectiveParts
     private readonly List<Rescue_Complete> _rescueGoals = new(4);
     private readonly List<Story> _stories = new(4);
     private bool _fightDone;
+    private GameController? _controller;
 
     public SceneObject? Root { get; private set; }
     public MissionGoal? Goal { get; private set; }
@@ -41,6 +42,7 @@ public sealed class ObjectiveParts
     public void Find(GameController controller)
     {
         ArgumentNullException.ThrowIfNull(controller);
+        _controller = controller;
         Root = null;
         foreach (var root in controller.level)
         {
@@ -86,18 +88,22 @@ public sealed class ObjectiveParts
         _stories.Clear();
     }
 
-    /// <summary>Enemies beaten toward the fight part; it stays full once reached, as the count is reset at the win.</summary>
+    /// <summary>
+    /// Enemies beaten toward the fight part. The controller resets the kill counter in the frame
+    /// the level is won, so the count also reads the attempt's own tally, and once full it stays full.
+    /// </summary>
     public int FightCount
     {
         get
         {
             var target = FightTarget;
-            if (EnemyController.kill >= target && target > 0)
+            var beaten = Math.Max(EnemyController.kill, _controller?.BeatenThisAttempt ?? 0);
+            if (beaten >= target && target > 0)
             {
                 _fightDone = true;
             }
 
-            return _fightDone ? target : Math.Min(EnemyController.kill, target);
+            return _fightDone ? target : Math.Min(beaten, target);
         }
     }
 

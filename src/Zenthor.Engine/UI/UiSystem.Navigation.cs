@@ -141,6 +141,14 @@ public sealed partial class UiSystem
         }
     }
 
+    /// <summary>Focuses a button and shows the focus, as a screen does for the control it expects next.</summary>
+    public void FocusOn(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        ShowFocus = true;
+        Focus(button);
+    }
+
     /// <summary>Presses the focused button, or focuses the first one when none is focused.</summary>
     public void Submit()
     {

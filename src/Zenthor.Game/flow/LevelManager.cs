@@ -52,6 +52,11 @@ public sealed class LevelManager : Component
             }
         }
 
+        for (var i = 0; i < TotalNumberOfLevels; i++)
+        {
+            ShowRecord(i + 1, MadIcons[i]);
+        }
+
         if (NextLevel < TotalNumberOfLevels)
         {
             if (MadIcons[NextLevel].GetComponent<UiPulse>() is { } highlight)
@@ -63,6 +68,59 @@ public sealed class LevelManager : Component
             NextLevel++;
             Highlighted = NextLevel;
         }
+
+        FocusArrival();
+    }
+
+    public Color starLit = new(0.95f, 0.70f, 0.20f);
+    public Color starUnlit = new(1f, 1f, 1f, 0.16f);
+
+    // A won level's stars and best time on its icon; an icon of a level not won shows neither.
+    private void ShowRecord(int level, SceneObject icon)
+    {
+        var saved = Runtime.SavedState;
+        var stars = LevelStars.Read(saved.GetInt(SavedKeys.Stars(level), 0));
+        if (icon.Find(LevelIconParts.Stars) is { } row)
+        {
+            row.SetActive(stars > 0);
+            var t = row.Transform;
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                if (t.GetChild(i).SceneObject.GetComponent<Image>() is { } star)
+                {
+                    star.Color = i < stars ? starLit : starUnlit;
+                }
+            }
+        }
+
+        if (icon.Find(LevelIconParts.Best) is { } best)
+        {
+            var key = SavedKeys.BestTime(level);
+            var seconds = saved.GetInt(key, -1);
+            best.SetActive(saved.HasKey(key) && seconds >= 0);
+            if (best.GetComponent<TextLabel>() is { } label && seconds >= 0)
+            {
+                label.Text = "Best " + ClockFormat.convertToHHMMSS(seconds);
+            }
+        }
+    }
+
+    // The level to play next is the one focused on arrival (the last one played once all are won),
+    // so Enter or A plays it; the arrows move on from there.
+    private void FocusArrival()
+    {
+        var level = Highlighted > 0 ? Highlighted : Runtime.SavedState.GetInt(SavedKeys.CurrentLevel, 1);
+        if (!IsOpen(level) || MadIcons[level - 1].GetComponent<Button>() is not { } button)
+        {
+            return;
+        }
+
+        if (button.SceneObject.GetComponentInParent<Canvas>() is { } canvas)
+        {
+            canvas.FirstFocus = button;
+        }
+
+        Runtime.Ui.FocusOn(button);
     }
 
     /// <summary>True when the icon of level <paramref name="level"/> (1-based) shows no lock.</summary>

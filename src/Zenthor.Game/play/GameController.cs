@@ -84,6 +84,9 @@ public sealed class GameController : Component
     private int _enemyKillAtStart;
     private int _scoreAtStart;
 
+    /// <summary>The level played, as corrected at level start.</summary>
+    public int LevelNumber => _levelNumber;
+
     /// <summary>Enemies beaten in this attempt, whatever reset the kill counter meanwhile.</summary>
     public int BeatenThisAttempt => (EnemyController.enemy_kill - _enemyKillAtStart) / 100;
 
@@ -362,25 +365,10 @@ public sealed class GameController : Component
     }
 
     /// <summary>The clock text: minutes and seconds below an hour, hours too from an hour on; "00:00" at or below zero.</summary>
-    public static string convertToHHMMSS(float seconds)
-    {
-        if (!(seconds > 0f))
-        {
-            return "00:00";
-        }
-
-        var hours = (int)MathF.Floor(seconds / 3600f);
-        var minutes = (int)MathF.Floor((seconds % 3600f) / 60f);
-        var rest = seconds % 60f;
-        var hoursPart = hours == 0 ? "" : doubleDigitFormat((uint)hours) + ":";
-        var minutesPart = minutes <= 0 ? "00" : doubleDigitFormat((uint)minutes);
-        var secondsPart = rest <= 0 ? ":00" : ":" + doubleDigitFormat((uint)rest);
-        return hoursPart + minutesPart + secondsPart;
-    }
+    public static string convertToHHMMSS(float seconds) => ClockFormat.convertToHHMMSS(seconds);
 
     /// <summary>The decimal text of a number, with a leading "0" below 10.</summary>
-    public static string doubleDigitFormat(uint value) =>
-        value < 10 ? "0" + value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
+    public static string doubleDigitFormat(uint value) => ClockFormat.doubleDigitFormat(value);
 
     private void PrepareClockTexts()
     {

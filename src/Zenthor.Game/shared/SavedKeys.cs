@@ -38,6 +38,12 @@ public static class SavedKeys
     /// <summary>"Level" followed by the level number in decimal, no separator, no leading zeros: "Level12".</summary>
     public static string Level(int number) => "Level" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>"BestTime" and the level number: the most whole seconds left on the clock at a win of that level. Absent until won.</summary>
+    public static string BestTime(int number) => "BestTime" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>"Stars" and the level number: the most stars (1 to 3) earned at a win of that level. Absent until won.</summary>
+    public static string Stars(int number) => "Stars" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>"item" followed by a hero's display object name, unchanged (case and spaces kept).</summary>
     public static string Item(string displayObjectName) => "item" + displayObjectName;
 }

@@ -47,6 +47,8 @@ public class LevelSelectionTests
         Assert.Equal(open, OpenLevels(run));
         Assert.Equal(pulsing, Pulsing(run));
         Assert.Equal(highlighted, Manager(run).Highlighted);
+        // The level to play next is focused on arrival; with every level won, the last one played.
+        Assert.Equal($"/Canvas/Levels/Level{(highlighted > 0 ? highlighted : 1)}", run.Runtime.Ui.Focused?.SceneObject.Path);
         Assert.Equal(20, Manager(run).TotalNumberOfLevels);
         var ticked = Enumerable.Range(1, 20).Where(n => run.Find($"/Canvas/Levels/Level{n}/Tick").ActiveSelf).ToArray();
         Assert.Equal(completed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(k => int.Parse(k[5..], System.Globalization.CultureInfo.InvariantCulture)).ToArray(), ticked);

@@ -281,11 +281,17 @@ public sealed class GameController : Component
         Runtime.RequestQuit();
     }
 
+    /// <summary>
+    /// Marks the level completed and opens level selection; the first time the last level is
+    /// completed, the ending plays first and leads to the main menu.
+    /// </summary>
     public void Next_Level()
     {
+        var last = level.Count;
+        var firstEnding = last > 0 && _levelNumber == last && Runtime.SavedState.GetInt(SavedKeys.Level(last), 0) != 1;
         LevelManager.LevelCompleted(Runtime);
         EnemyController.kill = 0;
-        Runtime.Scenes.LoadScene(SceneNames.LevelSelection);
+        Runtime.Scenes.LoadScene(firstEnding ? SceneNames.Ending : SceneNames.LevelSelection);
         AdsManager.Instance?.ShowVideoInterstitial();
     }
 

@@ -10,4 +10,7 @@ public static class SceneNames
     public const string LevelSelection = "LevelManager";
     public const string Loading = "Loading";
     public const string Gameplay = "MainScene";
+
+    /// <summary>The ending, played once after level 20 is first completed; it leads to the main menu.</summary>
+    public const string Ending = "Ending";
 }

@@ -11,10 +11,11 @@ namespace Zenthor.Game.Tests.Play;
 public class PanelOperationTests
 {
     [Theory]
-    [InlineData(3, "Level3")]
-    [InlineData(12, "Level12")]
-    [InlineData(20, "Level20")]
-    public void Next_level_records_the_level_played_as_completed_and_opens_level_selection(int n, string key)
+    [InlineData(3, "Level3", "LevelManager")]
+    [InlineData(12, "Level12", "LevelManager")]
+    // The first completion of the last level plays the ending, which leads to the main menu.
+    [InlineData(20, "Level20", "Ending")]
+    public void Next_level_records_the_level_played_as_completed_and_opens_level_selection(int n, string key, string scene)
     {
         using var level = new LevelRun(level: n);
         level.Continue();
@@ -22,7 +23,7 @@ public class PanelOperationTests
         level.Controller.Next_Level();
         Assert.Equal(0, EnemyController.kill);
         level.Run.Step();
-        Assert.Equal("LevelManager", level.Run.Scene);
+        Assert.Equal(scene, level.Run.Scene);
         Assert.Equal(1, level.Run.SavedState.GetInt(key, 0));
         Assert.Equal(n, level.Run.SavedState.GetInt(SavedKeys.CurrentLevel, 0));
         Assert.Equal(0, level.Run.SavedState.GetInt("Level" + (n + 1), 0));

@@ -40,9 +40,12 @@ public sealed class FrameHelperTests
         slow = false;
 
         // A collection while a thread counts moves its count by the few bytes that close off its
-        // allocation buffer, though nothing was allocated (other tests collect in parallel). Only
-        // a window of frames that no collection came into is measured, and that one exactly.
+        // allocation buffer, and a loaded machine can make a thread take a slow path once (a lock
+        // made the first time a wait really blocks): neither comes back every frame. What a frame
+        // allocates comes into every window, so the helper passes when one window of frames that
+        // no collection came into allocates exactly nothing on either thread.
         static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+        var seen = new List<string>();
         for (var attempt = 0; attempt < attempts; attempt++)
         {
             var collections = Collections();
@@ -55,19 +58,23 @@ public sealed class FrameHelperTests
             }
 
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(first + window, frames);
+            Assert.NotEqual(caller, worker);
             if (Collections() != collections)
             {
                 continue;
             }
 
-            Assert.Equal(first + window, frames);
-            Assert.NotEqual(caller, worker);
-            Assert.Equal(0, allocated);
-            Assert.Equal(0, workerAllocated[first + window - 1] - workerAllocated[first]);
-            return;
+            var workerBytes = workerAllocated[first + window - 1] - workerAllocated[first];
+            if (allocated == 0 && workerBytes == 0)
+            {
+                return;
+            }
+
+            seen.Add($"{allocated}+{workerBytes}");
         }
 
-        Assert.Fail($"a collection came into each of {attempts} windows of {window} frames");
+        Assert.Fail($"no window of {window} frames without a collection allocated nothing; bytes (frame thread + helper thread) in those without one: {string.Join(", ", seen)}");
     }
 
     [Fact]

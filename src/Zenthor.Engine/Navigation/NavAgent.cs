@@ -357,9 +357,16 @@ public sealed class NavAgent : Component
     {
         var end = Flat(PathEnd);
         var agents = world.Agents;
-        for (var i = 0; i < agents.Count; i++)
+        var widest = (Radius + world.WidestAgentRadius) * 1.1f;
+        if (remaining > widest)
         {
-            var other = agents[i];
+            return false;
+        }
+
+        var near = world.AgentsNear(end, widest);
+        for (var n = 0; n < near.Count; n++)
+        {
+            var other = agents[near[n]];
             if (other == this)
             {
                 continue;
@@ -382,8 +389,10 @@ public sealed class NavAgent : Component
     {
         var push = Vector3.Zero;
         var agents = world.Agents;
-        for (var i = 0; i < agents.Count; i++)
+        var near = world.AgentsNear(at, Radius + world.WidestAgentRadius);
+        for (var n = 0; n < near.Count; n++)
         {
+            var i = near[n];
             var other = agents[i];
             if (other == this)
             {

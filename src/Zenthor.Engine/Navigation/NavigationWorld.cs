@@ -18,6 +18,8 @@ public sealed class NavigationWorld
     private readonly GridSearch _search = new();
     private readonly Queue<NavAgent> _queue = new(32);
     private readonly List<NavAgent> _agents = new(32);
+    private readonly AgentGrid _agentGrid = new();
+    private readonly List<int> _nearby = new(64);
     private readonly List<Collider> _colliders = new(256);
     private readonly List<Bounds> _ground = new(32);
     private readonly List<Bounds> _obstacles = new(256);
@@ -207,16 +209,42 @@ public sealed class NavigationWorld
         if (!_agents.ContainsReference(agent))
         {
             _agents.Add(agent);
+            _agentGrid.Invalidate();
         }
     }
 
     internal void Unregister(NavAgent agent)
     {
-        _agents.RemoveReference(agent);
+        if (_agents.RemoveReference(agent))
+        {
+            _agentGrid.Invalidate();
+        }
+
         if (_searching == agent)
         {
             CancelSearch();
         }
+    }
+
+    /// <summary>The widest agent's radius, as of this frame.</summary>
+    internal float WidestAgentRadius
+    {
+        get
+        {
+            _agentGrid.Refresh(_agents, _runtime.Time.FrameCount);
+            return _agentGrid.MaxRadius;
+        }
+    }
+
+    /// <summary>
+    /// Indices into <see cref="Agents"/> of the agents that may be within <paramref name="reach"/>
+    /// of a ground point, ascending; a list of the world's own, good until the next call.
+    /// </summary>
+    internal List<int> AgentsNear(Vector3 point, float reach)
+    {
+        _agentGrid.Refresh(_agents, _runtime.Time.FrameCount);
+        _agentGrid.Near(point, reach, _nearby);
+        return _nearby;
     }
 
     /// <summary>Queues a path search for the agent toward its destination.</summary>

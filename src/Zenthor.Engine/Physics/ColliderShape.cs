@@ -55,6 +55,9 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>Overlaps this trigger reports as the first party.</summary>
     public int OverlapsAsFirst { get; set; }
 
+    /// <summary>Those overlaps, by the other shape's identity: a trigger goes through its own, not the world's.</summary>
+    public List<ShapePair> FirstPairs { get; } = new(4);
+
     /// <summary>
     /// For a trigger: what the tree held that it may report within <see cref="NearbyBox"/> at its
     /// last query, sorted by identity (made with the shape, so a trigger shown mid-fight makes nothing).

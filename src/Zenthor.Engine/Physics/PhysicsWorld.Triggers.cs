@@ -15,10 +15,8 @@ public sealed partial class PhysicsWorld
 {
     // Bodies whose pose changed in or just before this step, and the bounds of their shapes.
     private readonly List<PhysicsBody> _moved = new(64);
-    private readonly List<JBoundingBox> _movedBounds = new(64);
-    private readonly List<PhysicsBody> _movedBoundsOwners = new(64);
+    private readonly MovedBounds _movedBounds = new();
     private bool _movedBoundsTaken;
-    private readonly List<ShapePair> _staying = new(8);
     // How far round a trigger the tree is asked, so that one riding a walking character finds
     // its neighbours again from its own list for the next steps.
     private const float NearbyMargin = 0.5f;
@@ -61,6 +59,14 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _triggers.Count; i++)
         {
             var trigger = _triggers[i];
+            if (_layerCollisions[trigger.Layer] == 0)
+            {
+                // On a layer that meets none (a crowd's hit boxes): it can report nothing, and
+                // what it reported before ends below. It asks afresh if its layer ever changes.
+                trigger.QueryNeeded = true;
+                continue;
+            }
+
             var box = trigger.WorldBoundingBox;
             if (!trigger.QueryNeeded && trigger.Owner.MovedStep != _step && !NearMoved(in box) && !PartnerMoved(trigger))
             {
@@ -107,16 +113,7 @@ public sealed partial class PhysicsWorld
         }
 
         TakeMovedBounds();
-        for (var i = 0; i < _movedBounds.Count; i++)
-        {
-            var other = _movedBounds[i];
-            if (_movedBoundsOwners[i] != trigger.Owner && !JBoundingBox.Disjoint(in near, in other))
-            {
-                return false;
-            }
-        }
-
-        return true;
+        return !_movedBounds.Touches(in near, trigger.Owner);
     }
 
     /// <summary>Asks the tree what lies round the trigger, a margin beyond its bounds, and keeps what it may report.</summary>
@@ -163,6 +160,7 @@ public sealed partial class PhysicsWorld
                 _overlaps.Add(pair);
                 _overlapIndex.Add(key, pair);
                 trigger.OverlapsAsFirst++;
+                AddInOrder(trigger.FirstPairs, pair);
                 Queue(NoticeKind.TriggerEnter, trigger, other, default, default, default);
             }
         }
@@ -176,33 +174,14 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        _staying.Clear();
-        for (var i = 0; i < _overlaps.Count; i++)
+        // Its own pairs are kept by the other shape's identity, as the tree's sorted answer lists them.
+        var pairs = trigger.FirstPairs;
+        for (var i = 0; i < pairs.Count; i++)
         {
-            var pair = _overlaps[i];
-            if (pair.First != trigger)
-            {
-                continue;
-            }
-
-            // Insertion by the other shape's identity, as the tree's sorted answer lists them.
-            var at = _staying.Count;
-            while (at > 0 && _staying[at - 1].Second.ShapeId > pair.Second.ShapeId)
-            {
-                at--;
-            }
-
-            _staying.Insert(at, pair);
-        }
-
-        for (var i = 0; i < _staying.Count; i++)
-        {
-            var pair = _staying[i];
+            var pair = pairs[i];
             pair.SeenStep = _step;
             Queue(NoticeKind.TriggerStay, pair.First, pair.Second, default, default, default);
         }
-
-        _staying.Clear();
     }
 
     /// <summary>The bounds of the shapes of the bodies moved in this step, once a step when first asked.</summary>
@@ -214,15 +193,13 @@ public sealed partial class PhysicsWorld
         }
 
         _movedBoundsTaken = true;
-        _movedBounds.Clear();
-        _movedBoundsOwners.Clear();
+        _movedBounds.Prepare(_moved.Count);
         for (var i = 0; i < _moved.Count; i++)
         {
             var shapes = _moved[i].Shapes;
             for (var s = 0; s < shapes.Count; s++)
             {
-                _movedBounds.Add(shapes[s].WorldBoundingBox);
-                _movedBoundsOwners.Add(_moved[i]);
+                _movedBounds.Add(shapes[s].WorldBoundingBox, _moved[i]);
             }
         }
     }
@@ -230,16 +207,7 @@ public sealed partial class PhysicsWorld
     private bool NearMoved(in JBoundingBox box)
     {
         TakeMovedBounds();
-        for (var i = 0; i < _movedBounds.Count; i++)
-        {
-            var other = _movedBounds[i];
-            if (!JBoundingBox.Disjoint(in box, in other))
-            {
-                return true;
-            }
-        }
-
-        return false;
+        return _movedBounds.Touches(in box, null);
     }
 
     /// <summary>A body the trigger overlaps moved: it may have left.</summary>
@@ -250,10 +218,10 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        for (var i = 0; i < _overlaps.Count; i++)
+        var pairs = trigger.FirstPairs;
+        for (var i = 0; i < pairs.Count; i++)
         {
-            var pair = _overlaps[i];
-            if (pair.First == trigger && pair.Second.Owner.MovedStep == _step)
+            if (pairs[i].Second.Owner.MovedStep == _step)
             {
                 return true;
             }
@@ -297,8 +265,21 @@ public sealed partial class PhysicsWorld
         _overlapIndex.Remove(pair.Key);
         RemovePairAt(_overlaps, pair);
         pair.First.OverlapsAsFirst--;
+        pair.First.FirstPairs.RemoveReference(pair);
         Queue(NoticeKind.TriggerExit, pair.First, pair.Second, default, default, default);
         ReturnPair(pair);
+    }
+
+    // By the other shape's identity.
+    private static void AddInOrder(List<ShapePair> pairs, ShapePair pair)
+    {
+        var at = pairs.Count;
+        while (at > 0 && pairs[at - 1].Second.ShapeId > pair.Second.ShapeId)
+        {
+            at--;
+        }
+
+        pairs.Insert(at, pair);
     }
 
     private static bool Overlaps(ColliderShape a, ColliderShape b)

@@ -320,7 +320,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _jitter?.Dispose();
     }
 
-    /// <summary>Keeps solid pairs that should not touch from making contacts; triggers never push.</summary>
+    /// <summary>Keeps solid pairs that should not touch from making contacts; triggers never push, and only what is pushed is touched.</summary>
     private sealed class ContactFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -330,7 +330,10 @@ public sealed partial class PhysicsWorld : IDisposable
                 return true;
             }
 
-            return !a.IsTrigger && !b.IsTrigger && world.LayersCollide(a.Layer, b.Layer);
+            // Two bodies of which neither is pushed (kinematic or static) make no contact: neither
+            // moves the other, and a crowd of walkers pressed together would otherwise be one
+            // island of contacts that the solver visits whole every step.
+            return !a.IsTrigger && !b.IsTrigger && (a.Owner.IsDynamic || b.Owner.IsDynamic) && world.LayersCollide(a.Layer, b.Layer);
         }
     }
 }

@@ -37,6 +37,8 @@ public sealed class CommandLineOptions
     private readonly Option<bool> _autopilot = new("--autopilot") { Description = "Let the game play the hero: walk to the nearest enemy, fight it, move on. Headless, the exit code tells the outcome: 0 mission complete, 1 failure, 2 out of --seconds." };
     private readonly Option<bool> _dev = new("--dev") { Description = "Show the developer's controls: level selection's reset levels, open next and erase all, the shop's unlock and reset save (each erasing one asks first)." };
     private readonly Option<bool> _bench = new("--bench") { Description = "Needs --level N and --autopilot: run 1,800 frames and print one line of frame-time and allocation figures." };
+    private readonly Option<int?> _renderScale = new("--render-scale") { Description = "The 3D view's resolution: auto (follows the frame time to hold 60 frames a second) or a share of the window from 0.5 to 1; overrides the saved setting. The interface is always drawn at the window's own.", HelpName = "auto|0.5-1", CustomParser = OptionValues.RenderScale };
+    private readonly Option<int?> _crowd = new("--crowd") { Description = "With --level N: a stress test, not a level; adds N enemies (1 to 5,000) around the hero who see all round and hunt him the whole run, their blows harmless.", HelpName = "N", CustomParser = r => OptionValues.WholeNumber(r, 1, 5000, "a number of enemies from 1 to 5000") };
     private readonly Option<int?> _seed = new("--seed") { Description = "Seed (a whole number) for the game's random numbers, so a run can be repeated.", HelpName = "N", CustomParser = r => OptionValues.WholeNumber(r) };
     private readonly Option<string?> _recordAudio = new("--record-audio") { Description = "Mix what the game plays and write it to this WAV file (mono, the game's sample rate) when the run ends; works without a sound card.", HelpName = "FILE.wav" };
     private readonly Option<string?> _report = new("--report") { Description = "When the run ends, write the game's state (scene, level, hero, panels, saved state...) to this file as one JSON object.", HelpName = "FILE" };
@@ -125,6 +127,11 @@ public sealed class CommandLineOptions
             mistakes.Add("--bench measures the autopilot playing one level: it needs --level N and --autopilot");
         }
 
+        if (parse.GetValue(_crowd) is not null && parse.GetValue(_level) is null)
+        {
+            mistakes.Add("--crowd adds enemies to a level: it needs --level N");
+        }
+
         if (parse.GetValue(_inputScript) is { } script && !File.Exists(script))
         {
             mistakes.Add(Directory.Exists(script)
@@ -195,6 +202,11 @@ public sealed class CommandLineOptions
             game[GameOptionNames.Bench] = "1";
         }
 
+        if (parse.GetValue(_crowd) is { } crowd)
+        {
+            game[GameOptionNames.Crowd] = crowd.ToString(CultureInfo.InvariantCulture);
+        }
+
         var configFolder = parse.GetValue(_configDir) is { } given ? new FolderChoice(given, "given by --config-dir") : PlatformFolders.Current.Config();
         if (configFolder is { } config)
         {
@@ -229,6 +241,7 @@ public sealed class CommandLineOptions
             Verbose = parse.GetValue(_verbose),
             ListWidgets = parse.GetValue(_listWidgets),
             Quality = parse.GetValue(_quality),
+            RenderScalePercent = parse.GetValue(_renderScale),
             GameOptions = game,
             ConfigFolder = configFolder,
         };
@@ -322,6 +335,9 @@ public sealed class ParsedOptions
     public bool Verbose { get; init; }
     public bool ListWidgets { get; init; }
     public string? Quality { get; init; }
+
+    /// <summary>--render-scale as the saved setting holds it: 0 for auto, else a percent.</summary>
+    public int? RenderScalePercent { get; init; }
     public IReadOnlyDictionary<string, string> GameOptions { get; init; } = new Dictionary<string, string>();
 
     /// <summary>Where the settings file lives and why; null when the system names no folder (the settings then stay in memory).</summary>
@@ -346,6 +362,7 @@ public sealed class ParsedOptions
         RandomSeed = Seed,
         ReportPath = Report,
         Quality = GraphicsSettings.TryParse(Quality, out var quality) ? quality : null,
+        RenderScalePercent = RenderScalePercent,
         GameOptions = GameOptions,
     };
 }

@@ -62,6 +62,18 @@ public sealed class ZenthorGame : IGameContent
             var quit = options.Headless && !options.GameOptions.ContainsKey(GameOptionNames.Bench) && options.InputScriptPath is null;
             runtime.Scenes.SceneLoaded += scene => StartAutopilot(runtime, scene, quit);
         }
+        if (options.GameOptions.TryGetValue(GameOptionNames.Crowd, out var crowd)
+            && int.TryParse(crowd, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var count) && count > 0)
+        {
+            runtime.Scenes.SceneLoaded += scene =>
+            {
+                if (scene == SceneNames.Gameplay)
+                {
+                    runtime.CreateObject("Crowd").AddComponent(new CrowdSpawner { Count = count });
+                }
+            };
+        }
+
         // Controllers described in files; those made in code are registered by their owners.
         var animation = Path.Combine(options.AssetsDirectory, "animation");
         if (Directory.Exists(animation))

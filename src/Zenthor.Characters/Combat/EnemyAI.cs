@@ -271,6 +271,25 @@ public class EnemyAI : Character
         }
     }
 
+    /// <summary>
+    /// Tells the enemy where the hero is without its seeing him (a call from another): it hunts
+    /// toward that place as if it had just lost sight of him there.
+    /// </summary>
+    public void Alert(Vector3 where)
+    {
+        if (isDead || State == EnemyState.Dead)
+        {
+            return;
+        }
+
+        LastKnownTargetPosition = where;
+        _lostTimer = 0f;
+        if (State == EnemyState.Patrol)
+        {
+            State = EnemyState.Chase;
+        }
+    }
+
     /// <summary>Keeps the enemy from moving and fighting for <paramref name="seconds"/> (a knock-down).</summary>
     public void Stun(float seconds)
     {

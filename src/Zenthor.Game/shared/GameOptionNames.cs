@@ -15,6 +15,9 @@ public static class GameOptionNames
     /// <summary>Measure 1,800 frames and print the figures.</summary>
     public const string Bench = "bench";
 
+    /// <summary>A stress test: this many more enemies hunt the hero in the level played.</summary>
+    public const string Crowd = "crowd";
+
     /// <summary>The story's levels are numbered from this one to the count of level files.</summary>
     public const int FirstLevel = 1;
 

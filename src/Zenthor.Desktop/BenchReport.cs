@@ -18,6 +18,8 @@ internal static class BenchReport
         {
             line += Format($" draw_ms_p50={stats.DrawPercentile(50):0.000} draw_ms_p95={stats.DrawPercentile(95):0.000} draw_ms_p99={stats.DrawPercentile(99):0.000}");
             line += Format($" quality={session.Runtime.Graphics.Chosen.ToString().ToLowerInvariant()} triangles_per_frame={stats.TrianglesPerFrame:0} draw_calls={stats.DrawCallsPerFrame:0.#}");
+            var graphics = session.Runtime.Graphics;
+            line += Format($" render_scale={graphics.RenderScale:0.00} render_scale_mean={stats.RenderScaleMean:0.00} render_scale_setting={RenderScaleSetting(session)}");
         }
 
         if (stats.BareDrawTimes.Length > 0)
@@ -69,6 +71,13 @@ internal static class BenchReport
         }
 
         return line;
+    }
+
+    // What the scale followed: the frame time, or a fixed share.
+    private static string RenderScaleSetting(GameSession session)
+    {
+        var percent = session.Options.RenderScalePercent ?? GraphicsSettings.ReadRenderScale(session.Runtime.SavedState);
+        return percent == GraphicsSettings.DynamicRenderScale ? "auto" : (percent / 100.0).ToString("0.00", CultureInfo.InvariantCulture);
     }
 
     private static string Format(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

@@ -57,6 +57,29 @@ internal static class OptionValues
         return value;
     }
 
+    /// <summary>"auto" (0) or a share of the window from 0.5 to 1, as a whole percent.</summary>
+    public static int? RenderScale(ArgumentResult result)
+    {
+        var text = Single(result);
+        if (text is null)
+        {
+            return null;
+        }
+
+        if (text == "auto")
+        {
+            return Engine.GraphicsSettings.DynamicRenderScale;
+        }
+
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !(value >= 0.5 && value <= 1.0))
+        {
+            result.AddError($"{Name(result)} takes auto or a share of the window from 0.5 to 1, not \"{text}\"");
+            return null;
+        }
+
+        return (int)Math.Round(value * 100);
+    }
+
     private static string? Single(ArgumentResult result)
     {
         if (result.Tokens.Count != 1)

@@ -4,7 +4,7 @@ namespace Zenthor.Desktop;
 
 /// <summary>
 /// The OpenGL calls raylib does not wrap: glMultiDrawElements, many ranges of one index buffer
-/// (32-bit indices) drawn in a single call, and glFlush. Looked up in the system's OpenGL
+/// (32-bit indices) drawn in a single call, glFlush and glFinish. Looked up in the system's OpenGL
 /// library once a context exists; where one cannot be found the renderer does without it.
 /// </summary>
 internal static unsafe class GlCalls
@@ -13,6 +13,7 @@ internal static unsafe class GlCalls
     private const uint UnsignedInt = 0x1405;
     private static delegate* unmanaged<uint, int*, uint, nint*, int, void> DrawCall;
     private static delegate* unmanaged<void> FlushCall;
+    private static delegate* unmanaged<void> FinishCall;
     private static bool LookedUp;
 
     /// <summary>True when the multi-draw call can be made (looks the calls up the first time).</summary>
@@ -39,6 +40,16 @@ internal static unsafe class GlCalls
         }
     }
 
+    /// <summary>Waits until everything drawn so far is done: what a frame's pixels cost, read before its swap.</summary>
+    public static void Finish()
+    {
+        LookUp();
+        if (FinishCall is not null)
+        {
+            FinishCall();
+        }
+    }
+
     private static void LookUp()
     {
         if (!LookedUp)
@@ -46,6 +57,7 @@ internal static unsafe class GlCalls
             LookedUp = true;
             DrawCall = (delegate* unmanaged<uint, int*, uint, nint*, int, void>)Find("glMultiDrawElements");
             FlushCall = (delegate* unmanaged<void>)Find("glFlush");
+            FinishCall = (delegate* unmanaged<void>)Find("glFinish");
         }
     }
 

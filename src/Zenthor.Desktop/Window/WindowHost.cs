@@ -50,6 +50,9 @@ public sealed class WindowHost : IDisposable
     private readonly ViewPin? _viewPin = ViewPin.FromEnvironment();
     private readonly ShotCue? _shotCue = ShotCue.FromEnvironment();
     private double _lastFrameSeconds;
+    private readonly DynamicRenderScale _renderScale = new();
+    private readonly bool _softwareRenderer;
+    private readonly ScaledWorldTarget _scaledWorld = new();
 
     private WindowHost(HostOptions options, IGameContent game, ISceneSource scenes, Log log, ISavedState savedState,
         GraphicsQuality wanted, GraphicsQuality chosen, string renderer)
@@ -62,6 +65,7 @@ public sealed class WindowHost : IDisposable
         _audio = options.RecordAudioPath is { } wav ? new RecordingAudioDevice(new RaylibAudioDevice(log), wav, log) : new RaylibAudioDevice(log);
         _font = FontSet.Load(log);
         _world = new SceneRenderer(RenderQuality.For(chosen));
+        _softwareRenderer = GraphicsSettings.IsSoftwareRenderer(renderer);
         _ui = new UiRenderer(_textures, _font);
         _ads = new AdPresenter(_textures, _font);
         _session = new GameSession(options, game, scenes, log, savedState, _platform, new RaylibInputDevice(_scaler), _audio);
@@ -223,6 +227,7 @@ public sealed class WindowHost : IDisposable
             _scaler.Update(RL.GetScreenWidth(), RL.GetScreenHeight(), _windowSettings.UiScale);
             runtime.Ui.CanvasArea = _scaler.Area;
 
+            ChooseRenderScale(runtime);
             DrawProbe.Start();
             _session.BeginFrame(frameSeconds);
             DrawProbe.Step(0, "sim");
@@ -240,9 +245,11 @@ public sealed class WindowHost : IDisposable
 
             DrawOverlay(frameSeconds);
             DrawProbe.Step(8, "overlay");
+            var work = FrameWorkBeforeSwap(now);
             RL.EndDrawing();
             DrawProbe.Step(9, "swap");
             _session.Stats.EndDraw();
+            ObserveFrameWork(work, now);
             LogFirstDraw(runtime);
             _session.EndFrame();
             AfterSceneChange(runtime);
@@ -254,11 +261,29 @@ public sealed class WindowHost : IDisposable
     /// <summary>Draws the world and the UI of the current frame (the window's overlay aside).</summary>
     public void DrawFrame(Runtime runtime)
     {
-        RL.ClearBackground(UiRenderer.ToRl(SceneRenderer.ClearColor(runtime)));
+        var clear = UiRenderer.ToRl(SceneRenderer.ClearColor(runtime));
         var probe = runtime.AllocationProbe;
-        DrawProbe.Step(1, "clear");
+        var width = RL.GetRenderWidth();
+        var height = RL.GetRenderHeight();
+        var scale = _renderScale.Scale;
+        runtime.Graphics.RenderScale = scale;
+        _session.Stats.AddRenderScale(scale);
         var start = probe.Begin();
-        _world.Draw(runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
+        if (scale < DynamicRenderScale.Max)
+        {
+            // The 3D view below the window's resolution, scaled up; the interface stays sharp.
+            var (w, h) = _scaledWorld.Begin(width, height, scale, clear);
+            DrawProbe.Step(1, "clear");
+            _world.Draw(runtime, w, h);
+            _scaledWorld.End(width, height);
+        }
+        else
+        {
+            RL.ClearBackground(clear);
+            DrawProbe.Step(1, "clear");
+            _world.Draw(runtime, width, height);
+        }
+
         probe.End(start, typeof(SceneRenderer), "Draw");
         start = probe.Begin();
         _ui.Draw(runtime, _scaler);
@@ -269,6 +294,35 @@ public sealed class WindowHost : IDisposable
         probe.End(start, typeof(AdPresenter), "Draw");
         DrawProbe.Step(7, "ads");
         LastDrawCalls = _world.Stats.DrawCalls + _ui.Batches;
+    }
+
+    /// <summary>The scale the 3D view is drawn at now.</summary>
+    public float RenderScale => _renderScale.Scale;
+
+    // The command line's scale, else the player's setting: fixed, or following the frame time.
+    private void ChooseRenderScale(Runtime runtime)
+    {
+        var percent = _options.RenderScalePercent ?? GraphicsSettings.ReadRenderScale(runtime.SavedState);
+        _renderScale.Fix(percent == GraphicsSettings.DynamicRenderScale ? null : percent / 100f);
+    }
+
+    // A paced window's frame period is mostly waiting (vsync, the cap). On a software renderer the
+    // frame's work ends when its pixels are done, so that is waited for here, before the swap
+    // (which would wait for them anyway) and its pacing; other renderers go by the period.
+    private double FrameWorkBeforeSwap(double frameStart)
+    {
+        if (_renderScale.Fixed is not null || _options.MaxFrames is not null || !_softwareRenderer)
+        {
+            return -1;
+        }
+
+        GlCalls.Finish();
+        return (_clock.Elapsed.TotalSeconds - frameStart) * 1000.0;
+    }
+
+    private void ObserveFrameWork(double work, double frameStart)
+    {
+        _renderScale.Observe(work >= 0 ? work : (_clock.Elapsed.TotalSeconds - frameStart) * 1000.0);
     }
 
     // How long the player waited for each scene to show, counted from the start of the process.
@@ -426,6 +480,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         _session.Dispose();
+        _scaledWorld.Dispose();
         _world.Dispose();
         _textures.Dispose();
         _font.Dispose();

@@ -37,6 +37,7 @@ public sealed class FrameStats
     private TimeSpan _cpuAtEnd;
     private long _triangles;
     private long _drawCalls;
+    private double _renderScales;
 
     public FrameStats(int capacity = 4096, int minWarmupFrames = 120)
     {
@@ -94,6 +95,15 @@ public sealed class FrameStats
         {
             _triangles += triangles;
             _drawCalls += drawCalls;
+        }
+    }
+
+    /// <summary>The share of the window's size the frame's 3D view was drawn at.</summary>
+    public void AddRenderScale(float scale)
+    {
+        if (MeasuredIndex >= 0)
+        {
+            _renderScales += scale;
         }
     }
 
@@ -208,6 +218,9 @@ public sealed class FrameStats
     private long MethodsNow => _methodsAtEnd >= 0 ? _methodsAtEnd : JitInfo.GetCompiledMethodCount(currentThread: false);
 
     public double TrianglesPerFrame => Measured == 0 ? 0 : _triangles / (double)Measured;
+
+    /// <summary>The 3D view's scale over the measured frames, on average.</summary>
+    public double RenderScaleMean => Measured == 0 ? 1 : _renderScales / Measured;
 
     public double DrawCallsPerFrame => Measured == 0 ? 0 : _drawCalls / (double)Measured;
 

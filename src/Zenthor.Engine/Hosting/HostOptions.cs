@@ -47,6 +47,9 @@ public sealed class HostOptions
     /// <summary>Drawing quality asked for on the command line; null leaves it to the saved setting.</summary>
     public GraphicsQuality? Quality { get; init; }
 
+    /// <summary>The 3D view's resolution asked for on the command line, as the saved setting holds it (0 follows the frame time, 50 to 100 percent); null leaves it to the setting.</summary>
+    public int? RenderScalePercent { get; init; }
+
     /// <summary>Options the game itself reads (level to play, autopilot, bench), by name.</summary>
     public IReadOnlyDictionary<string, string> GameOptions { get; init; } = new Dictionary<string, string>();
 }

@@ -12,6 +12,15 @@ public sealed class GraphicsSettings
 {
     public const string QualityKey = "GraphicsQuality";
 
+    /// <summary>Saved-state key of the 3D view's resolution: 0 follows the frame time, 50 to 100 fix it at that percent of the window.</summary>
+    public const string RenderScaleKey = "RenderScale";
+
+    /// <summary>The <see cref="RenderScaleKey"/> value that lets the scale follow the frame time.</summary>
+    public const int DynamicRenderScale = 0;
+
+    public const int MinRenderScalePercent = 50;
+    public const int MaxRenderScalePercent = 100;
+
     // Names in the GL_RENDERER strings of Mesa's and others' CPU renderers.
     private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader", "lavapipe", "microsoft basic render", "gdi generic"];
 
@@ -23,6 +32,23 @@ public sealed class GraphicsSettings
 
     /// <summary>The OpenGL renderer string of the window, empty without one.</summary>
     public string Renderer { get; set; } = "";
+
+    /// <summary>The share of the window's width and height the 3D view was last drawn at (1 without a window).</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    /// <summary>The saved render scale: <see cref="DynamicRenderScale"/>, or a percent from 50 to 100 (out-of-range values read as dynamic).</summary>
+    public static int ReadRenderScale(ISavedState saved)
+    {
+        ArgumentNullException.ThrowIfNull(saved);
+        var value = saved.GetInt(RenderScaleKey, DynamicRenderScale);
+        return value is >= MinRenderScalePercent and <= MaxRenderScalePercent ? value : DynamicRenderScale;
+    }
+
+    public static void WriteRenderScale(ISavedState saved, int percent)
+    {
+        ArgumentNullException.ThrowIfNull(saved);
+        saved.SetInt(RenderScaleKey, percent is >= MinRenderScalePercent and <= MaxRenderScalePercent ? percent : DynamicRenderScale);
+    }
 
     public static GraphicsQuality ReadQuality(ISavedState saved)
     {

@@ -252,6 +252,10 @@ public sealed class SettingsScreen : Component
         // The saved state keeps the drawing quality; the window reads it when it opens.
         Value("Drawing quality (from the next start)", () => GraphicsSettings.ReadQuality(Runtime.SavedState).ToString(),
             d => GraphicsSettings.WriteQuality(Runtime.SavedState, CycleQuality(GraphicsSettings.ReadQuality(Runtime.SavedState), d)));
+        // The window reads this one every frame: the 3D view's share of the window, or Auto to
+        // follow the frame time; the interface keeps the window's own resolution either way.
+        Value("3D resolution", () => RenderScaleText(GraphicsSettings.ReadRenderScale(Runtime.SavedState)),
+            d => GraphicsSettings.WriteRenderScale(Runtime.SavedState, Cycle(RenderScales, GraphicsSettings.ReadRenderScale(Runtime.SavedState), d)));
         // An ads switch belongs here once the ad network can be turned off by a setting rather than only by --ads.
         Header("Look");
         Value("Mouse sensitivity", () => s.MouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture), d => s.MouseSensitivity = Step(s.MouseSensitivity, d * 0.1f, GameSettings.MinSensitivity, GameSettings.MaxSensitivity));
@@ -356,6 +360,12 @@ public sealed class SettingsScreen : Component
     private static string OnOff(bool v) => v ? "On" : "Off";
 
     private static float Step(float value, float delta, float min, float max) => Math.Clamp(MathF.Round((value + delta) * 100f) / 100f, min, max);
+
+    /// <summary>The steps of the 3D resolution row: Auto, then fixed shares of the window.</summary>
+    public static readonly int[] RenderScales = [GraphicsSettings.DynamicRenderScale, 100, 90, 80, 70, 60, 50];
+
+    private static string RenderScaleText(int percent) =>
+        percent == GraphicsSettings.DynamicRenderScale ? "Auto (holds 60 fps)" : percent.ToString(CultureInfo.InvariantCulture) + " %";
 
     private static GraphicsQuality CycleQuality(GraphicsQuality current, int direction)
     {

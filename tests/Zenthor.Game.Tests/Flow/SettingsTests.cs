@@ -49,6 +49,20 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(GraphicsQuality.Low, GraphicsSettings.ReadQuality(run.SavedState));
         Assert.Equal("Low", run.Find(Rows + "Drawing quality (from the next start)/Value").GetComponent<TextLabel>()!.Text);
 
+        // The 3D resolution starts on Auto and steps down through fixed shares, then round to Auto.
+        string Resolution() => run.Find(Rows + "3D resolution/Value").GetComponent<TextLabel>()!.Text;
+        Assert.Equal("Auto (holds 60 fps)", Resolution());
+        run.Click(Rows + "3D resolution/Plus");
+        run.Click(Rows + "3D resolution/Plus");
+        Assert.Equal(90, GraphicsSettings.ReadRenderScale(run.SavedState));
+        Assert.Equal("90 %", Resolution());
+        run.Click(Rows + "3D resolution/Minus");
+        run.Click(Rows + "3D resolution/Minus");
+        run.Click(Rows + "3D resolution/Minus");
+        Assert.Equal(50, GraphicsSettings.ReadRenderScale(run.SavedState));
+        run.Click(Rows + "3D resolution/Plus");
+        Assert.Equal(GraphicsSettings.DynamicRenderScale, GraphicsSettings.ReadRenderScale(run.SavedState));
+
         run.Click("/Settings/Box/Done");
         Assert.False(run.Find("/Settings").ActiveSelf);
     }

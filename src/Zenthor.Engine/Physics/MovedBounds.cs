@@ -15,14 +15,16 @@ internal sealed class MovedBounds
     // A box spanning more cells than this is tested by every query instead of bucketed.
     private const int MaxCellsPerBox = 16;
 
-    private readonly List<JBoundingBox> _boxes = new(64);
-    private readonly List<PhysicsBody> _owners = new(64);
-    private readonly List<int> _large = new(8);
-    private int[] _heads = new int[256];
-    private int[] _entryBox = new int[256];
-    private int[] _entryNext = new int[256];
+    private const int FirstRoom = 2048;
+
+    private readonly List<JBoundingBox> _boxes = new(FirstRoom);
+    private readonly List<PhysicsBody> _owners = new(FirstRoom);
+    private readonly List<int> _large = new(64);
+    private int[] _heads = new int[FirstRoom * 2];
+    private int[] _entryBox = new int[FirstRoom * 4];
+    private int[] _entryNext = new int[FirstRoom * 4];
     private int _entries;
-    private int _mask = 255;
+    private int _mask = (FirstRoom * 2) - 1;
 
     public int Count => _boxes.Count;
 
@@ -35,11 +37,14 @@ internal sealed class MovedBounds
         Array.Fill(_heads, -1);
     }
 
-    /// <summary>Room for about <paramref name="shapes"/> boxes; call before adding a step's boxes.</summary>
-    public void Prepare(int shapes)
+    /// <summary>
+    /// Room for <paramref name="boxes"/> boxes; call before adding a step's boxes. The room made at
+    /// first holds a city's worth of moving things, so only a crowd far beyond it ever grows it.
+    /// </summary>
+    public void Prepare(int boxes)
     {
         var buckets = _heads.Length;
-        while (buckets < shapes * 2)
+        while (buckets < boxes * 2)
         {
             buckets *= 2;
         }

@@ -9,6 +9,7 @@ using Zenthor.Game.Play.Autoplay;
 using Zenthor.Game.Play.City;
 using Zenthor.Game.Play.Hud;
 using Zenthor.Game.Play;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Promo;
 using Zenthor.Game.Shared;
 

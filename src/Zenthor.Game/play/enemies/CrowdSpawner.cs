@@ -3,7 +3,7 @@ using Zenthor.Characters.Combat;
 using Zenthor.Engine;
 using Zenthor.Game.Shared;
 
-namespace Zenthor.Game.Play;
+namespace Zenthor.Game.Play.Enemies;
 
 /// <summary>
 /// A stress test, not a level: once the level's enemies are out, adds <see cref="Count"/> copies

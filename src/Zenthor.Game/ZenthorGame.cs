@@ -81,6 +81,20 @@ public sealed class ZenthorGame : IGameContent
         {
             AnimatorControllerReader.LoadFolder(runtime.Assets, animation);
         }
+
+        // The music pieces; a broken one is told in the log and the game plays on without it.
+        var problems = new List<string>();
+        foreach (var piece in MusicFile.ReadFolder(Path.Combine(options.AssetsDirectory, "music"), problems))
+        {
+            runtime.Audio.Music.AddPiece(piece);
+        }
+
+        foreach (var problem in problems)
+        {
+            runtime.Log.Error("music: " + problem);
+        }
+
+        runtime.Audio.Music.PrepareInstruments();
     }
 
     private static void StartAutopilot(Runtime runtime, string scene, bool quitOnResult)

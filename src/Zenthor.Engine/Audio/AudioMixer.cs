@@ -214,6 +214,7 @@ public sealed class AudioMixer
                 }
             }
 
+            UpdateDuck(block);
             _frame += block;
             frames -= block;
         }

@@ -24,8 +24,11 @@ public static class MusicFile
         }
     }
 
-    /// <summary>Every piece under <paramref name="folder"/> (*.json), by file name.</summary>
-    public static List<MusicPiece> ReadFolder(string folder)
+    /// <summary>
+    /// Every piece under <paramref name="folder"/> (*.json), by file name; a broken file is left
+    /// out and its problem added to <paramref name="errors"/>.
+    /// </summary>
+    public static List<MusicPiece> ReadFolder(string folder, List<string>? errors = null)
     {
         var pieces = new List<MusicPiece>();
         if (!Directory.Exists(folder))
@@ -37,7 +40,18 @@ public static class MusicFile
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var file in files)
         {
-            pieces.Add(Read(file));
+            try
+            {
+                pieces.Add(Read(file));
+            }
+            catch (SceneDataException e) when (errors is not null)
+            {
+                errors.AddRange(e.Errors);
+            }
+            catch (IOException e) when (errors is not null)
+            {
+                errors.Add($"{file}: cannot be read: {e.Message}");
+            }
         }
 
         return pieces;

@@ -22,6 +22,12 @@ public static class MusicInstruments
         _ => 72,
     };
 
+    // The same instrument sounds the same in every run of the process, so each is made once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, AudioClip> Made = new(StringComparer.Ordinal);
+
+    /// <summary>The instrument's note, made on first use and shared from then on.</summary>
+    public static AudioClip Get(string name) => Made.GetOrAdd(name, Make);
+
     public static AudioClip Make(string name)
     {
         var f = SoundSynth.NoteFrequency(BaseNote(name));

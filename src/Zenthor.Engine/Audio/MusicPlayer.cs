@@ -8,6 +8,9 @@ namespace Zenthor.Engine;
 /// </summary>
 public sealed class MusicPlayer : IMixerClient
 {
+    /// <summary>The music's notes sit this far under the effects before the bus volume.</summary>
+    public const float Level = 0.45f;
+
     private const int MaxParts = 12;
     private const int MaxNotesPerPart = 5;
 
@@ -211,7 +214,7 @@ public sealed class MusicPlayer : IMixerClient
             }
 
             var clip = Instrument(part.Instrument);
-            var gain = part.Gain * section.Gain * (c == 'o' ? 0.5f : 1f);
+            var gain = Level * part.Gain * section.Gain * (c == 'o' ? 0.5f : 1f);
             if (!pitched)
             {
                 mixer.Play(clip, AudioBus.Music, gain, 0f, 1f, false, delay, _group);
@@ -257,7 +260,7 @@ public sealed class MusicPlayer : IMixerClient
     {
         if (!_instruments.TryGetValue(name, out var clip))
         {
-            clip = MusicInstruments.Make(name);
+            clip = MusicInstruments.Get(name);
             _instruments[name] = clip;
         }
 

@@ -11,8 +11,8 @@ public enum Waveform
 
 /// <summary>
 /// Makes the game's sounds in code, so that no sound file ships: clicks, jingles, whooshes,
-/// impacts, stings and music loops. Every sound is deterministic: the same call makes the same
-/// samples. Music loops wrap their tails around, so they repeat without a seam.
+/// impacts, stings and the city's ambience. Every sound is deterministic: the same call makes the
+/// same samples. A loop wraps its tails around, so it repeats without a seam.
 /// </summary>
 public static class SoundSynth
 {
@@ -166,62 +166,6 @@ public static class SoundSynth
         AddSweep(b, 0.66f, 1.1f, NoteFrequency(55), NoteFrequency(48), 0.01f, 1.0f, 0.35f);
         AddSweep(b, 0.66f, 1.1f, NoteFrequency(58), NoteFrequency(51), 0.01f, 1.0f, 0.2f);
         return Finish(name, b, 0.85f);
-    }
-
-    /// <summary>
-    /// A music loop of four-beat bars: a bass line on the chord roots, a pad, an arpeggio and
-    /// drums. <paramref name="chords"/> gives each bar's chord as MIDI notes (root first).
-    /// </summary>
-    public static AudioClip MusicLoop(string name, float bpm, int[][] chords, bool drums, int seed = 5)
-    {
-        ArgumentNullException.ThrowIfNull(chords);
-        var beat = 60f / bpm;
-        var length = Samples(chords.Length * 4 * beat);
-        var b = new float[length];
-        for (var bar = 0; bar < chords.Length; bar++)
-        {
-            var chord = chords[bar];
-            var barStart = bar * 4 * beat;
-            foreach (var note in chord)
-            {
-                AddTone(b, barStart, 4 * beat, NoteFrequency(note), Waveform.Triangle, 0.3f, 4 * beat, 0.06f, wrap: true);
-                AddTone(b, barStart, 4 * beat, NoteFrequency(note) * 1.004f, Waveform.Saw, 0.4f, 4 * beat, 0.015f, wrap: true);
-            }
-
-            for (var q = 0; q < 8; q++)
-            {
-                var bass = chord[0] - 12 + (q % 4 == 3 ? 7 : 0);
-                AddTone(b, barStart + (q * beat * 0.5f), beat * 0.45f, NoteFrequency(bass), Waveform.Square, 0.005f, beat * 0.4f, 0.1f, wrap: true);
-            }
-
-            for (var s = 0; s < 16; s++)
-            {
-                var note = chord[s % chord.Length] + (s / chord.Length % 2 == 1 ? 12 : 0) + 12;
-                AddTone(b, barStart + (s * beat * 0.25f), beat * 0.3f, NoteFrequency(note), Waveform.Sine, 0.004f, beat * 0.22f, 0.05f, wrap: true);
-            }
-
-            if (!drums)
-            {
-                continue;
-            }
-
-            for (var q = 0; q < 4; q++)
-            {
-                var t = barStart + (q * beat);
-                if (q % 2 == 0)
-                {
-                    AddSweep(b, t, 0.25f, 110f, 40f, 0.001f, 0.2f, 0.5f, wrap: true);
-                }
-                else
-                {
-                    AddNoise(b, t, 0.18f, 0.28f, 0.45f, seed + (bar * 4) + q, wrap: true);
-                }
-
-                AddNoise(b, t + (beat * 0.5f), 0.04f, 0.08f, 0.95f, seed + 100 + (bar * 4) + q, wrap: true);
-            }
-        }
-
-        return Finish(name, b, 0.7f);
     }
 
     internal static int Samples(float seconds) => Math.Max(1, (int)MathF.Ceiling(seconds * SampleRate));

@@ -7,8 +7,9 @@ namespace Zenthor.Game.Content;
 /// Everything the game makes in code before its first scene, by the names scene files use.
 ///
 /// Sounds (AudioSource.Clip): "click", "tick", "jingle", "unlock", "type", "coin", "win", "fail",
-/// "punch", "swing", "block", "knockdown", "shot", "ambience_city", "impact", "explosion", "whoosh", "transform", "fly", "laser", "music_menu",
-/// "music_level" (the two music loops repeat without a seam).
+/// "punch", "swing", "block", "knockdown", "shot", "ambience_city", "impact", "explosion", "whoosh", "transform", "fly", "laser", "mission_go"
+/// (the ambience loops without a seam). The music is not here: its pieces are data under
+/// assets/music, played by the engine's music player.
 ///
 /// Sprites (Image.Sprite): "splash_art", "loading_art" (1280×720 pictures), "logo", "panel" and
 /// "button" (nine-slice, white: the image's colour tints them), "button_round", "bar_back" and

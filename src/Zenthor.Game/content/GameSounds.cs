@@ -8,13 +8,17 @@ public static class GameSounds
     /// <summary>One maker per sound; they are independent, so they may run in parallel.</summary>
     public static IReadOnlyList<Func<AudioClip>> Makers { get; } = Build();
 
+    /// <summary>The clip on another bus than its name gives it, with its own voice limit.</summary>
+    private static AudioClip On(AudioBus bus, AudioClip clip, int voices = AudioClip.DefaultMaxVoices) =>
+        new(clip.Name, clip.Samples, clip.SampleRate) { Bus = bus, MaxVoices = voices };
+
     private static Func<AudioClip>[] Build() =>
     [
-        () => SoundSynth.Tick("click"),
-        () => SoundSynth.Tick("tick"),
+        () => On(AudioBus.Interface, SoundSynth.Tick("click")),
+        () => On(AudioBus.Interface, SoundSynth.Tick("tick")),
         () => SoundSynth.Jingle("jingle", [72, 76, 79, 84], 0.09f),
         () => SoundSynth.Jingle("unlock", [67, 74, 79], 0.08f, Waveform.Square, 0.25f),
-        () => SoundSynth.Jingle("type", [96], 0.015f, Waveform.Square, 0.01f),
+        () => On(AudioBus.Interface, SoundSynth.Jingle("type", [96], 0.015f, Waveform.Square, 0.01f)),
         () => SoundSynth.Coin("coin"),
         () => SoundSynth.Win("win"),
         () => SoundSynth.Fail("fail"),
@@ -39,8 +43,7 @@ public static class GameSounds
         () => SoundSynth.Impact("prop_knock", 0.3f, 140f, 0.6f, 89),
         // The street under the level music: traffic rumble and distant horns.
         () => SoundSynth.Ambience("ambience_city", 12f, 97),
-        // The menu loop is calm and drumless; the level loop drives on.
-        () => SoundSynth.MusicLoop("music_menu", 96, [[57, 60, 64], [53, 57, 60], [48, 52, 55], [55, 59, 62]], drums: false, seed: 5),
-        () => SoundSynth.MusicLoop("music_level", 128, [[50, 53, 57], [50, 53, 57], [46, 50, 53], [48, 52, 55], [50, 53, 57], [50, 53, 57], [53, 57, 60], [52, 55, 59]], drums: true, seed: 9),
+        // The mission starts: a rising hit as the briefing gives way to play.
+        () => SoundSynth.Jingle("mission_go", [62, 69, 74], 0.07f, Waveform.Saw, 0.3f),
     ];
 }

@@ -12,7 +12,7 @@ public sealed class GameContentTests
         using var runtime = new Runtime(new RuntimeServices { Log = new Log(), Scenes = new CodeSceneSource() });
         GameContent.Register(runtime);
 
-        foreach (var clip in new[] { "click", "win", "fail", "music_menu", "music_level", "punch", "whoosh", "explosion", "coin", "jingle" })
+        foreach (var clip in new[] { "click", "win", "fail", "mission_go", "ambience_city", "punch", "whoosh", "explosion", "coin", "jingle" })
         {
             Assert.True(runtime.Audio.FindClip(clip) is not null, $"no clip {clip}");
         }

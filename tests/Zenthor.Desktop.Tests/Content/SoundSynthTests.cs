@@ -23,28 +23,6 @@ public sealed class SoundSynthTests
     }
 
     [Fact]
-    public void A_music_loop_lasts_its_bars_exactly_and_its_end_runs_into_its_start()
-    {
-        int[][] chords = [[57, 60, 64], [53, 57, 60]];
-        var clip = SoundSynth.MusicLoop("loop", 120, chords, drums: true);
-
-        // Two bars of four beats at 120 beats a minute: four seconds.
-        Assert.Equal(4 * SoundSynth.SampleRate, clip.Samples.Length);
-
-        // Across the seam the wave moves no more than it does between neighbours anywhere else.
-        var samples = clip.Samples;
-        var steepest = 0f;
-        for (var i = 1; i < samples.Length; i++)
-        {
-            steepest = MathF.Max(steepest, MathF.Abs(samples[i] - samples[i - 1]));
-        }
-
-        Assert.True(MathF.Abs(samples[0] - samples[^1]) <= steepest, $"seam {samples[0] - samples[^1]}, steepest {steepest}");
-        // The tails of the last bar's notes sound again at the start of the loop.
-        Assert.True(MathF.Abs(samples[0]) > 1e-4f);
-    }
-
-    [Fact]
     public void Note_numbers_follow_equal_temperament_from_A440()
     {
         Assert.Equal(440f, SoundSynth.NoteFrequency(69), 3);

@@ -12,5 +12,6 @@ public static class ContentRules
         new EnemyTargetRule(),
         new ExtraObjectiveRule(),
         new TimeOfDayRule(),
+        new MusicRule(),
     ];
 }

@@ -74,6 +74,26 @@ public class ContentRuleTests
             a => a.Replace("scenes/LevelManager.json", ", \"/Canvas/Levels/Level20\" ]", " ]"),
             "scenes/LevelManager.json: /LevelSelect: component LevelManager: field MadIcons: shows 19 level icons, but there are 20 levels"
         },
+        {
+            "a level naming a piece that is not there",
+            a => a.Replace(Level01, "\"piece\": \"harbour\"", "\"piece\": \"harbor\""),
+            "scenes/levels/Level01.json: /Levels/Level01: component LevelMusic: field piece: no music piece \"harbor\" (there are downtown, frontend, harbour,"
+        },
+        {
+            "a level naming no piece",
+            a => a.Replace("scenes/levels/Level07.json", "{\n          \"type\": \"LevelMusic\",\n          \"piece\": \"skyline\"\n        },\n        ", ""),
+            "scenes/levels/Level07.json: /Levels/Level07: names no music piece"
+        },
+        {
+            "a screen asking for a section its piece lacks",
+            a => a.Replace("scenes/InappScene.json", "\"Section\": \"shop\"", "\"Section\": \"shopping\""),
+            "scenes/InappScene.json: /Shop: component MusicTrack: field Section: the piece \"frontend\" has no section \"shopping\""
+        },
+        {
+            "a music file with a chord that is not one",
+            a => a.Replace("music/skyline.json", "\"Am\"", "\"Ax\""),
+            "music/skyline.json: field \"sections.calm.chords[2]\": \"Ax\" is not a chord"
+        },
     };
 
     [Theory]

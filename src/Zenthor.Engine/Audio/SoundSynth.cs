@@ -14,7 +14,7 @@ public enum Waveform
 /// impacts, stings and the city's ambience. Every sound is deterministic: the same call makes the
 /// same samples. A loop wraps its tails around, so it repeats without a seam.
 /// </summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
     public const int SampleRate = 22050;
 

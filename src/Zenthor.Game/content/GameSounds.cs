@@ -43,6 +43,14 @@ public static class GameSounds
         () => SoundSynth.Impact("prop_knock", 0.3f, 140f, 0.6f, 89),
         // The street under the level music: traffic rumble and distant horns.
         () => SoundSynth.Ambience("ambience_city", 12f, 97),
+        // The hero's car: its engine coasting and pulling (played faster with the revs), its tyres, its horn.
+        () => SoundSynth.Engine("car_engine", 42f, 0.15f),
+        () => SoundSynth.Engine("car_engine_load", 42f, 0.95f),
+        () => SoundSynth.Tyres("tyres"),
+        () => SoundSynth.Horn("horn"),
+        // The police trap's siren and the thief's zone alarm.
+        () => SoundSynth.Siren("siren"),
+        () => SoundSynth.Alarm("alarm"),
         // The mission starts: a rising hit as the briefing gives way to play.
         () => SoundSynth.Jingle("mission_go", [62, 69, 74], 0.07f, Waveform.Saw, 0.3f),
     ];

@@ -28,6 +28,7 @@ public static class GameBindings
     public const string PickUp = "PickUp";
     public const string Transform = "Transform";
     public const string Handbrake = "Handbrake";
+    public const string Horn = "Horn";
     public const string Pause = "Pause";
     public const string Continue = "Continue";
 
@@ -73,6 +74,7 @@ public static class GameBindings
         t.Add(PickUp, "Lift and throw a car", Key.E, GamepadButton.RightBumper);
         t.Add(Transform, "Turn into the car and back", Key.T, GamepadButton.Back);
         t.Add(Handbrake, "Car: handbrake", Key.Space, GamepadButton.A, "Handbrake");
+        t.Add(Horn, "Car: horn", Key.H, GamepadButton.LeftStick);
         t.Add(Pause, "Pause", Key.Escape, GamepadButton.Start);
         t.Add(Continue, "Continue", Key.Return, GamepadButton.A);
         return t;

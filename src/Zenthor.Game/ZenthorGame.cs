@@ -44,6 +44,8 @@ public sealed class ZenthorGame : IGameContent
         runtime.Extensions.Set(LevelCatalogue.Read(options.AssetsDirectory));
         GameContent.Register(runtime);
         DevMode.Register(runtime, options);
+        runtime.Ui.FocusSound = "ui_focus";
+        runtime.Ui.ConfirmSound = "ui_confirm";
         PlayReport.Register(runtime);
         HeroReport.Register(runtime);
         PropsReport.Register(runtime);

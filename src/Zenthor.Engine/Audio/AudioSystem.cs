@@ -123,6 +123,18 @@ public sealed class AudioSystem
         return Mixer.Play(clip, bus, gain, pan, source.Pitch, source.Loop);
     }
 
+    /// <summary>Plays a clip once, on its own bus, heard everywhere alike (an interface sound); an unknown clip is ignored.</summary>
+    public void PlayOneShot(string clip, float volume = 1f)
+    {
+        if (FindClip(clip) is not { } found)
+        {
+            return;
+        }
+
+        Device.Cue(Now, found.Name, found.Bus);
+        Mixer.Play(found, found.Bus, Math.Clamp(volume, 0f, 1f));
+    }
+
     /// <summary>Notes a sound in the device's cues that is not a clip of a source (a music section).</summary>
     internal void Cue(string what, AudioBus bus) => Device.Cue(Now, what, bus);
 

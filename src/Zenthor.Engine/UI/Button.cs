@@ -21,6 +21,9 @@ public sealed class Button : Component
     [RuntimeOnly]
     public bool IsFocused => Runtime.Ui.ShowFocus && Runtime.Ui.Selected == SceneObject;
 
+    /// <summary>The clip a click plays: empty for the interface's confirm sound, "none" for silence.</summary>
+    public string Sound { get; set; } = "";
+
     /// <summary>Number of clicks handled, for tools that check a control was used.</summary>
     [RuntimeOnly]
     public int ClickCount { get; private set; }
@@ -35,6 +38,7 @@ public sealed class Button : Component
 
         ClickCount++;
         Runtime.Ui.Selected = SceneObject;
+        Runtime.Ui.ClickSound(Sound);
         OnClick.Invoke(Runtime.Log);
         return true;
     }

@@ -169,6 +169,11 @@ public sealed partial class UiSystem
 
     private void Focus(Button button)
     {
+        if (Selected != button.SceneObject && FocusSound.Length > 0)
+        {
+            _runtime.Audio.PlayOneShot(FocusSound, 0.6f);
+        }
+
         Selected = button.SceneObject;
         var panel = button.SceneObject.Parent?.GetComponentInParent<ScrollPanel>();
         if (panel is not null && button.GetComponent<UiRect>() is { } rect)
@@ -255,5 +260,20 @@ public sealed partial class UiSystem
     {
         var canvas = button.SceneObject.GetComponentInParent<Canvas>();
         return canvas is { Navigation: true, IsActiveAndEnabled: true };
+    }
+
+    /// <summary>The clip played as focus moves to another button (empty: none).</summary>
+    public string FocusSound { get; set; } = "";
+
+    /// <summary>The clip a button's click plays unless the button names its own (empty: none).</summary>
+    public string ConfirmSound { get; set; } = "";
+
+    internal void ClickSound(string own)
+    {
+        var clip = own.Length > 0 ? own : ConfirmSound;
+        if (clip.Length > 0 && clip != "none")
+        {
+            _runtime.Audio.PlayOneShot(clip, 0.7f);
+        }
     }
 }

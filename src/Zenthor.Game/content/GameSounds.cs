@@ -14,6 +14,7 @@ public static class GameSounds
 
     private static Func<AudioClip>[] Build() =>
     [
+        .. Voices(),
         () => On(AudioBus.Interface, SoundSynth.Tick("click")),
         () => On(AudioBus.Interface, SoundSynth.Tick("tick")),
         () => SoundSynth.Jingle("jingle", [72, 76, 79, 84], 0.09f),
@@ -51,7 +52,50 @@ public static class GameSounds
         // The police trap's siren and the thief's zone alarm.
         () => SoundSynth.Siren("siren"),
         () => SoundSynth.Alarm("alarm"),
+        // The clock's last ten seconds, the last three higher.
+        () => On(AudioBus.Interface, SoundSynth.ClockTick("clock_tick")),
+        () => On(AudioBus.Interface, SoundSynth.ClockTick("clock_tick_last", 1.33f)),
+        // A crowd of freed prisoners.
+        () => On(AudioBus.Voices, SoundSynth.Cheer("cheer"), voices: 2),
+        // Footsteps, three of each surface so a walk does not repeat one sound.
+        () => SoundSynth.Footstep("step_pavement_0", "pavement", 1),
+        () => SoundSynth.Footstep("step_pavement_1", "pavement", 2),
+        () => SoundSynth.Footstep("step_pavement_2", "pavement", 3),
+        () => SoundSynth.Footstep("step_grass_0", "grass", 4),
+        () => SoundSynth.Footstep("step_grass_1", "grass", 5),
+        () => SoundSynth.Footstep("step_grass_2", "grass", 6),
+        () => SoundSynth.Footstep("step_metal_0", "metal", 7),
+        () => SoundSynth.Footstep("step_metal_1", "metal", 8),
+        () => SoundSynth.Footstep("step_metal_2", "metal", 9),
+        // The interface: a soft tick as focus moves, up for confirm, down for back.
+        () => On(AudioBus.Interface, SoundSynth.Jingle("ui_focus", [91], 0.02f, Waveform.Sine, 0.02f)),
+        () => On(AudioBus.Interface, SoundSynth.Jingle("ui_confirm", [79, 86], 0.05f, Waveform.Triangle, 0.12f)),
+        () => On(AudioBus.Interface, SoundSynth.Jingle("ui_back", [81, 74], 0.05f, Waveform.Triangle, 0.1f)),
         // The mission starts: a rising hit as the briefing gives way to play.
         () => SoundSynth.Jingle("mission_go", [62, 69, 74], 0.07f, Waveform.Saw, 0.3f),
     ];
+
+    private static IEnumerable<Func<AudioClip>> Voices()
+    {
+        // Each fighter's voice: the pitch of its throat and how much it growls.
+        (string Kind, float Hz, float Growl)[] kinds =
+        [
+            ("hero", 125f, 0f),
+            ("thug", 108f, 0.1f),
+            ("brute", 80f, 0.5f),
+            ("gunner", 140f, 0.05f),
+            ("boss", 68f, 0.9f),
+        ];
+        var seed = 0;
+        foreach (var (kind, hz, growl) in kinds)
+        {
+            var k = kind;
+            var f = hz;
+            var g = growl;
+            var s = seed += 10;
+            yield return () => On(AudioBus.Voices, SoundSynth.Vocal("voice_" + k + "_grunt", f * 1.05f, f * 0.9f, 0.17f, 'u', 0.3f, g, s), voices: 3);
+            yield return () => On(AudioBus.Voices, SoundSynth.Vocal("voice_" + k + "_hurt", f * 1.35f, f, 0.26f, 'a', 0.25f, g, s + 1), voices: 3);
+            yield return () => On(AudioBus.Voices, SoundSynth.Vocal("voice_" + k + "_beaten", f * 1.15f, f * 0.6f, 0.85f, 'o', 0.3f, g, s + 2), voices: 3);
+        }
+    }
 }

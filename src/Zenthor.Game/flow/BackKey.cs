@@ -14,6 +14,18 @@ public sealed class BackKey : Component
     /// <summary>What going back does when no listed control shows (the menu asks to leave).</summary>
     public UiEvent OnBack = new();
 
+    protected override void Start()
+    {
+        // Its buttons go back, and sound like it (unless one names its own sound).
+        foreach (var b in buttons)
+        {
+            if (b is { Sound.Length: 0 })
+            {
+                b.Sound = "ui_back";
+            }
+        }
+    }
+
     protected override void Update()
     {
         var input = Input;

@@ -12,14 +12,14 @@ public class StoryTests
     private const double Frame = 1.0 / 60.0;
 
     [Fact]
-    public void The_last_of_35_letters_shows_3_4_seconds_after_the_first_each_with_a_tick()
+    public void The_last_of_35_letters_shows_3_4_seconds_after_the_first_with_a_tick_every_other_letter_and_none_on_a_space()
     {
         using var level = new LevelRun(level: 2);
         var host = level.Runtime.CreateObject("Briefing");
         var label = host.AddComponent<TextLabel>();
         var tick = host.AddComponent<AudioSource>();
         var typewriter = new Typewriter();
-        var text = new string('a', 34) + "!";
+        var text = new string('a', 20) + " " + new string('a', 13) + "!";
         var component = host.AddComponent<LevelInfo>();
         component.StartRoutine(typewriter.Type(text, label, tick, 0.1f, level.Runtime.Time));
         var first = level.Runtime.Time.Now;
@@ -29,7 +29,9 @@ public class StoryTests
         var frames = level.Run.StepUntil(() => label.Text.Length == 35, 400);
         Assert.InRange(frames * Frame, 3.4 - 1e-6, 3.4 + Frame - 1e-6);
         Assert.Equal(text, label.Text);
-        Assert.Equal(35, tick.PlayCount);
+        // At 0.1 s a letter and 0.2 s at least between ticks: letters 0, 2, ..., 18; the space at 20
+        // is skipped, so 21, 23, ..., 33: 17 ticks over 3.4 s.
+        Assert.Equal(17, tick.PlayCount);
         Assert.True(level.Runtime.Time.Now - first < 3.42);
     }
 
@@ -41,7 +43,11 @@ public class StoryTests
         Assert.Equal(20, briefing.currentLevel);
         level.Run.StepSeconds(12);
         Assert.Equal(briefing.missionStatements[19], briefing.textcomp!.Text);
-        Assert.Equal(briefing.missionStatements[19].Length, briefing.tik!.PlayCount);
+        // A soft tick a few times a second, not one on every letter.
+        var letters = briefing.missionStatements[19].Length;
+        var most = (int)(letters * briefing.letterPause / Typewriter.TickGap) + 1;
+        Assert.InRange(briefing.tik!.PlayCount, most / 3, most);
+        Assert.True(briefing.tik.PlayCount < letters / 2 + 1);
     }
 
     [Fact]

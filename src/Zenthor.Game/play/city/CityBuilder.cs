@@ -103,6 +103,15 @@ public sealed class CityBuilder : Component
     [RuntimeOnly]
     public CityLayout Layout => _city.Layout;
 
+    /// <summary>Whether a world point is in one of the city's parks (on grass, not on a street round it).</summary>
+    public bool IsPark(Vector3 world)
+    {
+        var local = Transform.InverseTransformPoint(world);
+        return _city.Layout.TryGetBlock(local.X, local.Z, out var i, out var j)
+            && i < _city.Kinds.GetLength(0) && j < _city.Kinds.GetLength(1)
+            && _city.Kinds[i, j] == CityBlockKind.Park;
+    }
+
     [RuntimeOnly]
     public IReadOnlyList<SceneObject> Buildings => _city.Buildings;
 

@@ -27,6 +27,9 @@ public sealed class FightEffects : Component, IFightObserver
     public AudioSource? knockdown_sound;
     public AudioSource? swing_sound;
 
+    /// <summary>The fighters' cries, told of every blow and defeat shown here.</summary>
+    public FightVoices? voices;
+
     /// <summary>The hero's bars and screen edges, told when the hero is hurt.</summary>
     public HeroBars? heroBars;
 
@@ -131,6 +134,7 @@ public sealed class FightEffects : Component, IFightObserver
         ShowSpark(point, damage);
         var sound = damage.Blocked ? block_sound : damage.KnockDown ? knockdown_sound : hit_sound;
         sound?.Play();
+        voices?.OnBlow(struck, damage);
         if (struck.SceneObject.Tag == GameTags.Player)
         {
             _shakeLeft = ShakeTime * (damage.KnockDown ? 1.6f : 1f);
@@ -144,6 +148,7 @@ public sealed class FightEffects : Component, IFightObserver
 
     public void OnBeaten(Character beaten)
     {
+        voices?.OnBeaten(beaten);
         if (beaten is not EnemyController enemy)
         {
             return;

@@ -4,8 +4,9 @@ using Zenthor.Engine;
 namespace Zenthor.Game.Play.Stories;
 
 /// <summary>
-/// Types a text onto a label one character (one UTF-16 unit) at a time, with a tick for each
-/// letter. Letter k shows k × pause after the first, counted from the start, so frame times do
+/// Types a text onto a label one character (one UTF-16 unit) at a time, with a soft tick on a
+/// letter now and then: never on a space, and at most one each <see cref="TickGap"/> seconds, so
+/// the typing patters a few times a second instead of buzzing on every letter. Letter k shows k × pause after the first, counted from the start, so frame times do
 /// not add up into drift; the routine ends one pause after the last letter. The texts the label
 /// shows are made ahead (<see cref="Prepare"/>) or when typing starts, and the routine is made
 /// with the typewriter, so the typing itself allocates nothing. A typewriter types one text at a
@@ -13,6 +14,9 @@ namespace Zenthor.Game.Play.Stories;
 /// </summary>
 public sealed class Typewriter
 {
+    /// <summary>Seconds of game time at least between two ticks.</summary>
+    public const double TickGap = 0.2;
+
     private readonly WaitUntilGameTime _wait = new();
     private readonly Typing _typing;
     private string[] _shown = [];
@@ -60,6 +64,7 @@ public sealed class Typewriter
         private GameTime? _time;
         private Func<bool>? _tickWhile;
         private double _start;
+        private double _lastTick;
         private int _next = -1;
 
         public object Current => owner._wait;
@@ -90,6 +95,7 @@ public sealed class Typewriter
                 }
 
                 _start = _time.Now;
+                _lastTick = double.NegativeInfinity;
                 _next = 0;
             }
 
@@ -99,9 +105,10 @@ public sealed class Typewriter
             }
 
             _label.Text = owner._shown[_next];
-            if (_tick is not null && (_tickWhile is null || _tickWhile()))
+            if (_tick is not null && !char.IsWhiteSpace(_text[_next]) && _time.Now - _lastTick >= TickGap - 1e-9 && (_tickWhile is null || _tickWhile()))
             {
                 _tick.Play();
+                _lastTick = _time.Now;
             }
 
             _next++;

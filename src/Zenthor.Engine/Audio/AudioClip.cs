@@ -13,6 +13,9 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate) : IA
     /// <summary>The bus a source with this clip plays on unless the source names its own.</summary>
     public AudioBus Bus { get; init; } = DefaultBus(name);
 
+    /// <summary>A big moment: the music dips under it for a second.</summary>
+    public bool DucksMusic { get; init; }
+
     /// <summary>How many times this clip may sound at once; one more play takes over the oldest.</summary>
     public int MaxVoices { get; init; } = DefaultMaxVoices;
 

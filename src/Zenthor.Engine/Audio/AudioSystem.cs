@@ -120,6 +120,11 @@ public sealed class AudioSystem
         }
 
         Device.Cue(Now, clip.Name, bus);
+        if (clip.DucksMusic)
+        {
+            Mixer.DuckMusicFor(0.45f, 1.2f);
+        }
+
         return Mixer.Play(clip, bus, gain, pan, source.Pitch, source.Loop);
     }
 

@@ -12,6 +12,10 @@ public static class GameSounds
     private static AudioClip On(AudioBus bus, AudioClip clip, int voices = AudioClip.DefaultMaxVoices) =>
         new(clip.Name, clip.Samples, clip.SampleRate) { Bus = bus, MaxVoices = voices };
 
+    /// <summary>A big moment's sound, under which the music dips.</summary>
+    private static AudioClip Big(AudioClip clip) =>
+        new(clip.Name, clip.Samples, clip.SampleRate) { Bus = clip.Bus, DucksMusic = true };
+
     private static Func<AudioClip>[] Build() =>
     [
         .. Voices(),
@@ -21,20 +25,20 @@ public static class GameSounds
         () => SoundSynth.Jingle("unlock", [67, 74, 79], 0.08f, Waveform.Square, 0.25f),
         () => On(AudioBus.Interface, SoundSynth.Jingle("type", [96], 0.015f, Waveform.Square, 0.01f)),
         () => SoundSynth.Coin("coin"),
-        () => SoundSynth.Win("win"),
-        () => SoundSynth.Fail("fail"),
+        () => Big(SoundSynth.Win("win")),
+        () => Big(SoundSynth.Fail("fail")),
         () => SoundSynth.Punch("punch"),
         () => SoundSynth.Impact("impact", 0.45f, 95f, 0.7f, 23),
-        () => SoundSynth.Impact("explosion", 1.4f, 60f, 1f, 57),
+        () => Big(SoundSynth.Impact("explosion", 1.4f, 60f, 1f, 57)),
         () => SoundSynth.Whoosh("whoosh", 0.55f, 11),
         () => SoundSynth.Whoosh("transform", 1.0f, 19),
         () => SoundSynth.Whoosh("fly", 2.0f, 29),
         () => SoundSynth.Impact("laser", 0.35f, 880f, 0.15f, 61),
         // The four powers: a deep ground slam, a rising zap, a buzzing beam, a sharp blast.
-        () => SoundSynth.Impact("power_slam", 1.3f, 42f, 0.95f, 71),
+        () => Big(SoundSynth.Impact("power_slam", 1.3f, 42f, 0.95f, 71)),
         () => SoundSynth.Jingle("power_ball", [55, 62, 67, 74, 79], 0.06f, Waveform.Triangle, 0.5f),
         () => SoundSynth.Jingle("power_laser", [93, 91, 93, 91, 93, 91], 0.09f, Waveform.Square, 0.2f),
-        () => SoundSynth.Impact("power_blast", 0.4f, 150f, 1f, 83),
+        () => Big(SoundSynth.Impact("power_blast", 0.4f, 150f, 1f, 83)),
         // Fight sounds: a strike's swing, a blocked blow's clank, a knock-down's thud, a gunshot.
         () => SoundSynth.Whoosh("swing", 0.18f, 41),
         () => SoundSynth.Jingle("block", [86, 93], 0.025f, Waveform.Square, 0.12f),

@@ -27,7 +27,7 @@ public sealed class CarSound : Component
     public int gears = 4;
     public float idlePitch = 0.55f;
     public float topPitch = 1.6f;
-    public float engineVolume = 0.5f;
+    public float engineVolume = 0.35f;
     public float tyreVolume = 0.55f;
 
     private InputBinding? _horn;

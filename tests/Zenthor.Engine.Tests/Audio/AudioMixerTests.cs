@@ -101,6 +101,30 @@ public sealed class AudioMixerTests
         Assert.True(mixer.IsPlaying(effect));
     }
 
+    [Fact]
+    public void A_big_moments_sound_dips_the_music_for_a_second_and_an_ordinary_one_does_not()
+    {
+        using var world = new TestWorld();
+        world.Runtime.Scenes.LoadNow("Empty");
+        var samples = Enumerable.Repeat(0.2f, Rate / 4).ToArray();
+        world.Runtime.Audio.AddClip(new AudioClip("thud", samples, Rate));
+        world.Runtime.Audio.AddClip(new AudioClip("slam", samples, Rate) { DucksMusic = true });
+        var thud = (AudioSource)world.Create("Thud").AddComponent(new AudioSource { Clip = "thud" });
+        var slam = (AudioSource)world.Create("Slam").AddComponent(new AudioSource { Clip = "slam" });
+        var mixer = world.Runtime.Audio.Mixer;
+
+        thud.Play();
+        world.Step(20);
+        Assert.Equal(1f, mixer.MusicDuck);
+        slam.Play();
+        world.Step(20);
+        Assert.InRange(mixer.MusicDuck, 0.44f, 0.5f);
+        world.Step(60);
+        Assert.True(mixer.MusicDuck < 0.6f);
+        world.Step(240);
+        Assert.Equal(1f, mixer.MusicDuck);
+    }
+
     public static TheoryData<Vector3, float, float, float, float> Places => new()
     {
         // position, least gain, most gain, least pan, most pan (listener at the origin facing -Z, right +X)

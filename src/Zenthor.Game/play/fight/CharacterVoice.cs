@@ -21,7 +21,8 @@ public sealed class CharacterVoice : Component
     [RuntimeOnly]
     public string Beaten => _beaten ??= "voice_" + voice + "_beaten";
 
-    protected override void Awake()
+    // Made as the level loads, so a crew that comes out mid-fight makes no garbage.
+    protected override void Prepare()
     {
         _ = Grunt;
         _ = Hurt;

@@ -17,7 +17,7 @@ public sealed class FightVoices : Component
     /// <summary>Every how many blows a fighter grunts as it strikes.</summary>
     public int gruntEvery = 3;
 
-    public float volume = 0.75f;
+    public float volume = 0.6f;
 
     private readonly AudioSource[] _voices = new AudioSource[Voices];
     private int _next;

@@ -39,7 +39,7 @@ public class CarSoundTests
         Assert.InRange(idle.EnginePitch, sound.idlePitch - 0.01f, sound.idlePitch + 0.05f);
         Assert.True(idle.Load < 0.05f, $"load {idle.Load} at idle");
         Assert.True(pulling.EnginePitch > idle.EnginePitch + 0.2f, $"pitch {pulling.EnginePitch} pulling away");
-        Assert.True(pulling.Load > 0.9f && pulling.LoadVolume > 0.4f, $"load {pulling.Load}");
+        Assert.True(pulling.Load > 0.9f && pulling.LoadVolume > 0.9f * sound.engineVolume, $"load {pulling.Load}");
         Assert.InRange(fast, sound.idlePitch + 0.3f, sound.topPitch);
         Assert.True(slide.Slide > 0.5f && slide.Volume > 0.25f, $"slide {slide}");
         Assert.Equal(1, honked);

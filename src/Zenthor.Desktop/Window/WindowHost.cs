@@ -194,6 +194,7 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the game (pause, back), never to raylib's quit.
         RL.SetExitKey(RlKey.Null);
         RL.SetWindowMinSize(480, 270);
+        WindowIcon.Apply();
         return true;
     }
 

@@ -42,3 +42,15 @@ bare "$game" --headless --level 2 --autopilot --seconds 300 --verbose 2>"$place/
 grep -q "data folder: .* (the system's folder for the user, as neither XDG_DATA_HOME nor HOME is set)" "$place/nohome.txt" \
   || fail "with HOME unset the log does not say where its folders came from: $(grep -m1 'data folder' "$place/nohome.txt")"
 echo "smoke: level 2 won with HOME and XDG unset: $(grep -o 'data folder: [^;]*' "$place/nohome.txt" | head -1)"
+
+# The desktop file and the AppStream metadata, where the machine has their validators
+# (Debian's desktop-file-utils and appstream).
+top="$place/zenthor-$version-linux-x64/share"
+if command -v desktop-file-validate >/dev/null 2>&1; then
+  desktop-file-validate "$top/applications/com.zenthor.game.desktop" || fail "the desktop file does not validate"
+  echo "smoke: the desktop file validates"
+fi
+if command -v appstreamcli >/dev/null 2>&1; then
+  appstreamcli validate --no-net "$top/metainfo/com.zenthor.game.metainfo.xml" >/dev/null || fail "the AppStream metadata does not validate"
+  echo "smoke: the AppStream metadata validates"
+fi

@@ -19,6 +19,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         NativeHeap.LimitArenas();
         return Start(args, Console.Error);
     }

@@ -68,6 +68,23 @@ public sealed class TextureCache : IDisposable
         return uploaded.Texture;
     }
 
+    /// <summary>
+    /// Sends the new pixels of every texture redrawn since its last upload (the minimap), before
+    /// the frame draws anything: a software renderer takes them then without waiting, where later
+    /// in the frame it would first finish rasterising all that was drawn so far.
+    /// </summary>
+    public void RefreshChanged()
+    {
+        for (var i = 0; i < _uploaded.Count; i++)
+        {
+            var known = _uploaded[i];
+            if (known.Owner.TryGetTarget(out var texture) && known.Version != texture.Version && texture.DeviceData == known)
+            {
+                Refresh(known, texture);
+            }
+        }
+    }
+
     /// <summary>Releases the GPU copies of textures the game no longer holds; call between scenes.</summary>
     public void Collect()
     {

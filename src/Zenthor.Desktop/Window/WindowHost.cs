@@ -269,6 +269,7 @@ public sealed class WindowHost : IDisposable
         var scale = _renderScale.Scale;
         runtime.Graphics.RenderScale = scale;
         _session.Stats.AddRenderScale(scale);
+        _textures.RefreshChanged();
         var start = probe.Begin();
         if (scale < DynamicRenderScale.Max)
         {

@@ -8,7 +8,7 @@ namespace Zenthor.Characters.Humanoid;
 /// A soft blob shadow on the ground under a character or a car, so nothing seems to float: a
 /// faint wide disc round a darker one, no shadow maps. When the body leaves the ground (a jump, a
 /// flight, a lifted car) the shadow stays on the ground below it, smaller and fainter the higher
-/// it goes; the ground is looked for every other frame.
+/// it goes; the ground is looked for every other frame while the shadow is drawn.
 /// </summary>
 public class BlobShadow : Component, IPartsModel
 {
@@ -29,6 +29,9 @@ public class BlobShadow : Component, IPartsModel
     private float _drop;
     private int _tick;
     private Vector3 _lookedFrom = new(float.NaN);
+    // Set when a renderer takes the shadow's parts: the ground is looked for only under a shadow
+    // that is drawn (a headless run, or a crowd out of view, looks for none).
+    private bool _drawn = true;
 
     public int MaxParts => _parts.Length;
 
@@ -39,10 +42,12 @@ public class BlobShadow : Component, IPartsModel
 
     protected override void LateUpdate()
     {
-        if (!FollowGround || (_tick++ & 1) != 0)
+        if (!FollowGround || (_tick++ & 1) != 0 || !_drawn)
         {
             return;
         }
+
+        _drawn = false;
 
         // What has not moved since the last look (a parked car) needs no new one.
         var position = Transform.Position;
@@ -60,6 +65,7 @@ public class BlobShadow : Component, IPartsModel
 
     public int GetParts(Span<ModelPart> parts)
     {
+        _drawn = true;
         if (_drop < 0f || parts.Length < 2)
         {
             return 0;

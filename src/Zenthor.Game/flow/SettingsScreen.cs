@@ -240,6 +240,12 @@ public sealed class SettingsScreen : Component
 
         _built = true;
         var s = Settings;
+        // Which build this is, for a player who writes to us about it: the first row, seen on opening.
+        if (Header($"Zenthor {AppVersion.Display}") is { } version)
+        {
+            version.Name = "Version";
+        }
+
         Header("Sound");
         Value("Master volume", () => Percent(s.MasterVolume), d => s.MasterVolume = Step(s.MasterVolume, d * GameSettings.VolumeStep, 0f, 1f));
         Value("Music volume", () => Percent(s.MusicVolume), d => s.MusicVolume = Step(s.MusicVolume, d * GameSettings.VolumeStep, 0f, 1f));
@@ -266,12 +272,6 @@ public sealed class SettingsScreen : Component
         foreach (var entry in GameBindings.Of(Runtime).Entries)
         {
             Binding(entry);
-        }
-
-        // Which build this is, for a player who writes to us about it.
-        if (Header($"Zenthor {AppVersion.Display}") is { } version)
-        {
-            version.Name = "Version";
         }
 
         var size = content.Size;

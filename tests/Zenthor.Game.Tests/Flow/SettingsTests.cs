@@ -136,7 +136,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_last_row_names_the_version_of_the_game()
+    public void The_first_row_names_the_version_of_the_game()
     {
         using var run = Menu();
 

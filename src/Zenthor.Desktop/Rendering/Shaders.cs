@@ -35,12 +35,14 @@ internal static class Shaders
         out vec3 worldNormal;
         out vec4 tint;
         out float unlit;
+        out float rimWeight;
         void main()
         {
             vec4 world = placeVertex(worldNormal);
             worldPosition = world.xyz;
             tint = instanceColor;
             unlit = instanceParams.x;
+            rimWeight = 1.0 - instanceParams.z;
             placeFacade(world.xyz, worldNormal, instanceParams.y, instanceParams.z);
             gl_Position = viewProjection * world;
         }
@@ -54,6 +56,8 @@ internal static class Shaders
         in vec3 worldNormal;
         in vec4 tint;
         in float unlit;
+        in float rimWeight;
+        const vec3 RimColor = vec3(0.55, 0.65, 0.95);
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -73,7 +77,9 @@ internal static class Shaders
             vec3 halfway = normalize(toCamera - lightDirection);
             float specular = pow(max(dot(n, halfway), 0.0), 40.0) * 0.18 * step(0.001, diffuse);
             float glow;
-            vec3 lit = shadeFacade(tint.rgb, ambientColor * (0.55 + 0.9 * hemisphere) + lightColor * diffuse, glow) + lightColor * specular;
+            float rim = 1.0 - max(dot(n, toCamera), 0.0);
+            vec3 light = ambientColor * (0.55 + 0.9 * hemisphere) + lightColor * diffuse + RimColor * (rim * rim * lampLight * rimWeight);
+            vec3 lit = shadeFacade(tint.rgb, light, glow) + lightColor * specular;
             vec3 color = mix(lit, tint.rgb, unlit);
             float distanceToCamera = length(cameraPosition - worldPosition);
             float fog = clamp((distanceToCamera - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -91,6 +97,9 @@ internal static class Shaders
         uniform vec3 skyColor;
         uniform vec3 groundColor;
         uniform vec2 fogRange;
+        uniform vec3 cameraPosition;
+        uniform float lampLight;
+        const vec3 RimColor = vec3(0.55, 0.65, 0.95);
         // What lights a surface facing n: the albedo is applied per pixel, after the facade's windows.
         vec3 lightAt(vec3 n)
         {
@@ -115,7 +124,11 @@ internal static class Shaders
             vec3 normal;
             vec4 world = placeVertex(normal);
             shaded = instanceColor;
-            lighting = mix(lightAt(normalize(normal)), vec3(1.0), instanceParams.x);
+            vec3 n = normalize(normal);
+            // After dark what moves (people, traffic) takes a cool rim of light, to stand out from the city.
+            float rim = 1.0 - max(dot(n, normalize(cameraPosition - world.xyz)), 0.0);
+            vec3 light = lightAt(n) + RimColor * (rim * rim * lampLight * (1.0 - instanceParams.z));
+            lighting = mix(light, vec3(1.0), instanceParams.x);
             placeFacade(world.xyz, normal, instanceParams.y, instanceParams.z);
             gl_Position = viewProjection * world;
             fogAmount = fogAt(gl_Position.w);
@@ -176,12 +189,14 @@ internal static class Shaders
         out vec3 worldNormal;
         out vec4 tint;
         out float unlit;
+        out float rimWeight;
         void main()
         {
             worldPosition = vertexPosition;
             worldNormal = vertexNormal;
             tint = vec4(vertexColor.rgb, 1.0);
             unlit = 0.0;
+            rimWeight = 0.0;
             placeFacade(vertexPosition, vertexNormal, bakedMaterial(), 1.0);
             gl_Position = viewProjection * vec4(vertexPosition, 1.0);
         }

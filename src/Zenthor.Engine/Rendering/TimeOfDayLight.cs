@@ -37,7 +37,7 @@ public sealed record TimeOfDayLight(
         0.5f, new Color(0.98f, 0.6f, 0.5f), 0.3f, 1f);
 
     private static readonly TimeOfDayLight Night = new(
-        new Vector3(-55, 20, 0), new Color(0.6f, 0.68f, 0.92f), 0.42f, new Color(0.22f, 0.24f, 0.34f),
+        new Vector3(-55, 20, 0), new Color(0.6f, 0.68f, 0.92f), 0.45f, new Color(0.26f, 0.28f, 0.38f),
         new Color(0.02f, 0.03f, 0.09f), new Color(0.13f, 0.15f, 0.26f), new Color(0.1f, 0.11f, 0.19f),
         0.3f, new Color(0.22f, 0.24f, 0.32f), 0.42f, 1f);
 

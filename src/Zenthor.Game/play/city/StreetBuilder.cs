@@ -62,7 +62,19 @@ internal static class StreetBuilder
         }
     }
 
-    /// <summary>Centre dashes, stop lines and zebra crossings of one street segment between two crossings.</summary>
+    /// <summary>A lane arrow painted at <paramref name="at"/>: a shaft and a head pointing along <paramref name="toward"/>.</summary>
+    private static void Arrow(PartList parts, Vector3 at, Vector2 toward, Color paint)
+    {
+        var yaw = MathF.Atan2(toward.X, toward.Y) * MathUtil.Rad2Deg;
+        var ahead = new Vector3(toward.X, 0, toward.Y);
+        var side = new Vector3(-toward.Y, 0, toward.X);
+        // Unturned, a box's long side lies along Z; turned by the heading it lies along the lane.
+        parts.Box(at - (ahead * 0.4f), new Vector3(0.22f, 0.01f, 2.2f), paint, yaw);
+        parts.Box(at + (ahead * 0.75f) + (side * 0.28f), new Vector3(0.22f, 0.01f, 0.9f), paint, yaw + 35f);
+        parts.Box(at + (ahead * 0.75f) - (side * 0.28f), new Vector3(0.22f, 0.01f, 0.9f), paint, yaw - 35f);
+    }
+
+    /// <summary>Centre dashes, stop lines, lane arrows, a manhole and zebra crossings of one street segment between two crossings.</summary>
     private static void SegmentMarkings(CityBuildContext city, PartList parts, Vector2 start, Vector2 dir, bool zebraAtStart, bool zebraAtEnd)
     {
         var l = city.Layout;
@@ -82,6 +94,12 @@ internal static class StreetBuilder
         // Stop lines on the lane that arrives at each crossing, never on the lane that leaves it.
         parts.Box(At(4.6f, l.HalfStreet * 0.5f), Size(0.4f, l.HalfStreet - 0.4f), city.Settings.MarkingColor);
         parts.Box(At(length - 4.6f, -l.HalfStreet * 0.5f), Size(0.4f, l.HalfStreet - 0.4f), city.Settings.MarkingColor);
+
+        // An arrow behind each stop line pointing the lane's way, and a manhole cover in one lane.
+        Arrow(parts, At(9.5f, l.HalfStreet * 0.5f), -dir, city.Settings.MarkingColor);
+        Arrow(parts, At(length - 9.5f, -l.HalfStreet * 0.5f), dir, city.Settings.MarkingColor);
+        var lane = ((int)MathF.Abs(start.X + start.Y) / 8 % 2 == 0) ? 0.5f : -0.5f;
+        parts.Cylinder(At(length * 0.5f + 3f, l.HalfStreet * lane) - new Vector3(0, 0.004f, 0), 0.9f, 0.012f, new Color(0.13f, 0.13f, 0.14f));
 
         for (var end = 0; end < 2; end++)
         {

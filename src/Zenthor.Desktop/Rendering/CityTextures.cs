@@ -50,8 +50,10 @@ internal sealed class CityTextures : IDisposable
             gpu = RL.LoadTextureFromImage(image);
         }
 
+        // Bilinear within the nearest mipmap: half the texel reads of trilinear, which a software
+        // renderer pays for on every pixel of the city.
         RL.GenTextureMipmaps(ref gpu);
-        RL.SetTextureFilter(gpu, RlTextureFilter.Trilinear);
+        RL.SetTextureFilter(gpu, RlTextureFilter.Bilinear);
         RL.SetTextureWrap(gpu, RlTextureWrap.Repeat);
         return gpu;
     }

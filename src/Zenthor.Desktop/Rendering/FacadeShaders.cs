@@ -48,7 +48,13 @@ internal static class FacadeShaders
         const vec3 facadeFrames[4] = vec3[4](vec3(0.62, 0.66, 0.7), vec3(0.86, 0.82, 0.72), vec3(0.3, 0.32, 0.35), vec3(0.92, 0.92, 0.9));
         // The upper floors start above the shop fronts.
         const float facadeFirstFloor = 4.75;
-        float facadeHash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        // A hash without sines (a software renderer pays dearly for them), of whole numbers.
+        float facadeHash(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
         vec3 shadeFacade(vec3 albedo, vec3 light, out float glow)
         {
             // x along the wall, y height, z the material's code, w which way the wall faces.
@@ -64,7 +70,7 @@ internal static class FacadeShaders
             if (kind == 8)
             {
                 glow = lampLight;
-                return mix(albedo * light, albedo * 1.5, lampLight);
+                return mix(albedo * light, albedo * 1.25, lampLight);
             }
 
             if (kind == 9)
@@ -93,8 +99,8 @@ internal static class FacadeShaders
             // The glass shows the sky, darker low down, each pane a little different.
             vec3 reflection = mix(facadeSkyHorizon, facadeSkyTop, 0.3 + 0.4 * h) * (0.45 + 0.3 * bright);
             vec3 glass = mix(vec3(0.05, 0.07, 0.1), reflection, 0.6) + light * 0.04;
-            float lit = step(facadeHash(id + vec2(17.31, 5.7)), windowLight);
-            vec3 room = mix(vec3(1.0, 0.8, 0.48), vec3(0.82, 0.9, 1.0), step(0.72, facadeHash(id + vec2(3.1, 9.2)))) * (0.75 + 0.35 * h);
+            float lit = step(fract(h * 13.7), windowLight);
+            vec3 room = mix(vec3(1.0, 0.8, 0.48), vec3(0.82, 0.9, 1.0), step(0.72, fract(h * 31.3))) * (0.75 + 0.35 * h);
             glass = mix(glass, room, lit);
             glow = lit * t.g;
             return mix(surface, glass, t.g);

@@ -46,7 +46,9 @@ internal static class SkyShaders
             if (dark > 0.0 && up > 0.05)
             {
                 vec3 cell = floor(ray * 300.0);
-                float star = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+                vec3 p3 = fract(cell * 0.1031);
+                p3 += dot(p3, p3.zyx + 31.32);
+                float star = fract((p3.x + p3.y) * p3.z);
                 color += vec3(0.8, 0.85, 1.0) * step(0.9975, star) * dark * smoothstep(0.05, 0.3, up);
             }
 

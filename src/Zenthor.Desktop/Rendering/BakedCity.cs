@@ -48,6 +48,7 @@ public sealed class BakedCity : IDisposable
     private int _uploaded;
     private CityBake? _bake;
     private readonly int[] _partsByShape = new int[Enum.GetValues<PrimitiveShape>().Length];
+    private Vector3 _eye;
     private int[] _chunkLevel = [];
     private float[] _occluderDistance = [];
     private int[] _occluderPick = [];
@@ -229,10 +230,10 @@ public sealed class BakedCity : IDisposable
     }
 
     /// <summary>
-    /// Draws the chunks of the models claimed this frame that the camera sees, at the level their
-    /// distance asks for, without the groups of faces turned away from it; the program is bound.
+    /// Finds the chunks of the models claimed this frame that the camera sees, and the level their
+    /// distance asks for; <see cref="Draw"/> then sends them.
     /// </summary>
-    public void Draw(ViewCulling view, RenderStats stats)
+    public void Prepare(ViewCulling view, RenderStats stats)
     {
         if (_bake is null)
         {
@@ -240,6 +241,7 @@ public sealed class BakedCity : IDisposable
         }
 
         var eye = view.Eye;
+        _eye = eye;
         for (var c = 0; c < _bake!.ChunkCount; c++)
         {
             ref readonly var chunk = ref _bake!.Chunks[c];
@@ -284,7 +286,22 @@ public sealed class BakedCity : IDisposable
         }
 
         DrawProbe.Step(24, "baked-hidden");
+    }
 
+    /// <summary>
+    /// Draws the prepared chunks' walls (<paramref name="walls"/>: the faces turned to ±X and ±Z,
+    /// where facades are) or the rest (tops, undersides, round parts), without the groups of faces
+    /// turned away from the camera; the program is bound. The two go through programs of their
+    /// own, so only walls pay for the facades' shading.
+    /// </summary>
+    public void Draw(RenderStats stats, bool walls)
+    {
+        if (_bake is null)
+        {
+            return;
+        }
+
+        var eye = _eye;
         for (var level = 0; level < Levels; level++)
         {
             var mesh = _meshes[level];
@@ -304,6 +321,11 @@ public sealed class BakedCity : IDisposable
 
                 foreach (var g in CityBake.GroupOrder)
                 {
+                    if (IsWall(g) != walls)
+                    {
+                        continue;
+                    }
+
                     var range = (((level * _bake!.ChunkCount) + c) * Groups) + g;
                     var length = _bake!.RangeLength[range];
                     // A short group turned away is sent anyway when leaving it out would cost a
@@ -334,6 +356,9 @@ public sealed class BakedCity : IDisposable
             }
         }
     }
+
+    // Groups 0, 1, 4 and 5 hold the faces turned to +X, −X, +Z and −Z.
+    private static bool IsWall(int group) => group is 0 or 1 or 4 or 5;
 
     // Is the camera behind every face of the chunk's group g (+X, −X, +Y, −Y, +Z, −Z)?
     private bool FacesAway(int chunk, int group, Vector3 eye)

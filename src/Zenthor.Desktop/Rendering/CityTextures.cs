@@ -50,10 +50,10 @@ internal sealed class CityTextures : IDisposable
             gpu = RL.LoadTextureFromImage(image);
         }
 
-        // Bilinear within the nearest mipmap: half the texel reads of trilinear, which a software
-        // renderer pays for on every pixel of the city.
+        // The nearest texel of the nearest mipmap: a software renderer pays for each texel read on
+        // every pixel of a wall, and the facades' edges are straight lines that stay crisp unfiltered.
         RL.GenTextureMipmaps(ref gpu);
-        RL.SetTextureFilter(gpu, RlTextureFilter.Bilinear);
+        RL.SetTextureFilter(gpu, RlTextureFilter.Point);
         RL.SetTextureWrap(gpu, RlTextureWrap.Repeat);
         return gpu;
     }

@@ -31,6 +31,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly FrameHelper _gather;
     private Runtime? _gathering;
     private readonly LitProgram _bakedProgram;
+    // The baked city's tops, undersides and round parts: no facade on them, so a program without.
+    private readonly LitProgram _bakedPlain;
     // The low level lights boxes per face from eight corners instead of twenty-four.
     private readonly LitProgram? _flatLit;
     private readonly CityTextures _textures = new();
@@ -68,6 +70,9 @@ public sealed class SceneRenderer : IDisposable
         _bakedProgram = quality.PerPixelLight
             ? new LitProgram(Shaders.BakedLitVertex, Shaders.LitFragment)
             : new LitProgram(Shaders.BakedVertexLitVertex, Shaders.VertexLitFragment);
+        _bakedPlain = quality.PerPixelLight
+            ? new LitProgram(Shaders.BakedLitVertex, Shaders.LitFragment)
+            : new LitProgram(Shaders.BakedPlainVertex, Shaders.PlainFragment);
         _sky = RL.LoadShaderFromMemory(SkyShaders.Vertex, SkyShaders.Fragment);
         if (_sky.Id == Rlgl.GetShaderIdDefault())
         {
@@ -150,9 +155,12 @@ public sealed class SceneRenderer : IDisposable
             // The baked city first: its walls and streets hide most of what the lists hold. It is
             // sent to be rasterised at once, so a software renderer's workers fill the screen with
             // it while this thread draws everything else.
-            _bakedProgram.Begin(light);
             Rlgl.EnableBackfaceCulling();
-            _baked.Draw(_view, Stats);
+            _baked.Prepare(_view, Stats);
+            _bakedPlain.Begin(light);
+            _baked.Draw(Stats, walls: false);
+            _bakedProgram.Begin(light);
+            _baked.Draw(Stats, walls: true);
             GlCalls.Flush();
         }
 
@@ -323,6 +331,7 @@ public sealed class SceneRenderer : IDisposable
         _gather.Dispose();
         _baked.Dispose();
         _bakedProgram.Dispose();
+        _bakedPlain.Dispose();
         _textures.Dispose();
         RL.UnloadShader(_sky);
     }

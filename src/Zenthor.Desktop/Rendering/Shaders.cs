@@ -184,6 +184,32 @@ internal static class Shaders
         }
         """;
 
+    // The baked city's tops, undersides and round parts at the low level: lit per vertex, no
+    // facade; a lamp's underside and a helipad's lights glow after dark all the same.
+    public const string BakedPlainVertex = BakedInputs + VertexLight + """
+        out vec4 shaded;
+        out float fogAmount;
+        void main()
+        {
+            float glow = lampLight * step(abs(bakedMaterial() - 8.0), 0.5);
+            shaded = vec4(mix(vertexColor.rgb * lightAt(vertexNormal), vertexColor.rgb * 1.25, glow), 1.0);
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+            fogAmount = fogAt(gl_Position.w) * (1.0 - 0.5 * glow);
+        }
+        """;
+
+    public const string PlainFragment = """
+        #version 330
+        in vec4 shaded;
+        in float fogAmount;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(mix(shaded.rgb, fogColor, clamp(fogAmount, 0.0, 1.0)), shaded.a);
+        }
+        """;
+
     public const string BakedLitVertex = BakedInputs + """
         out vec3 worldPosition;
         out vec3 worldNormal;

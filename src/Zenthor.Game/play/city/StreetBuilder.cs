@@ -68,8 +68,9 @@ internal static class StreetBuilder
         var yaw = MathF.Atan2(toward.X, toward.Y) * MathUtil.Rad2Deg;
         var ahead = new Vector3(toward.X, 0, toward.Y);
         var side = new Vector3(-toward.Y, 0, toward.X);
-        // Unturned, a box's long side lies along Z; turned by the heading it lies along the lane.
-        parts.Box(at - (ahead * 0.4f), new Vector3(0.22f, 0.01f, 2.2f), paint, yaw);
+        // The shaft lies on the world's axes like every other marking; the head's two strokes, too
+        // short to read as a bar across the lane, are turned to the heading.
+        parts.Box(at - (ahead * 0.4f), toward.X != 0 ? new Vector3(2.2f, 0.01f, 0.22f) : new Vector3(0.22f, 0.01f, 2.2f), paint);
         parts.Box(at + (ahead * 0.75f) + (side * 0.28f), new Vector3(0.22f, 0.01f, 0.9f), paint, yaw + 35f);
         parts.Box(at + (ahead * 0.75f) - (side * 0.28f), new Vector3(0.22f, 0.01f, 0.9f), paint, yaw - 35f);
     }

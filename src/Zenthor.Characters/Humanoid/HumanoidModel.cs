@@ -53,6 +53,27 @@ public class HumanoidModel : Component, IPartsModel
     public bool Emblem;
     public Color EmblemColor = new(0.95f, 0.8f, 0.2f);
 
+    /// <summary>Shoulder width, hip width, limb thickness and head size: 1 for the standard body.</summary>
+    public float Shoulders = 1f;
+    public float Hips = 1f;
+    public float Limbs = 1f;
+    public float HeadSize = 1f;
+
+    /// <summary>How the hair is cut; <see cref="Hair"/> false leaves the head bald whatever this says.</summary>
+    public HairStyle HairStyle = HairStyle.Short;
+
+    /// <summary>What the figure wears: the suit colour is its top, the leg colour its trousers.</summary>
+    public Outfit Outfit = Outfit.Suit;
+
+    /// <summary>The design drawn on the chest when <see cref="Emblem"/> is set.</summary>
+    public EmblemDesign EmblemShape = EmblemDesign.Orbit;
+
+    /// <summary>Gloves and boots in the accent colour (a suit's); without them bare hands and plain shoes.</summary>
+    public bool Gloves = true;
+
+    /// <summary>A hood lying at the back of the neck.</summary>
+    public bool Hood;
+
     /// <summary>Seconds over which a new state blends in from the previous pose.</summary>
     public float BlendTime = 0.15f;
 
@@ -69,6 +90,7 @@ public class HumanoidModel : Component, IPartsModel
     private const float Deg = MathF.PI / 180f;
 
     private readonly ModelPart[] _parts = new ModelPart[MaxPartCount];
+    private readonly Matrix4x4[] _bones = new Matrix4x4[HumanoidSkeleton.BoneCount];
     private int _count;
     private string _poseState = "";
     private HumanoidPose _pose = HumanoidPoses.Stand();
@@ -89,6 +111,27 @@ public class HumanoidModel : Component, IPartsModel
     public const int MaxPartCount = 24;
 
     public int MaxParts => MaxPartCount;
+
+    /// <summary>The body's proportions.</summary>
+    public BodyShape Body => new(Bulk, Shoulders, Hips, Limbs, HeadSize);
+
+    /// <summary>Each bone's frame in the object's space for the pose drawn in the last frame (see <see cref="HumanoidSkeleton"/>).</summary>
+    public ReadOnlySpan<Matrix4x4> Bones
+    {
+        get
+        {
+            if (!_posed)
+            {
+                Build(_pose);
+            }
+
+            return _bones;
+        }
+    }
+
+    /// <summary>Whatever the renderer keeps for this figure between frames (its meshes); the game never reads it.</summary>
+    [RuntimeOnly]
+    public object? DrawCache { get; set; }
 
     /// <summary>The pose drawn in the last frame.</summary>
     public HumanoidPose Pose => _pose;
@@ -231,6 +274,7 @@ public class HumanoidModel : Component, IPartsModel
         _posed = true;
         _count = 0;
         var k = Height / NaturalHeight;
+        HumanoidSkeleton.Pose(p, Body, k, _bones);
         var w = Bulk;
         var fit = Matrix4x4.CreateScale(k);
 

@@ -66,6 +66,9 @@ internal sealed class LitProgram : IDisposable
 
     public uint Id => _shader.Id;
 
+    /// <summary>Where one of the program's own uniforms is, beyond the light's.</summary>
+    public int Location(string name) => RL.GetShaderLocation(_shader, name);
+
     /// <summary>Binds the program and gives it this frame's light; it stays bound.</summary>
     public void Begin(in SurfaceLight light)
     {

@@ -28,6 +28,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly LitProgram _lit;
     private readonly BakedCity _baked = new();
     private readonly WorldLists _lists;
+    private readonly FigureRenderer? _figures;
+
+    // Engineer's switch: ZENTHOR_FIGURES=0 draws the people as the shapes they were made of, to compare.
+    private static readonly bool SkinnedFigures = Environment.GetEnvironmentVariable("ZENTHOR_FIGURES") != "0";
     private readonly FrameHelper _gather;
     private Runtime? _gathering;
     private readonly LitProgram _bakedProgram;
@@ -60,8 +64,13 @@ public sealed class SceneRenderer : IDisposable
             _meshes[WorldLists.Slot(WorldLists.Disc, d)] = new GpuMesh(MeshData.Disc(d));
         }
 
-        _lists = new WorldLists(_view, _fade, _baked);
-        _gather = new FrameHelper("Instance lists", () => _lists.Collect(_gathering!));
+        _figures = SkinnedFigures ? new FigureRenderer() : null;
+        _lists = new WorldLists(_view, _fade, _baked, _figures);
+        _gather = new FrameHelper("Instance lists", () =>
+        {
+            _lists.Collect(_gathering!);
+            _figures?.Skin();
+        });
 
         _lit = quality.PerPixelLight
             ? new LitProgram(Shaders.LitVertex, Shaders.LitFragment)
@@ -135,6 +144,7 @@ public sealed class SceneRenderer : IDisposable
             env is null ? default : new CityLight(Rgb(env.SkyTop), Rgb(env.SkyHorizon), env.WindowLight, env.LampLight));
 
         _fade.Begin(runtime, camera);
+        _figures?.Prepare(runtime);
         Rlgl.DrawRenderBatchActive();
         _textures.Bind();
         Rlgl.EnableDepthTest();
@@ -170,6 +180,8 @@ public sealed class SceneRenderer : IDisposable
         Stats.Culled += _lists.Culled;
         DrawProbe.Step(2, "lists");
         DrawLists(_lists.Opaque, light);
+        _figures?.DrawOpaque(light, Stats);
+        DrawProbe.Step(6, "figures");
 
         // The sky after the solid world, on the far plane behind it: only the pixels the world
         // leaves open are shaded as sky.
@@ -182,6 +194,7 @@ public sealed class SceneRenderer : IDisposable
         DrawProbe.Step(4, "sky");
         // See-through surfaces last, over the solid world and the sky, without hiding one another.
         DrawLists(_lists.Transparent, light);
+        _figures?.DrawTransparent(light, Stats);
         DrawProbe.Step(5, "transparent");
         DrawProbe.EndVertexWork();
 
@@ -329,6 +342,7 @@ public sealed class SceneRenderer : IDisposable
         _lit.Dispose();
         _flatLit?.Dispose();
         _gather.Dispose();
+        _figures?.Dispose();
         _baked.Dispose();
         _bakedProgram.Dispose();
         _bakedPlain.Dispose();

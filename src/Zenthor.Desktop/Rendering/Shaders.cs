@@ -90,7 +90,7 @@ internal static class Shaders
     // The low quality level: light worked out once per vertex, and the fog by depth, which is
     // exact when interpolated across a triangle (a street is one box of four far corners), so a
     // software renderer's pixels only clamp and mix. Same uniforms as the lit program.
-    private const string VertexLight = """
+    internal const string VertexLight = """
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zenthor.Characters.Humanoid;
 using Zenthor.Engine;
 
 namespace Zenthor.Desktop;
@@ -31,14 +32,17 @@ internal sealed class WorldLists
     private readonly ViewCulling _view;
     private readonly OcclusionFade _fade;
     private readonly BakedCity _baked;
+    private readonly FigureRenderer? _figures;
     private ModelPart[] _parts = new ModelPart[64];
     private bool _inFocus;
 
-    public WorldLists(ViewCulling view, OcclusionFade fade, BakedCity baked)
+    /// <summary>With <paramref name="figures"/>, the people go to its lists as skinned figures instead of as shapes.</summary>
+    public WorldLists(ViewCulling view, OcclusionFade fade, BakedCity baked, FigureRenderer? figures = null)
     {
         _view = view;
         _fade = fade;
         _baked = baked;
+        _figures = figures;
         for (var i = 0; i < Opaque.Length; i++)
         {
             Opaque[i] = new InstanceList(i / Details == (int)PrimitiveShape.Box ? 1024 : 128);
@@ -191,6 +195,12 @@ internal sealed class WorldLists
         var count = Math.Min(model.GetParts(_parts.AsSpan(0, max)), max);
         // A moving model fades whole; a fixed one part by part.
         var modelAlpha = _inFocus || summary is not null ? 1f : _fade.ModelAlpha(model, _parts.AsSpan(0, count), world);
+        if (_figures is not null && model is HumanoidModel { DrawCache: FigureSet set } figure)
+        {
+            AddFigure(figure, set, world, modelAlpha);
+            return;
+        }
+
         for (var i = 0; i < count; i++)
         {
             ref readonly var part = ref _parts[i];
@@ -203,6 +213,37 @@ internal sealed class WorldLists
             }
             Add(part.Shape, placed, color, false, part.Material, settled: summary is not null, countCandidate: summary is null);
         }
+    }
+
+    private void AddFigure(HumanoidModel figure, FigureSet set, in Matrix4x4 world, float alpha)
+    {
+        if (alpha <= 0.001f)
+        {
+            return;
+        }
+
+        var up = new Vector3(world.M21, world.M22, world.M23);
+        var height = figure.Height * up.Length();
+        var centre = world.Translation + (Vector3.Normalize(up) * (height * 0.5f));
+        // Arms and legs reach out to about the height itself: a sphere of that diameter holds every pose.
+        if (_view.Detail(centre, height * 0.75f) == ViewCulling.Culled)
+        {
+            Culled++;
+            return;
+        }
+
+        var distance = MathF.Max(Vector3.Distance(centre, _view.Eye), 0.1f);
+        var pixels = height * _view.PixelsPerUnitAtOneMetre / distance;
+        var draw = new FigureDraw
+        {
+            Model = figure,
+            Set = set,
+            World = world,
+            Detail = FigureDetail.ForHeight(pixels),
+            Alpha = alpha,
+            Expression = FigureRenderer.ExpressionOf(figure.PoseState),
+        };
+        (alpha < 0.999f ? _figures!.Transparent : _figures!.Opaque).Add(draw);
     }
 
     // A fixed model's parts count towards the lists' room whether drawn baked or not: it may fade

@@ -29,20 +29,20 @@ internal sealed partial class FigureMeshBuilder
         1.220f, 0.160f, 0.110f, -0.006f, 2.5f,
         1.300f, 0.176f, 0.120f, -0.010f, 2.6f,
         1.380f, 0.190f, 0.124f, -0.010f, 2.6f,
-        1.450f, 0.200f, 0.118f, -0.005f, 2.7f,
-        1.505f, 0.196f, 0.104f, 0.000f, 2.6f,
-        1.555f, 0.150f, 0.085f, 0.006f, 2.3f,
-        1.590f, 0.080f, 0.066f, 0.008f, 2.0f,
-        1.630f, 0.056f, 0.056f, 0.004f, 2.0f,
+        1.450f, 0.205f, 0.118f, -0.005f, 2.7f,
+        1.510f, 0.212f, 0.106f, 0.000f, 2.8f,
+        1.560f, 0.175f, 0.090f, 0.006f, 2.4f,
+        1.600f, 0.085f, 0.068f, 0.008f, 2.0f,
+        1.640f, 0.060f, 0.058f, 0.004f, 2.0f,
         1.720f, 0.050f, 0.052f, -0.004f, 2.0f,
     ];
 
     // Drop below the shoulder joint, half-width, half-depth, shift towards the body.
     private static readonly float[] ArmRows =
     [
-        -0.070f, 0.036f, 0.034f, 0.030f,
-        -0.045f, 0.054f, 0.052f, 0.022f,
-        0.000f, 0.061f, 0.057f, 0.010f,
+        -0.060f, 0.034f, 0.032f, 0.045f,
+        -0.040f, 0.052f, 0.050f, 0.032f,
+        0.000f, 0.060f, 0.056f, 0.014f,
         0.080f, 0.053f, 0.050f, 0.000f,
         0.170f, 0.047f, 0.046f, 0.000f,
         0.260f, 0.042f, 0.042f, 0.000f,
@@ -196,7 +196,7 @@ internal sealed partial class FigureMeshBuilder
         Span<Ring> rings = stackalloc Ring[count];
         var thick = Body.Limbs * MathF.Sqrt(Body.Build);
         var sleeve = _look.Outfit is Outfit.Jacket or Outfit.Coat ? 0.012f : _look.Outfit == Outfit.Hoodie ? 0.008f : 0f;
-        const float start = -0.07f;
+        const float start = -0.06f;
         const float end = 0.56f;
         for (var i = 0; i < count; i++)
         {
@@ -378,6 +378,6 @@ internal sealed partial class FigureMeshBuilder
         }
 
         // The sole is flat: nothing goes below the ground.
-        Tube(rings, Count(10, 4), 0.02f, 0.025f, (p, _, _) => p.Y < 0.012f ? sole : color, (p, _, _, _) => p with { Y = MathF.Max(0f, p.Y) });
+        Tube(rings, Count(10, 4), 0.02f, 0.025f, (p, _, _) => p.Y < 0.012f ? sole : color, (p, _, _, _) => p with { Y = MathF.Max(0f, p.Y) }, shapeCaps: true);
     }
 }

@@ -10,9 +10,9 @@ internal sealed partial class FigureMeshBuilder
     /// <summary>Added to a vertex's u when it shows the face, so that the renderer can turn it to the expression of the moment.</summary>
     public const float FaceFlag = 2f;
 
-    private Vector3 HeadCentre => new(0, 1.8f, -0.012f);
+    private Vector3 HeadCentre => new(0, 1.795f, -0.012f);
 
-    private Vector3 HeadRadii => new Vector3(0.094f, 0.124f, 0.106f) * Body.Head;
+    private Vector3 HeadRadii => new Vector3(0.1f, 0.13f, 0.112f) * Body.Head;
 
     /// <summary>A point of the head at polar angle φ from the crown and θ round from the front, features raised off the skull.</summary>
     private Vector3 HeadPoint(float phi, float theta, float lift = 0f)
@@ -26,7 +26,7 @@ internal sealed partial class FigureMeshBuilder
         var bump = 0f;
         // The jaw narrows below the cheeks and squares at the chin.
         var jaw = Smooth(-0.01f, -0.09f, y);
-        p.X *= 1f - (0.2f * jaw * (1f - (0.4f * front * front)));
+        p.X *= 1f - (0.12f * jaw * (1f - (0.3f * front * front)));
         if (front > 0f)
         {
             bump += 0.028f * Gauss(across, 0.1f) * Gauss(y + 0.028f, 0.028f) * Smooth(0.6f, 0.95f, front);

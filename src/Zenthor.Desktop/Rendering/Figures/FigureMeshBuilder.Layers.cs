@@ -146,7 +146,7 @@ internal sealed partial class FigureMeshBuilder
                 var b = (Table(TorsoRows, 5, y, 2) * MathF.Sqrt(Body.Build)) + Inflation(y);
                 var across = Math.Clamp(x / a, -0.95f, 0.95f);
                 var z = Table(TorsoRows, 5, y, 3) - (b * MathF.Pow(1f - MathF.Pow(MathF.Abs(across), 2.6f), 1f / 2.6f)) - 0.004f;
-                Vertex(new Vector3(x, y, z), Pack(Color.White), _emblem.At(u, v), TorsoWeights(y));
+                Vertex(new Vector3(x, y, z), TorsoPaint(new Vector3(x, y, z), 0f), _emblem.At(u, v), TorsoWeights(y));
             }
         }
 

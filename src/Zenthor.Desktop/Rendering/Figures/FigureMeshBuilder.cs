@@ -88,9 +88,9 @@ internal sealed partial class FigureMeshBuilder
     /// <summary>
     /// A tube through the rings, closed at either end with a point <paramref name="capStart"/> or
     /// <paramref name="capEnd"/> beyond the end ring along the tube (0 leaves it open). θ runs from
-    /// the front (0) towards the side axis.
+    /// the front (0) towards the side axis. With <paramref name="shapeCaps"/> the end points go through the shaper too.
     /// </summary>
-    private void Tube(ReadOnlySpan<Ring> rings, int segments, float capStart, float capEnd, Painter paint, Shaper? shape = null, Mapper? map = null)
+    private void Tube(ReadOnlySpan<Ring> rings, int segments, float capStart, float capEnd, Painter paint, Shaper? shape = null, Mapper? map = null, bool shapeCaps = false)
     {
         var first = _positions.Count;
         for (var r = 0; r < rings.Length; r++)
@@ -128,12 +128,12 @@ internal sealed partial class FigureMeshBuilder
             }
         }
 
-        Cap(rings[0], rings.Length > 1 ? rings[0].Centre - rings[1].Centre : -Vector3.UnitY, capStart, first, segments, paint, map);
+        Cap(rings[0], rings.Length > 1 ? rings[0].Centre - rings[1].Centre : -Vector3.UnitY, capStart, first, segments, paint, map, shapeCaps ? shape : null);
         var last = rings[^1];
-        Cap(last, rings.Length > 1 ? last.Centre - rings[^2].Centre : Vector3.UnitY, capEnd, first + ((rings.Length - 1) * segments), segments, paint, map);
+        Cap(last, rings.Length > 1 ? last.Centre - rings[^2].Centre : Vector3.UnitY, capEnd, first + ((rings.Length - 1) * segments), segments, paint, map, shapeCaps ? shape : null);
     }
 
-    private void Cap(in Ring ring, Vector3 along, float length, int firstOfRing, int segments, Painter paint, Mapper? map)
+    private void Cap(in Ring ring, Vector3 along, float length, int firstOfRing, int segments, Painter paint, Mapper? map, Shaper? shape)
     {
         if (length <= 0f)
         {
@@ -142,6 +142,11 @@ internal sealed partial class FigureMeshBuilder
 
         along = Vector3.Normalize(along);
         var tip = ring.Centre + (along * length);
+        if (shape is not null)
+        {
+            tip = shape(tip, along, 0f, -1);
+        }
+
         var pole = Vertex(tip, paint(tip, 0f, -1), map?.Invoke(tip, 0f, -1) ?? Clear, ring.Weights);
         for (var k = 0; k < segments; k++)
         {

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Zenthor.Characters.Humanoid;
 using Zenthor.Engine;
 using Zenthor.Game.Ads;
 using Zenthor.Game.Content;
@@ -46,6 +47,7 @@ public sealed class ZenthorGame : IGameContent
         DevMode.Register(runtime, options);
         runtime.Ui.FocusSound = "ui_focus";
         runtime.Ui.ConfirmSound = "ui_confirm";
+        HumanoidAnimation.LoadClips(runtime, options.AssetsDirectory);
         PlayReport.Register(runtime);
         HeroReport.Register(runtime);
         PropsReport.Register(runtime);

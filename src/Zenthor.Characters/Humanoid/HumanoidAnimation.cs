@@ -26,6 +26,20 @@ public static class HumanoidAnimation
     public const string TransformSwing = "Giant2HandSlamSwing";
     public const string TransformGrab = "Giant2HandGrab";
 
+    /// <summary>States that only their clips describe.</summary>
+    public const string Wave = "Wave";
+    public const string CallForHelp = "CallForHelp";
+    public const string FlyFast = "FlyFast";
+    public const string HitFromBehind = "HitFromBehind";
+    public const string GetUp = "GetUp";
+    public const string HoldCar = "HoldCar";
+    public const string ThrowCar = "ThrowCar";
+
+    /// <summary>The gait's clips, over one stride each: locomotion blends them by speed.</summary>
+    public const string Walk = "Walk";
+    public const string Run = "Run";
+    public const string Sprint = "Sprint";
+
     private static readonly HumanoidClip[] ClipTable =
     [
         new(CharacterStates.Locomotion, 1f, true),
@@ -54,6 +68,13 @@ public static class HumanoidAnimation
         new(Gun, 1.2f, false),
         new(TransformSwing, 1f, false),
         new(TransformGrab, 1f, false),
+        new(Wave, 2f, true),
+        new(CallForHelp, 1.6f, true),
+        new(FlyFast, 0.8f, true),
+        new(HitFromBehind, 0.45f, false),
+        new(GetUp, 1.2f, false),
+        new(HoldCar, 2f, true),
+        new(ThrowCar, 0.7f, false),
     ];
 
     /// <summary>Every state of the humanoid, in the order the state machine declares them.</summary>
@@ -78,6 +99,24 @@ public static class HumanoidAnimation
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Assets.Add(ControllerName, BuildController());
+    }
+
+    /// <summary>
+    /// Reads the clips under <paramref name="assetsDirectory"/> into the runtime's assets; each clip
+    /// file that cannot be read is logged as an error and its states fall back on the built-in poses.
+    /// </summary>
+    public static PoseClipLibrary LoadClips(Runtime runtime, string assetsDirectory)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var problems = new List<string>();
+        var clips = PoseClipLibrary.Load(Path.Combine(assetsDirectory, PoseClipLibrary.Folder), problems);
+        foreach (var problem in problems)
+        {
+            runtime.Log.Error(problem);
+        }
+
+        runtime.Assets.Add(PoseClipLibrary.AssetName, clips);
+        return clips;
     }
 
     /// <summary>

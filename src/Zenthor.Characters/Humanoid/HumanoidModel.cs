@@ -104,6 +104,11 @@ public class HumanoidModel : Component, IPartsModel
     private CapeChain _cape;
     private Vector3 _lastPosition;
     private bool _capeSettled;
+    private PoseClipLibrary? _clips;
+    private readonly float[] _strides = new float[3];
+    private Vector3 _gaitFrom;
+    private bool _gaitStarted;
+    private float _groundSpeed;
     private Vector3 _leftFoot;
     private Vector3 _rightFoot;
 
@@ -142,6 +147,8 @@ public class HumanoidModel : Component, IPartsModel
     protected override void Start()
     {
         Animator ??= GetComponentInParent<Animator>() ?? GetComponentInChildren<Animator>(includeInactive: true);
+        _clips = Runtime.Assets.Find<PoseClipLibrary>(PoseClipLibrary.AssetName);
+        MeasureStrides();
         PoseNow(0f);
     }
 
@@ -195,14 +202,15 @@ public class HumanoidModel : Component, IPartsModel
             if (animator.GetBool(CharacterStates.FlyingParameter) && IsAirOrGroundMotion(state))
             {
                 // Flight poses follow the bool even when the state machine has no flight states.
-                state = speed > 0.1f ? CharacterStates.FlyForward : CharacterStates.FlyHover;
-                t = (float)(Time.Now / (state == CharacterStates.FlyForward ? 1.0 : 2.0));
+                state = speed > 1.2f ? HumanoidAnimation.FlyFast : speed > 0.1f ? CharacterStates.FlyForward : CharacterStates.FlyHover;
+                t = (float)(Time.Now / (state == CharacterStates.FlyHover ? 2.0 : state == CharacterStates.FlyForward ? 1.0 : 0.8));
                 loop = true;
             }
         }
 
         loop |= HumanoidAnimation.Find(state) is { Loop: true };
         t = loop ? t - MathF.Floor(t) : Math.Clamp(t, 0f, 1f);
+        MeasureGroundSpeed(deltaTime);
         _gaitPhase += deltaTime * Cadence(speed, state);
         _gaitPhase -= MathF.Floor(_gaitPhase);
 
@@ -218,7 +226,13 @@ public class HumanoidModel : Component, IPartsModel
             _blend = MathF.Min(1f, _blend + (deltaTime / BlendTime));
         }
 
-        var target = HumanoidPoses.Evaluate(state, t, speed, _gaitPhase);
+        var target = HumanoidClipPlayer.Evaluate(_clips, state, t, speed, _gaitPhase);
+        if (speed > 0.1f && _clips is not null && IsUpperBodyAction(state))
+        {
+            // A blow thrown on the move: the arms and body from the blow, the legs keep walking.
+            Layer(ref target, HumanoidClipPlayer.Gait(_clips, t, speed, _gaitPhase));
+        }
+
         _pose = _blend >= 1f ? target : HumanoidPose.Lerp(_blendFrom, target, _blend * _blend * (3f - (2f * _blend)));
         if (Cape)
         {
@@ -253,20 +267,93 @@ public class HumanoidModel : Component, IPartsModel
         _cape.Step(deltaTime, _pose.Cape, Vector3.Dot(velocity, Transform.Forward), velocity.Y);
     }
 
+    private static bool IsUpperBodyAction(string state) =>
+        state is CharacterStates.Punch1 or CharacterStates.Punch2 or CharacterStates.Punch3 or HumanoidAnimation.AttackHit
+            or HumanoidAnimation.Gun or HumanoidAnimation.EyeLasers or HumanoidAnimation.ProjectilePower or HumanoidAnimation.Wave;
+
+    /// <summary>The gait's legs and hips under an action's upper body.</summary>
+    public static void Layer(ref HumanoidPose upper, in HumanoidPose legs)
+    {
+        upper.RootY = legs.RootY;
+        upper.RootZ = legs.RootZ;
+        upper.LeftHipPitch = legs.LeftHipPitch;
+        upper.LeftHipOut = legs.LeftHipOut;
+        upper.LeftKnee = legs.LeftKnee;
+        upper.RightHipPitch = legs.RightHipPitch;
+        upper.RightHipOut = legs.RightHipOut;
+        upper.RightKnee = legs.RightKnee;
+    }
+
+    /// <summary>The stride of the walk, run and sprint clips for this figure's build and height.</summary>
+    private void MeasureStrides()
+    {
+        var scale = Height / NaturalHeight;
+        _strides[0] = HumanoidClipPlayer.StrideLength(_clips, HumanoidClipPlayer.WalkSpeed, Body, scale);
+        _strides[1] = HumanoidClipPlayer.StrideLength(_clips, HumanoidClipPlayer.RunSpeed, Body, scale);
+        _strides[2] = HumanoidClipPlayer.StrideLength(_clips, HumanoidClipPlayer.SprintSpeed, Body, scale);
+    }
+
+    /// <summary>How fast the figure goes over the ground, smoothed over a few frames; a jump of position (a teleport) is not a speed.</summary>
+    private void MeasureGroundSpeed(float deltaTime)
+    {
+        var position = Transform.Position;
+        if (!_gaitStarted || deltaTime <= 0f)
+        {
+            _gaitStarted = true;
+            _gaitFrom = position;
+            return;
+        }
+
+        var step = position - _gaitFrom;
+        _gaitFrom = position;
+        var speed = new Vector2(step.X, step.Z).Length() / deltaTime;
+        if (speed > 40f)
+        {
+            return;
+        }
+
+        _groundSpeed += (speed - _groundSpeed) * MathF.Min(1f, deltaTime * 12f);
+    }
+
+    /// <summary>The stride at a locomotion speed, between the clips' own.</summary>
+    private float StrideAt(float speed)
+    {
+        if (speed <= HumanoidClipPlayer.RunSpeed)
+        {
+            return _strides[0] + ((_strides[1] - _strides[0]) * Math.Clamp((speed - HumanoidClipPlayer.WalkSpeed) / (HumanoidClipPlayer.RunSpeed - HumanoidClipPlayer.WalkSpeed), 0f, 1f));
+        }
+
+        return _strides[1] + ((_strides[2] - _strides[1]) * Math.Clamp((speed - HumanoidClipPlayer.RunSpeed) / (HumanoidClipPlayer.SprintSpeed - HumanoidClipPlayer.RunSpeed), 0f, 1f));
+    }
+
     private static bool IsAirOrGroundMotion(string state) =>
         state is CharacterStates.Locomotion or CharacterStates.Idle or CharacterStates.Jump or CharacterStates.Fall
             or CharacterStates.Land or CharacterStates.FlyHover or CharacterStates.FlyForward;
 
-    /// <summary>Steps per second of the gait: a slow walk to a quick sprint.</summary>
-    private static float Cadence(float speed, string state)
+    /// <summary>
+    /// Gait cycles per second: the ground speed over the stride, so that a planted foot keeps its
+    /// place; a figure held in place (walking against a wall, on a stand) steps at the rate its
+    /// speed would have on open ground.
+    /// </summary>
+    public float Cadence(float speed, string state)
     {
-        if (state is not (CharacterStates.Locomotion or CharacterStates.Crouch))
+        if (state is not (CharacterStates.Locomotion or CharacterStates.Crouch) || speed < 0.05f)
         {
             return 0f;
         }
 
-        return speed < 0.05f ? 0f : speed <= 1f ? 0.7f + (0.7f * speed) : 1.4f + (0.6f * (speed - 1f));
+        var stride = StrideAt(speed);
+        var nominal = speed <= 1f ? 0.7f + (0.7f * speed) : 1.4f + (0.6f * (speed - 1f));
+        if (stride < 0.05f || _groundSpeed < 0.3f)
+        {
+            return nominal;
+        }
+
+        return Math.Clamp(_groundSpeed / stride, 0.3f, 4f);
     }
+
+    /// <summary>How fast the figure moved over the ground lately, in units a second.</summary>
+    public float GroundSpeed => _groundSpeed;
 
     /// <summary>Places every part for a pose; no allocation.</summary>
     private void Build(in HumanoidPose p)

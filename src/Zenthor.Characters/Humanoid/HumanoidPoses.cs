@@ -10,6 +10,19 @@ public static class HumanoidPoses
 {
     private const float Tau = MathF.PI * 2f;
 
+    private static readonly HashSet<string> Posed =
+    [
+        CharacterStates.Locomotion, CharacterStates.Idle, CharacterStates.Jump, CharacterStates.Fall, CharacterStates.Land,
+        CharacterStates.HardLanding, CharacterStates.Roll, CharacterStates.Crouch, CharacterStates.Punch1, CharacterStates.Punch2,
+        CharacterStates.Punch3, CharacterStates.Hit, CharacterStates.KnockDown, CharacterStates.Kick, CharacterStates.Death,
+        CharacterStates.FlyHover, CharacterStates.FlyForward, HumanoidAnimation.Victory, HumanoidAnimation.AttackHit,
+        HumanoidAnimation.KnockedOutInAir, HumanoidAnimation.SlamPower, HumanoidAnimation.ProjectilePower, HumanoidAnimation.EyeLasers,
+        HumanoidAnimation.Gun, HumanoidAnimation.TransformSwing, HumanoidAnimation.TransformGrab,
+    ];
+
+    /// <summary>True for the states these key poses describe; the others have only their clips.</summary>
+    public static bool Knows(string state) => Posed.Contains(state);
+
     /// <summary>The pose of a state at normalized time <paramref name="t"/>; unknown states stand idle.</summary>
     public static HumanoidPose Evaluate(string state, float t, float speed, float gaitPhase)
     {
@@ -96,7 +109,13 @@ public static class HumanoidPoses
         return p;
     }
 
-    /// <summary>Walk, run and sprint by speed (0.5, 1 and 1.5), breathing at rest.</summary>
+    /// <summary>
+    /// Walk, run and sprint by speed (0.5, 1 and 1.5), breathing at rest. Each foot is placed by
+    /// the leg's two joints: planted, it goes straight back along the ground at an even pace for
+    /// the stance's share of the cycle; lifted, it swings forward in an arc. A run is a shorter
+    /// stance with a higher swing, so both feet are off the ground between steps. The left foot
+    /// lands at phase 0.25, the right half a cycle later; the arms swing against the legs.
+    /// </summary>
     public static HumanoidPose Locomotion(float speed, float phase, float t)
     {
         if (speed < 0.05f)
@@ -104,28 +123,75 @@ public static class HumanoidPoses
             return Idle(t);
         }
 
-        var amplitude = Curve(speed, 0f, 28f, 48f, 62f);
-        var knee = Curve(speed, 3f, 30f, 75f, 95f);
+        var reach = Curve(speed, 0.05f, 0.38f, 0.42f, 0.46f);
+        var stance = Curve(speed, 0.6f, 0.55f, 0.4f, 0.35f);
+        var lift = Curve(speed, 0.02f, 0.07f, 0.18f, 0.24f);
+        var swing = Curve(speed, 0f, 22f, 42f, 55f);
         var elbow = Curve(speed, 10f, 20f, 80f, 95f);
         var lean = Curve(speed, 0f, 3f, 10f, 20f);
-        var s = MathF.Sin(Tau * phase);
-        var c = MathF.Cos(Tau * phase);
         var p = Stand();
-        p.LeftHipPitch = amplitude * s;
-        p.RightHipPitch = -amplitude * s;
-        p.LeftKnee = 3f + (knee * MathF.Max(0f, c));
-        p.RightKnee = 3f + (knee * MathF.Max(0f, -c));
-        p.LeftShoulderPitch = -amplitude * 0.8f * s;
-        p.RightShoulderPitch = amplitude * 0.8f * s;
+        // The hips ride on the planted leg, a little short of straight, so they rise over it and
+        // dip as the feet part; with no foot down (a run's flight) they keep a step's height.
+        var left = Foot(phase, reach, stance, lift);
+        var right = Foot(phase + 0.5f, reach, stance, lift);
+        var planted = MathF.Min(left.Planted ? MathF.Abs(left.Ahead) : reach, right.Planted ? MathF.Abs(right.Ahead) : reach);
+        var height = MathF.Sqrt((LegReach * LegReach) - (planted * planted)) * 0.99f;
+        p.RootY = height + SoleHeight - HumanoidSkeleton.HipHeight;
+        (p.LeftHipPitch, p.LeftKnee) = Reach(left.Ahead, height - left.Up);
+        (p.RightHipPitch, p.RightKnee) = Reach(right.Ahead, height - right.Up);
+        var s = MathF.Sin(Tau * phase);
+        p.LeftShoulderPitch = -swing * s;
+        p.RightShoulderPitch = swing * s;
         p.LeftElbow = elbow + (10f * MathF.Abs(s));
         p.RightElbow = elbow + (10f * MathF.Abs(s));
         p.SpinePitch = lean;
         p.SpineYaw = 6f * s * MathF.Min(1f, speed);
         p.HeadPitch = -lean * 0.5f;
-        // Spread legs are shorter: lower the hips so the feet stay on the ground.
-        p.RootY = -0.9f * (1f - MathF.Cos(amplitude * MathF.Abs(s) * (MathF.PI / 180f))) * 0.8f;
         p.Cape = 5f + (30f * MathF.Min(1.5f, speed));
         return p;
+    }
+
+    /// <summary>From the hip joint to the sole's contact point with the leg straight, and that point's height at rest.</summary>
+    private static readonly float LegReach = HumanoidSkeleton.ThighLength + HumanoidSkeleton.SoleFromKnee.Length();
+
+    private static readonly float SoleHeight = HumanoidSkeleton.HipHeight - HumanoidSkeleton.ThighLength + HumanoidSkeleton.SoleFromKnee.Y;
+
+    /// <summary>Where the gait wants a sole at a phase: how far ahead of the hip, how far up, and whether it is planted.</summary>
+    private static (float Ahead, float Up, bool Planted) Foot(float phase, float reach, float stance, float lift)
+    {
+        var q = phase - 0.25f;
+        q -= MathF.Floor(q);
+        float ahead, up;
+        if (q < stance)
+        {
+            ahead = reach * (1f - (2f * q / stance));
+            up = 0f;
+        }
+        else
+        {
+            var w = (q - stance) / (1f - stance);
+            ahead = -reach + (2f * reach * Smooth(w));
+            up = lift * MathF.Sin(MathF.PI * w);
+        }
+
+        return (ahead, up, q < stance);
+    }
+
+    /// <summary>Hip pitch and knee bend, in degrees, that put the sole <paramref name="ahead"/> of the hip and <paramref name="down"/> below it.</summary>
+    private static (float Hip, float Knee) Reach(float ahead, float down)
+    {
+        // Two-joint reach: the thigh, and the shin to the sole (which sits a little ahead of the
+        // shin's line); the knee bends backward, so the thigh points ahead of the line to the sole.
+        var thigh = HumanoidSkeleton.ThighLength;
+        var lower = HumanoidSkeleton.SoleFromKnee.Length();
+        var toe = MathF.Atan2(-HumanoidSkeleton.SoleFromKnee.Z, -HumanoidSkeleton.SoleFromKnee.Y);
+        var d = MathF.Min(MathF.Sqrt((ahead * ahead) + (down * down)), thigh + lower - 1e-4f);
+        var atKnee = MathF.Acos(Math.Clamp(((thigh * thigh) + (lower * lower) - (d * d)) / (2f * thigh * lower), -1f, 1f));
+        var atHip = MathF.Acos(Math.Clamp(((thigh * thigh) + (d * d) - (lower * lower)) / (2f * thigh * d), -1f, 1f));
+        var toSole = MathF.Atan2(ahead, down);
+        var hip = toSole + atHip;
+        var knee = MathF.PI - atKnee + toe;
+        return (hip * (180f / MathF.PI), knee * (180f / MathF.PI));
     }
 
     public static HumanoidPose Jump(float t)

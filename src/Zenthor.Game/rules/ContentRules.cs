@@ -13,5 +13,6 @@ public static class ContentRules
         new ExtraObjectiveRule(),
         new TimeOfDayRule(),
         new MusicRule(),
+        new CharacterClipsRule(),
     ];
 }

@@ -43,7 +43,8 @@ internal sealed class LitProgram : IDisposable
     public LitProgram(string vertex, string fragment)
     {
         _shader = RL.LoadShaderFromMemory(vertex, fragment);
-        if (_shader.Id == Rlgl.GetShaderIdDefault())
+        // A program that fails to link comes back as raylib's default or as no program at all.
+        if (_shader.Id == Rlgl.GetShaderIdDefault() || _shader.Id == 0)
         {
             throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
         }

@@ -17,7 +17,7 @@ internal static class FigureShaders
         {
             vec3 n = normalize(normal);
             float rim = pow(1.0 - max(dot(n, normalize(cameraPosition - world)), 0.0), 3.0);
-            light = lightVertex(n, vec3(1.0)) + vec3(0.22 * rim);
+            light = lightAt(n) + vec3(0.22 * rim);
             tint = color;
             paintUv = uv;
             gl_Position = viewProjection * vec4(world, 1.0);

@@ -34,6 +34,7 @@ public static class HumanoidAnimation
     public const string GetUp = "GetUp";
     public const string HoldCar = "HoldCar";
     public const string ThrowCar = "ThrowCar";
+    public const string LookAround = "LookAround";
 
     /// <summary>The gait's clips, over one stride each: locomotion blends them by speed.</summary>
     public const string Walk = "Walk";
@@ -75,6 +76,7 @@ public static class HumanoidAnimation
         new(GetUp, 1.2f, false),
         new(HoldCar, 2f, true),
         new(ThrowCar, 0.7f, false),
+        new(LookAround, 5f, true),
     ];
 
     /// <summary>Every state of the humanoid, in the order the state machine declares them.</summary>

@@ -74,6 +74,9 @@ public class HumanoidModel : Component, IPartsModel
     /// <summary>A hood lying at the back of the neck.</summary>
     public bool Hood;
 
+    /// <summary>A looping clip the figure stands in instead of the plain idle (the menu's hero looks around); empty for the idle.</summary>
+    public string IdleClip = "";
+
     /// <summary>Seconds over which a new state blends in from the previous pose.</summary>
     public float BlendTime = 0.15f;
 
@@ -206,6 +209,13 @@ public class HumanoidModel : Component, IPartsModel
                 t = (float)(Time.Now / (state == CharacterStates.FlyHover ? 2.0 : state == CharacterStates.FlyForward ? 1.0 : 0.8));
                 loop = true;
             }
+        }
+
+        if (IdleClip.Length > 0 && speed < 0.05f && state is CharacterStates.Locomotion or CharacterStates.Idle && _clips?.Find(IdleClip) is { } idle)
+        {
+            state = IdleClip;
+            t = (float)(Time.Now / idle.Length);
+            loop = true;
         }
 
         loop |= HumanoidAnimation.Find(state) is { Loop: true };

@@ -120,6 +120,7 @@ public sealed class pick_script : Component
 
         LastCopy = copy;
         Holding = true;
+        anim?.Play(HumanoidAnimation.HoldCar);
         street.SetActive(false);
         pickButton?.SetActive(false);
         yield return new WaitSeconds(SettleTime);
@@ -136,6 +137,7 @@ public sealed class pick_script : Component
             yield break;
         }
 
+        anim?.Play(HumanoidAnimation.ThrowCar);
         body.UseGravity = true;
         body.IsKinematic = false;
         copy.Transform.Rotation = MathUtil.FromEulerDegrees(ThrowRotation);

@@ -18,6 +18,11 @@ internal static class BenchReport
         {
             line += Format($" draw_ms_p50={stats.DrawPercentile(50):0.000} draw_ms_p95={stats.DrawPercentile(95):0.000} draw_ms_p99={stats.DrawPercentile(99):0.000}");
             line += Format($" quality={session.Runtime.Graphics.Chosen.ToString().ToLowerInvariant()} triangles_per_frame={stats.TrianglesPerFrame:0} draw_calls={stats.DrawCallsPerFrame:0.#}");
+            for (var kind = 0; kind < TriangleKinds.Count; kind++)
+            {
+                line += Format($" triangles_{TriangleKinds.Names[kind]}={stats.TrianglesPerFrameOfKind(kind):0}");
+            }
+
             var graphics = session.Runtime.Graphics;
             line += Format($" render_scale={graphics.RenderScale:0.00} render_scale_mean={stats.RenderScaleMean:0.00} render_scale_setting={RenderScaleSetting(session)}");
         }

@@ -353,6 +353,7 @@ public sealed class BakedCity : IDisposable
                 mesh.Draw(_runCounts, _runOffsets, runs);
                 stats.DrawCalls++;
                 stats.Triangles += indices / 3;
+                stats.TrianglesByKind[(int)TriangleKind.City] += indices / 3;
             }
         }
     }

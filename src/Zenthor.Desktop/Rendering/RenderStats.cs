@@ -11,6 +11,9 @@ public sealed class RenderStats
     /// <summary>Triangles submitted for the world's shapes (the sky's one aside).</summary>
     public long Triangles { get; set; }
 
+    /// <summary>Of <see cref="Triangles"/>, those of each <see cref="TriangleKind"/>.</summary>
+    public long[] TrianglesByKind { get; } = new long[TriangleKinds.Count];
+
     /// <summary>Shapes skipped because they lay outside the camera's view.</summary>
     public int Culled { get; set; }
 
@@ -19,6 +22,7 @@ public sealed class RenderStats
         DrawCalls = 0;
         Instances = 0;
         Triangles = 0;
+        Array.Clear(TrianglesByKind);
         Culled = 0;
     }
 }

@@ -288,6 +288,11 @@ public sealed class SceneRenderer : IDisposable
         Stats.DrawCalls++;
         Stats.Instances += list.Count;
         Stats.Triangles += (long)list.Count * mesh.TriangleCount;
+        var byKind = Stats.TrianglesByKind;
+        for (var i = 0; i < list.Count; i++)
+        {
+            byKind[Math.Clamp((int)list.Items[i].Parameters.W, 0, TriangleKinds.Count - 1)] += mesh.TriangleCount;
+        }
         DrawProbe.Step(12 + (slot / Details), KindNames[slot / Details]);
     }
 

@@ -147,6 +147,9 @@ internal sealed class WorldLists
         return true;
     }
 
+    // What the shapes being added belong to.
+    private TriangleKind _kind;
+
     private void AddPrimitive(PrimitiveRenderer p)
     {
         var size = p.Size;
@@ -159,6 +162,7 @@ internal sealed class WorldLists
             color = color with { A = color.A * _fade.ShapeAlpha(p, 0, world) };
         }
 
+        _kind = TriangleKinds.Of(p);
         Add(p.Shape, world, color, p.Unlit, SurfaceMaterial.Plain, settled: false, countCandidate: true);
     }
 
@@ -192,6 +196,7 @@ internal sealed class WorldLists
             }
         }
 
+        _kind = TriangleKinds.Of(model);
         var count = Math.Min(model.GetParts(_parts.AsSpan(0, max)), max);
         // A moving model fades whole; a fixed one part by part.
         var modelAlpha = _inFocus || summary is not null ? 1f : _fade.ModelAlpha(model, _parts.AsSpan(0, count), world);
@@ -303,7 +308,8 @@ internal sealed class WorldLists
         }
 
         var rgba = new Vector4(color.R, color.G, color.B, color.A);
-        var parameters = new Vector4(unlit ? 1 : 0, (float)material, settled ? 1 : 0, 0);
+        // The fourth parameter is the kind of art, for the frame's triangle count; drawing ignores it.
+        var parameters = new Vector4(unlit ? 1 : 0, (float)material, settled ? 1 : 0, (float)_kind);
         if (shape == PrimitiveShape.Cylinder && IsDisc(world))
         {
             lists[Slot(Disc, detail)].Add(world, rgba, parameters);

@@ -238,6 +238,7 @@ public sealed class WindowHost : IDisposable
             RL.BeginDrawing();
             DrawFrame(runtime);
             _session.Stats.AddDrawWork(_world.Stats.Triangles, LastDrawCalls);
+            _session.Stats.AddTrianglesByKind(_world.Stats.TrianglesByKind);
             if (_options.ScreenshotPath is { } path && !_screenshotTaken && runtime.Time.Now + 1e-9 >= _options.ScreenshotAt && (_shotCue?.Ready(runtime) ?? true))
             {
                 _screenshotTaken = true;

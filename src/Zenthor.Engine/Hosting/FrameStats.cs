@@ -38,6 +38,7 @@ public sealed class FrameStats
     private long _triangles;
     private long _drawCalls;
     private double _renderScales;
+    private readonly long[] _trianglesByKind = new long[8];
 
     public FrameStats(int capacity = 4096, int minWarmupFrames = 120)
     {
@@ -97,6 +98,21 @@ public sealed class FrameStats
             _drawCalls += drawCalls;
         }
     }
+
+    /// <summary>The frame's triangles of each kind of art (by the renderer's own numbering, at most eight kinds).</summary>
+    public void AddTrianglesByKind(ReadOnlySpan<long> triangles)
+    {
+        if (MeasuredIndex >= 0)
+        {
+            for (var i = 0; i < triangles.Length && i < _trianglesByKind.Length; i++)
+            {
+                _trianglesByKind[i] += triangles[i];
+            }
+        }
+    }
+
+    /// <summary>Triangles of one kind of art per measured frame, on average.</summary>
+    public double TrianglesPerFrameOfKind(int kind) => Measured == 0 || kind < 0 || kind >= _trianglesByKind.Length ? 0 : _trianglesByKind[kind] / (double)Measured;
 
     /// <summary>The share of the window's size the frame's 3D view was drawn at.</summary>
     public void AddRenderScale(float scale)

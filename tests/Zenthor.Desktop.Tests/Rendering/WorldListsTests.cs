@@ -75,6 +75,26 @@ public sealed class WorldListsTests
         Assert.Equal(disc ? (1, 0) : (0, 1), (frame.InKind(WorldLists.Disc), frame.InKind((int)PrimitiveShape.Cylinder)));
     }
 
+    [Fact]
+    public void Every_shape_in_the_lists_says_what_kind_of_art_it_belongs_to()
+    {
+        using var scene = new RenderScene();
+        var frame = new Frame(scene, scene.Camera(new Vector3(0, 2.4f, 8f), new Vector3(0, 1f, 0)));
+        scene.Add("Walker", new Vector3(-1, 0, 0), new HumanoidModel());
+        scene.Add("Car", new Vector3(3, 0, -3), new CarModel());
+        scene.Add("Shadowed", new Vector3(1, 0, 0), new BlobShadow());
+        scene.Add("Spark", new Vector3(0, 1, 2), new PrimitiveRenderer { Shape = PrimitiveShape.Sphere, Size = new Vector3(0.3f), Color = new Color(1f, 0.8f, 0.2f), Unlit = true });
+
+        frame.Collect();
+
+        var kinds = frame.Kinds();
+        Assert.True(kinds[TriangleKind.Characters] >= 10, $"{kinds[TriangleKind.Characters]} character shapes");
+        Assert.True(kinds[TriangleKind.Props] > 0, "the car is a prop");
+        // The shadow's two discs and the spark.
+        Assert.Equal(3, kinds[TriangleKind.Effects]);
+        Assert.Equal(0, kinds[TriangleKind.City]);
+    }
+
     private static PrimitiveRenderer Shape(float red, float size = 0.5f) =>
         new() { Shape = PrimitiveShape.Box, Size = new Vector3(size), Color = new Color(red, 0.123f, 0.5f) };
 
@@ -104,6 +124,20 @@ public sealed class WorldListsTests
 
         public int InKind(int kind) => Enumerable.Range(0, ViewCulling.Details)
             .Sum(d => _lists!.Opaque[WorldLists.Slot(kind, d)].Count + _lists!.Transparent[WorldLists.Slot(kind, d)].Count);
+
+        public Dictionary<TriangleKind, int> Kinds()
+        {
+            var counts = Enum.GetValues<TriangleKind>().ToDictionary(k => k, _ => 0);
+            foreach (var list in _lists!.Opaque.Concat(_lists!.Transparent))
+            {
+                foreach (var item in list.Items.Take(list.Count))
+                {
+                    counts[(TriangleKind)(int)item.Parameters.W]++;
+                }
+            }
+
+            return counts;
+        }
 
         public int CarParts() => Items(null).Count(c => MathF.Abs(c.Y - 0.123f) >= 1e-4f);
 

@@ -52,13 +52,17 @@ public sealed class WebClient : IDisposable
     /// <summary>What a texture request yields when the picture cannot be had: a small grey checker.</summary>
     public Texture2D Placeholder { get; }
 
-    /// <summary>A GET of UTF-8 text, at most <see cref="WebLimits.MaxTextBytes"/>.</summary>
-    public WebRequest Get(string url) => Start(url, WebBody.Text, _limits.MaxTextBytes);
+    /// <summary>
+    /// A GET of UTF-8 text, at most <see cref="WebLimits.MaxTextBytes"/>. With
+    /// <paramref name="plainHttpOnlyOnLoopback"/>, plain http is taken only to this machine, at
+    /// the first address and at every redirect.
+    /// </summary>
+    public WebRequest Get(string url, bool plainHttpOnlyOnLoopback = false) => Start(url, WebBody.Text, _limits.MaxTextBytes, plainHttpOnlyOnLoopback);
 
     /// <summary>A GET of a PNG or JPEG, at most <see cref="WebLimits.MaxImageBytes"/>, decoded off the main thread.</summary>
-    public WebRequest GetTexture(string url) => Start(url, WebBody.Texture, _limits.MaxImageBytes);
+    public WebRequest GetTexture(string url, bool plainHttpOnlyOnLoopback = false) => Start(url, WebBody.Texture, _limits.MaxImageBytes, plainHttpOnlyOnLoopback);
 
-    private WebRequest Start(string url, WebBody body, long maxBytes)
+    private WebRequest Start(string url, WebBody body, long maxBytes, bool plainHttpOnlyOnLoopback)
     {
         ArgumentNullException.ThrowIfNull(url);
         var request = new WebRequest(url, body);
@@ -70,18 +74,32 @@ public sealed class WebClient : IDisposable
             return request;
         }
 
-        _ = Task.Run(() => RunAsync(request, uri, body, maxBytes));
+        if (plainHttpOnlyOnLoopback && !SecureOrLoopback(uri))
+        {
+            Deliver(request, Failure(body, 0, $"plain http is used only on this machine: \"{Shorten(uri.AbsoluteUri)}\""));
+            return request;
+        }
+
+        _ = Task.Run(() => RunAsync(request, uri, body, maxBytes, plainHttpOnlyOnLoopback));
         return request;
     }
 
-    private async Task RunAsync(WebRequest request, Uri uri, WebBody body, long maxBytes)
+    /// <summary>https anywhere; plain http only to a loopback address (a local test server).</summary>
+    public static bool SecureOrLoopback(Uri uri)
+    {
+        ArgumentNullException.ThrowIfNull(uri);
+        return uri.Scheme == "https"
+            || (uri.Scheme == "http" && (uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out var address) && IPAddress.IsLoopback(address))));
+    }
+
+    private async Task RunAsync(WebRequest request, Uri uri, WebBody body, long maxBytes, bool plainHttpOnlyOnLoopback)
     {
         WebResult result;
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(_shutdown.Token);
         deadline.CancelAfter(_limits.Timeout);
         try
         {
-            result = await FetchAsync(uri, body, maxBytes, deadline.Token).ConfigureAwait(false);
+            result = await FetchAsync(uri, body, maxBytes, plainHttpOnlyOnLoopback, deadline.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (!_shutdown.IsCancellationRequested)
         {
@@ -101,7 +119,7 @@ public sealed class WebClient : IDisposable
         Deliver(request, result);
     }
 
-    private async Task<WebResult> FetchAsync(Uri uri, WebBody body, long maxBytes, CancellationToken token)
+    private async Task<WebResult> FetchAsync(Uri uri, WebBody body, long maxBytes, bool plainHttpOnlyOnLoopback, CancellationToken token)
     {
         var current = uri;
         for (var hop = 0; ; hop++)
@@ -119,6 +137,11 @@ public sealed class WebClient : IDisposable
                 if (NextHop(current, response.Headers.Location, out var next) is { } refused)
                 {
                     return Failure(body, status, refused);
+                }
+
+                if (plainHttpOnlyOnLoopback && !SecureOrLoopback(next))
+                {
+                    return Failure(body, status, $"a redirect to plain http off this machine is not followed: \"{Shorten(next.AbsoluteUri)}\"");
                 }
 
                 current = next;
@@ -229,8 +252,10 @@ public sealed class WebClient : IDisposable
         }
     }
 
+    // A reason phrase, a decoder's message or an address may carry control characters or escape
+    // codes; the error is text to show and log, so they are escaped here, once for every caller.
     private WebResult Failure(WebBody body, int status, string error) =>
-        new(status, error, null, body == WebBody.Texture ? Placeholder : null);
+        new(status, PrintableText.Of(error, 400), null, body == WebBody.Texture ? Placeholder : null);
 
     private void Deliver(WebRequest request, WebResult result) =>
         _mainThread.Post(() =>

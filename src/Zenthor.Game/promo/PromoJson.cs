@@ -13,12 +13,31 @@ public static class PromoJson
             return ("", $"{where} has no \"{key}\"");
         }
 
+        if (value.ValueKind == JsonValueKind.String && !TryGetString(value, out _))
+        {
+            return ("", $"{where}'s \"{key}\" is not valid text (invalid UTF-8 or a lone surrogate)");
+        }
+
         return value.ValueKind switch
         {
             JsonValueKind.String => (value.GetString() ?? "", null),
             JsonValueKind.Number => (value.GetRawText(), null),
             _ => ("", $"{where}'s \"{key}\" is a JSON {KindName(value.ValueKind)}, not text"),
         };
+    }
+
+    private static bool TryGetString(JsonElement value, out string text)
+    {
+        try
+        {
+            text = value.GetString() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
     }
 
     public static string KindName(JsonValueKind kind) => kind switch

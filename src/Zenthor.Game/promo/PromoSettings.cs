@@ -1,4 +1,3 @@
-using System.Net;
 using Zenthor.Engine;
 using Zenthor.Game.Shared;
 
@@ -59,9 +58,9 @@ public static class PromoSettings
     public static string? ServerProblem(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Host.Length == 0
-            || !(uri.Scheme == "https" || (uri.Scheme == "http" && IsLoopback(uri))))
+            || !WebClient.SecureOrLoopback(uri))
         {
-            return $"--promo-server takes an https address (http only on a loopback address such as 127.0.0.1), not \"{url}\"";
+            return $"--promo-server takes an https address (http only on a loopback address such as 127.0.0.1), not \"{PrintableText.Of(url)}\"";
         }
 
         return uri.Query.Length > 0 || uri.Fragment.Length > 0 ? $"--promo-server takes a base address without a query, not \"{url}\"" : null;
@@ -87,7 +86,4 @@ public static class PromoSettings
 
         return fromFile;
     }
-
-    private static bool IsLoopback(Uri uri) =>
-        uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out var address) && IPAddress.IsLoopback(address));
 }

@@ -43,7 +43,7 @@ public sealed class appCros : Component
         }
 
         uiImageButton = uiRawImage.GetComponent<Button>();
-        var record = Runtime.Web.Get(recordUrl);
+        var record = Runtime.Web.Get(recordUrl, plainHttpOnlyOnLoopback: true);
         yield return record;
         if (record.Error is { } failed)
         {
@@ -75,7 +75,7 @@ public sealed class appCros : Component
     private void OpenApp()
     {
         PromoLinks.Open(Runtime, AppUrl);
-        Runtime.Log.Info(PromoLinks.Shorten(AppUrl));
+        Runtime.Log.Info(PromoLinks.Shorten(PromoLinks.Normalised(AppUrl) ?? AppUrl));
     }
 
     /// <summary>Reads "ImageURL" and "AppUrl" (exact keys; other keys ignored).</summary>

@@ -46,6 +46,9 @@ public sealed class WebClientTests : IDisposable
         "/to-file" => LoopbackResponse.Redirect("file:///etc/passwd"),
         "/to-script" => LoopbackResponse.Redirect("javascript:alert(1)"),
         "/no-location" => new LoopbackResponse { Status = 302, Reason = "Found" },
+        "/escape-reason" => LoopbackResponse.Error(500, "Bad\u001b[2J\u001b]0;owned\u0007 news"),
+        "/to-remote-http" => LoopbackResponse.Redirect("http://zenthor.invalid/CrosPromo/Quarn/Tarvel"),
+        "/to-remote-https" => LoopbackResponse.Redirect("https://zenthor.invalid/CrosPromo/Quarn/Tarvel"),
         "/picture.png" => LoopbackResponse.Bytes(Picture, "image/png"),
         "/wide.png" => LoopbackResponse.Bytes(PngWriter.Solid(2000, 10, 200, 100, 50), "image/png"),
         "/huge-claim.png" => LoopbackResponse.EndlessAfter(PngWriter.HeaderOnly(60000, 60000), "image/png"),
@@ -89,6 +92,38 @@ public sealed class WebClientTests : IDisposable
         Assert.Contains(reason, request.Error, StringComparison.Ordinal);
         Assert.Equal(status, request.StatusCode);
         Assert.Equal("", request.Text);
+    }
+
+    [Fact]
+    public void A_reason_phrase_with_escape_codes_comes_back_as_printable_text()
+    {
+        var request = _web.Get(_server.BaseUrl + "/escape-reason");
+
+        Pump(request);
+        Assert.Equal("HTTP 500 Bad\\x1B[2J\\x1B]0;owned\\x07 news", request.Error);
+    }
+
+    [Theory]
+    [InlineData("/to-remote-http", false, "a redirect to plain http off this machine is not followed: \"http://zenthor.invalid/CrosPromo/Quarn/Tarvel\"")]
+    [InlineData("/hop1", true, null)]
+    public void Where_plain_http_is_kept_to_this_machine_every_redirect_is_held_to_it(string path, bool arrives, string? reason)
+    {
+        var request = _web.Get(_server.BaseUrl + path, plainHttpOnlyOnLoopback: true);
+
+        Pump(request);
+        Assert.Equal(reason, request.Error);
+        Assert.Equal(arrives, request.Text.Length > 0);
+        Assert.DoesNotContain(_server.Requests, r => r.Contains("Tarvel", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Where_plain_http_is_kept_to_this_machine_a_first_address_elsewhere_is_refused_without_a_connection()
+    {
+        var request = _web.Get("http://zenthor.invalid/CrosPromo/Quarn/Tarvel", plainHttpOnlyOnLoopback: true);
+
+        Pump(request);
+        Assert.Equal("plain http is used only on this machine: \"http://zenthor.invalid/CrosPromo/Quarn/Tarvel\"", request.Error);
+        Assert.Equal(0, request.StatusCode);
     }
 
     [Fact]

@@ -163,6 +163,8 @@ public sealed class PromoFeedTests : IDisposable
         { """{ "title": "t", "games": [ { "packagename": "com.a", "icon": "http://x/i", "image": "http://x/m" } ] }""", "games[0] has no \"linkofgame\"" },
         { """{ "title": "t", "games": [ { "packagename": { "x": 1 } } ] }""", "games[0]'s \"packagename\" is a JSON object, not text" },
         { """{ "title": null, "games": [] }""", "the feed's \"title\" is a JSON null, not text" },
+        { """{ "title": "\uD800", "games": [] }""", "the feed's \"title\" is not valid text (invalid UTF-8 or a lone surrogate)" },
+        { """{ "title": "t", "games": [ { "packagename": "com.a\uDFAA" } ] }""", "games[0]'s \"packagename\" is not valid text" },
     };
 
     [Theory]

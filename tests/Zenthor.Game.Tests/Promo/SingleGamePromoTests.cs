@@ -32,6 +32,30 @@ public sealed class SingleGamePromoTests : IDisposable
         Assert.Equal([PromoWorld.Record, "/image/4.png"], _world.Server.Requests);
     }
 
+    [Fact]
+    public void A_link_with_spaces_and_escape_codes_is_opened_and_logged_in_its_normalised_form()
+    {
+        ServeRecord($$"""{ "ImageURL": "{{_world.Url("/image/4.png")}}", "AppUrl": "https://store.example/a b\u001b[2J?x=\u0000" }""");
+        _world.ServePictures(4);
+        StartAndSettle();
+
+        Assert.True(_world.SingleGame.GetComponent<Button>()!.Click());
+        var opened = Assert.Single(_world.Platform.OpenedUrls);
+        Assert.Equal("https://store.example/a%20b%1B[2J?x=%00", opened);
+        Assert.Equal(opened, _world.Run.Lines.Lines[^1]);
+    }
+
+    [Fact]
+    public void A_record_that_redirects_to_plain_http_off_this_machine_is_not_followed()
+    {
+        _world.Serve(PromoWorld.Record, LoopbackResponse.Redirect("http://zenthor.invalid/CrosPromo/Quarn/Tarvel"));
+        StartAndSettle();
+
+        Assert.Contains("no internet", _world.PromoLines);
+        Assert.Contains(_world.Run.Lines.Lines, l => l == "warning: promotion record: a redirect to plain http off this machine is not followed: \"http://zenthor.invalid/CrosPromo/Quarn/Tarvel\"");
+        Assert.Null(Picture.Texture);
+    }
+
     [Theory]
     [InlineData(404, "Not Found")]
     [InlineData(500, "Internal Server Error")]

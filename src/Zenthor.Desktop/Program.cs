@@ -143,9 +143,22 @@ public static class Program
         var scenes = new FileSceneSource(assets, game.ComponentAssemblies);
         try
         {
-            if (parsed.StartScene is { } start && !scenes.BuildList.Contains(start))
+            var buildList = scenes.BuildList;
+            if (parsed.StartScene is { } start && !buildList.Contains(start))
             {
                 return Refuse(ExitCodes.Usage, $"--scene: there is no scene named \"{start}\"; the build list has {string.Join(", ", scenes.BuildList)}");
+            }
+
+            // A scene of the build list missing from a changed copy stops the run here, named,
+            // rather than when the flow first reaches it (the menu, after the splash).
+            if (scenes.MissingScenes() is { Count: > 0 } missing)
+            {
+                foreach (var line in missing)
+                {
+                    errors.WriteLine("zenthor: " + line);
+                }
+
+                return ExitCodes.BrokenContent;
             }
         }
         catch (SceneDataException e)

@@ -71,6 +71,26 @@ public sealed class FileSceneSource : ISceneSource
         return _files.Resolve("scenes/" + sceneName + ".json", out _);
     }
 
+    /// <summary>
+    /// One line for each scene of the build list whose file is missing, so that a changed copy of
+    /// the content is refused at start rather than when the flow first reaches the scene.
+    /// </summary>
+    public IReadOnlyList<string> MissingScenes()
+    {
+        var missing = new List<string>();
+        foreach (var scene in BuildList)
+        {
+            if (SceneFile(scene) is not { } file || !File.Exists(file))
+            {
+                missing.Add(MissingSceneProblem(scene));
+            }
+        }
+
+        return missing;
+    }
+
+    internal string MissingSceneProblem(string scene) => $"{Display(BuildListFile)}: scene {scene}: no such file {Display(SceneFile(scene)!)}";
+
     internal string BuildListFile => Path.Combine(_files.AssetsDirectory, "scenes", "build.json");
 
     internal string Display(string fullPath) => _files.Display(fullPath);

@@ -54,7 +54,7 @@ public static class SceneChecker
             }
             catch (FileNotFoundException)
             {
-                Add([$"{source.Display(source.BuildListFile)}: scene {scene}: no such file {source.Display(source.SceneFile(scene)!)}"]);
+                Add([source.MissingSceneProblem(scene)]);
             }
         }
 

@@ -34,6 +34,9 @@ internal sealed partial class SceneFileLoader
     private readonly List<PendingHandler> _handlers = new();
     private readonly List<SceneObject> _roots = new();
     private readonly HashSet<object> _madeData = new(ReferenceEqualityComparer.Instance);
+
+    // A missing file is told once, where it is first named, with the count of the places that name it.
+    private readonly Dictionary<string, (int Line, int Places)> _missingFiles = new(StringComparer.Ordinal);
     private int _objectCount;
 
     /// <param name="checkAbsolutePaths">False when a prefab is loaded without a scene around it: "/" paths then point into a scene that is not there.</param>
@@ -93,6 +96,14 @@ internal sealed partial class SceneFileLoader
     private void Finish()
     {
         ResolvePending();
+        foreach (var (line, places) in _missingFiles.Values)
+        {
+            if (places > 1)
+            {
+                _errors[line] += $" (named in {places} places; this is the first)";
+            }
+        }
+
         if (_errors.Count > 0)
         {
             throw new SceneDataException([.. _errors]);
@@ -110,7 +121,15 @@ internal sealed partial class SceneFileLoader
 
         if (root is null && !File.Exists(fullPath))
         {
-            Error(namedAt, label + "no such file " + _files.Display(fullPath));
+            if (_missingFiles.TryGetValue(fullPath, out var missing))
+            {
+                _missingFiles[fullPath] = (missing.Line, missing.Places + 1);
+            }
+            else
+            {
+                _missingFiles[fullPath] = (_errors.Count, 1);
+                Error(namedAt, label + "no such file " + _files.Display(fullPath));
+            }
         }
         else
         {

@@ -14,6 +14,12 @@ public static class SceneLoadProblemPanel
     public const string ObjectName = "SceneLoadProblem";
     public const string BackLabel = "Back to the menu";
 
+    /// <summary>The button's label when the menu itself is what cannot be loaded: there is no way back.</summary>
+    public const string QuitLabel = "Quit the game";
+
+    /// <summary>The exit code of a run quit from the panel: a content file is broken.</summary>
+    public const int BrokenContentExitCode = 65;
+
     /// <summary>Problems shown on the panel; the log has them all.</summary>
     private const int ShownProblems = 4;
 
@@ -54,6 +60,7 @@ public static class SceneLoadProblemPanel
         {
             shown.Find("Heading")!.GetComponent<TextLabel>()!.Text = Heading(scene);
             shown.Find("Details")!.GetComponent<TextLabel>()!.Text = Details(problems);
+            shown.Find("Back/Label")!.GetComponent<TextLabel>()!.Text = scene == SceneNames.MainMenu ? QuitLabel : BackLabel;
             return;
         }
 
@@ -73,9 +80,20 @@ public static class SceneLoadProblemPanel
         back.AddComponent(new Image { Color = new Color(0.95f, 0.7f, 0.2f), CornerRadius = 14 });
         var button = new Button();
         back.AddComponent(button);
-        button.OnClick.AddListener(() => runtime.Scenes.LoadScene(SceneNames.MainMenu));
-        Rect(runtime, back, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero)
-            .AddComponent(new TextLabel { Text = BackLabel, FontSize = 24, Color = new Color(0.1f, 0.06f, 0.16f) });
+        var label = new TextLabel { Text = scene == SceneNames.MainMenu ? QuitLabel : BackLabel, FontSize = 24, Color = new Color(0.1f, 0.06f, 0.16f) };
+        button.OnClick.AddListener(() =>
+        {
+            // The way back leads to the menu, unless the menu is what is broken: then only out.
+            if (label.Text == QuitLabel)
+            {
+                runtime.ExitCode = BrokenContentExitCode;
+                runtime.RequestQuit();
+                return;
+            }
+
+            runtime.Scenes.LoadScene(SceneNames.MainMenu);
+        });
+        Rect(runtime, back, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent(label);
         runtime.Ui.Selected = back;
     }
 

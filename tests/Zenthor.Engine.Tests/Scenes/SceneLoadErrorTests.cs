@@ -113,6 +113,11 @@ public sealed class SceneLoadErrorTests : IDisposable
             [], $"{Main}: /Level: include scenes/levels/Nope.json: no such file assets/scenes/levels/Nope.json"
         },
         {
+            // One missing file named in many places is one line, with their count.
+            """{ "name": "Street", "children": [ { "prefab": "prefabs/Gone.json" }, { "name": "Corner", "children": [ { "prefab": "prefabs/Gone.json" } ] }, { "prefab": "prefabs/Gone.json" } ] }""",
+            [], $"{Main}: /Street/[0]: prefab prefabs/Gone.json: no such file assets/prefabs/Gone.json (named in 3 places; this is the first)"
+        },
+        {
             """{ "include": "scenes/levels/Loop.json" }""",
             ["scenes/levels/Loop.json", """{ "objects": [ { "name": "L" }, { "include": "scenes/levels/Loop.json" } ] }"""],
             "assets/scenes/levels/Loop.json: include scenes/levels/Loop.json: cycle: assets/scenes/levels/Loop.json -> assets/scenes/levels/Loop.json"

@@ -50,6 +50,22 @@ public sealed class BrokenLevelPanelTests : IDisposable
     }
 
     [Fact]
+    public void When_the_menu_itself_is_broken_the_panel_offers_only_the_way_out()
+    {
+        var menu = Path.Combine(_assets, "scenes", "MainMenu.json");
+        File.WriteAllText(menu, File.ReadAllText(menu).Replace("\"name\"", "\"nmae\"", StringComparison.Ordinal));
+        using var run = new GameRun(SceneNames.Startup, assetsDirectory: _assets);
+
+        run.StepUntil(() => run.Runtime.Objects.FindByPath("/" + SceneLoadProblemPanel.ObjectName) is not null, 60 * 5);
+
+        Assert.Equal("The screen \"MainMenu\" cannot be loaded", run.Find("/SceneLoadProblem/Panel/Heading").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(SceneLoadProblemPanel.QuitLabel, run.Find("/SceneLoadProblem/Panel/Back/Label").GetComponent<TextLabel>()!.Text);
+        Assert.True(run.Runtime.Ui.ClickPath("/SceneLoadProblem/Panel/Back"));
+        Assert.True(run.Runtime.QuitRequested);
+        Assert.Equal(65, run.Runtime.ExitCode);
+    }
+
+    [Fact]
     public void Long_lists_of_problems_show_the_first_and_count_the_rest()
     {
         var details = SceneLoadProblemPanel.Details(["a", "b", "c", "d", "e", "f"]);

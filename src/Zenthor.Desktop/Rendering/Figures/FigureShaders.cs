@@ -12,7 +12,6 @@ internal static class FigureShaders
         out vec4 tint;
         out vec2 paintUv;
         out float fogAmount;
-        uniform vec3 cameraPosition;
         void shade(vec3 world, vec3 normal, vec4 color, vec2 uv)
         {
             vec3 n = normalize(normal);

@@ -207,14 +207,21 @@ public sealed class SettingsScreen : Component
 
         foreach (var (key, pad, entry) in _bindings)
         {
-            key.Text = entry.Binding.Key.ToString();
-            pad.Text = entry.Binding.Button.ToString();
+            key.Text = KeyText(entry.Binding);
+            pad.Text = InputNames.Of(entry.Binding.Button, Input.Current.GamepadStyle);
         }
 
         if (_capturing is null && prompt is not null)
         {
             prompt.Text = SharedKeysNote();
         }
+    }
+
+    // A key as players name it; an action with the mouse as well says so ("F / Left click").
+    private static string KeyText(InputBinding binding)
+    {
+        var key = InputNames.Of(binding.Key);
+        return binding.MouseButton >= 0 ? (key.Length > 0 ? key + " / " : "") + InputNames.Mouse(binding.MouseButton) : key;
     }
 
     // Keys that two actions share are fine where one needs the ground and the other the air; say so anyway.
@@ -224,7 +231,7 @@ public sealed class SettingsScreen : Component
         {
             if (entry.Binding.Key != entry.Default.Key && GameBindings.Of(Runtime).SharingKey(entry.Action, entry.Binding.Key) is { Count: > 0 } others)
             {
-                return $"{entry.Binding.Key} is also the key of {string.Join(", ", others)}";
+                return $"{InputNames.Of(entry.Binding.Key)} is also the key of {string.Join(", ", others)}";
             }
         }
 

@@ -104,7 +104,7 @@ public sealed class GameSettings
 
             told.Add(key);
             var labels = others.Select(action => table.TryGet(action, out var other) ? other.Label : action);
-            lines.Add($"{key} is the key of {entry.Label} and {string.Join(", ", labels)}");
+            lines.Add($"{InputNames.Of(key)} is the key of {entry.Label} and {string.Join(", ", labels)}");
         }
 
         return lines;

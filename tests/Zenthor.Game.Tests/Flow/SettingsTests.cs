@@ -90,6 +90,23 @@ public sealed class SettingsTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(GameBindings.Power1, "1", "D-pad up")]
+    [InlineData(GameBindings.Sprint, "Left Shift", "LB")]
+    [InlineData(GameBindings.Continue, "Enter", "A")]
+    [InlineData(GameBindings.Attack, "F / Left click", "X")]
+    [InlineData(GameBindings.Pause, "Esc", "Start")]
+    public void Keys_and_pad_buttons_read_as_players_name_them(string action, string key, string pad)
+    {
+        using var run = Menu();
+        Assert.Equal(key, run.Find(Rows + action + "/Key/Label").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(pad, run.Find(Rows + action + "/Pad/Label").GetComponent<TextLabel>()!.Text);
+        var labels = new List<TextLabel>();
+        run.Find("/Settings").GetComponentsInChildren(labels);
+        string[] codeNames = ["Alpha", "DPad", "LeftShift", "Bumper", "Return", "Escape"];
+        Assert.DoesNotContain(labels, l => codeNames.Any(c => l.Text.Contains(c, StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Escape_cancels_a_waiting_binding_without_closing_the_screen_and_then_closes_it()
     {

@@ -23,6 +23,7 @@ public sealed class PadHint : Component
     private Image? _buttonImage;
     private TextLabel? _text;
     private GamepadButton _named = GamepadButton.None;
+    private GamepadStyle _namedStyle;
 
     /// <summary>The hint's text as shown now; empty while it is hidden.</summary>
     [RuntimeOnly]
@@ -56,10 +57,13 @@ public sealed class PadHint : Component
         var button = _binding.Button;
         // The fly buttons stay in place with their image off while they are not offered.
         var show = Input.LastSource == InputSource.Gamepad && button != GamepadButton.None && _buttonImage is not { Enabled: false };
-        if (show && button != _named)
+        // Named as the pad in use labels it (RB, R1 or R), rewritten only when the button or the pad changes.
+        var style = Input.Current.GamepadStyle;
+        if (show && (button != _named || style != _namedStyle))
         {
             _named = button;
-            _text.Text = PadButtonNames.Of(button);
+            _namedStyle = style;
+            _text.Text = PadButtonNames.Of(button, style);
         }
 
         if (hint.ActiveSelf != show)

@@ -54,6 +54,7 @@ public sealed class ZenthorGame : IGameContent
         CityLightReport.Register(runtime);
         SceneLoadProblemPanel.Register(runtime);
         MissionReport.Register(runtime);
+        HudReport.Register(runtime);
         FlowReport.Register(runtime);
         GameSettings.Load(runtime, options.GameOptions.TryGetValue(GameOptionNames.ConfigDir, out var config) ? config : null);
         PromoSettings.Register(runtime, options);

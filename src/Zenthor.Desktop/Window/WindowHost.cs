@@ -205,6 +205,10 @@ public sealed class WindowHost : IDisposable
         RL.ClearBackground(UiRenderer.ToRl(new Color(0.05f, 0.04f, 0.1f)));
         RL.EndDrawing();
         _session.Start();
+        if (_options.MaxFrames is null && _options.ScreenshotPath is null)
+        {
+            WindowComfort.RestoreSize(GameSettings.Of(_session.Runtime));
+        }
         _scenesSeen = _session.Runtime.Scenes.LoadCount;
         _ui.Prepare(_session.Runtime);
         if (_options.ScreenshotPath is { } path && _options.Seconds is { } seconds && seconds < _options.ScreenshotAt)
@@ -288,6 +292,7 @@ public sealed class WindowHost : IDisposable
         }
 
         probe.End(start, typeof(SceneRenderer), "Draw");
+        WindowComfort.LiftDarks(GameSettings.Of(runtime).Brightness);
         start = probe.Begin();
         _ui.Draw(runtime, _scaler);
         DrawProbe.Step(6, "ui");
@@ -482,6 +487,11 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        if (_options.MaxFrames is null && _options.ScreenshotPath is null)
+        {
+            WindowComfort.RememberSize(GameSettings.Of(_session.Runtime), _log);
+        }
+
         _session.Dispose();
         _scaledWorld.Dispose();
         _world.Dispose();

@@ -91,15 +91,23 @@ public sealed class InputState
     // Pixels of pointer travel in one frame that count as the mouse in use.
     private const float PointerInUse = 2f;
 
+    /// <summary>A key went down this frame.</summary>
+    public bool AnyKeyPressed { get; private set; }
+
+    /// <summary>A mouse button went down this frame.</summary>
+    public bool AnyMouseButtonPressed { get; private set; }
+
     private void NoteSource()
     {
+        AnyKeyPressed = AnyNewlyHeld(_current.Keys, _previous.Keys);
+        AnyMouseButtonPressed = AnyNewlyHeld(_current.MouseButtons, _previous.MouseButtons);
         if (AnyNewlyHeld(_current.GamepadButtons, _previous.GamepadButtons)
             || _current.LeftStick.LengthSquared() > StickInUse * StickInUse
             || _current.RightStick.LengthSquared() > StickInUse * StickInUse)
         {
             LastSource = InputSource.Gamepad;
         }
-        else if (AnyNewlyHeld(_current.Keys, _previous.Keys) || AnyNewlyHeld(_current.MouseButtons, _previous.MouseButtons)
+        else if (AnyKeyPressed || AnyMouseButtonPressed
             || _current.MouseDelta.LengthSquared() > PointerInUse * PointerInUse || _current.MouseWheel != 0)
         {
             LastSource = InputSource.KeyboardAndMouse;

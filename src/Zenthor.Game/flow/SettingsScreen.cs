@@ -273,6 +273,15 @@ public sealed class SettingsScreen : Component
         Header("Look");
         Value("Mouse sensitivity", () => s.MouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture), d => s.MouseSensitivity = Step(s.MouseSensitivity, d * 0.1f, GameSettings.MinSensitivity, GameSettings.MaxSensitivity));
         Value("Invert look up and down", () => OnOff(s.InvertY), _ => s.InvertY = !s.InvertY);
+        Value("Field of view", () => s.FieldOfView.ToString("0", CultureInfo.InvariantCulture) + "°", d => s.FieldOfView = Step(s.FieldOfView, d * 5f, GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView));
+        Value("Camera distance", () => Percent(s.CameraDistance), d => s.CameraDistance = Step(s.CameraDistance, d * 0.1f, GameSettings.MinCameraDistance, GameSettings.MaxCameraDistance));
+        Value("Brightness (night levels)", () => Percent(s.Brightness), d => s.Brightness = Step(s.Brightness, d * 0.1f, 0f, 1f));
+        Value("Colour-blind markers", () => OnOff(s.ColourBlindMarkers), _ => s.ColourBlindMarkers = !s.ColourBlindMarkers);
+        Header("Gamepad");
+        Value("Pad look speed", () => s.PadSensitivity.ToString("0.0", CultureInfo.InvariantCulture), d => s.PadSensitivity = Step(s.PadSensitivity, d * 0.1f, GameSettings.MinSensitivity, GameSettings.MaxSensitivity));
+        Value("Pad invert up and down", () => OnOff(s.PadInvertY), _ => s.PadInvertY = !s.PadInvertY);
+        Value("Pad stick dead zone", () => Percent(s.PadDeadZone), d => s.PadDeadZone = Step(s.PadDeadZone, d * 0.02f, 0f, GameSettings.MaxDeadZone));
+        Value("On-screen controls", () => s.TouchControlsAlways ? "Always" : "Touch only", _ => s.TouchControlsAlways = !s.TouchControlsAlways);
         Header("Ads");
         Value("Ads", () => OnOff(s.Ads), _ => s.Ads = !s.Ads);
         Header("Controls: key and gamepad button");

@@ -30,6 +30,42 @@ public sealed class GameSettings
     public float MouseSensitivity { get; set; } = 1f;
     public bool InvertY { get; set; }
 
+    /// <summary>The right stick's look speed, apart from the mouse's.</summary>
+    public float PadSensitivity { get; set; } = 1f;
+
+    /// <summary>Look down by pushing the right stick up, apart from the mouse's invert.</summary>
+    public bool PadInvertY { get; set; }
+
+    /// <summary>Stick deflections shorter than this read as centred.</summary>
+    public float PadDeadZone { get; set; } = InputState.DefaultStickDeadZone;
+
+    /// <summary>The follow camera's vertical field of view, in degrees.</summary>
+    public float FieldOfView { get; set; } = DefaultFieldOfView;
+
+    /// <summary>The follow camera's distance from the hero, as a share of the level's own (1 is the level's).</summary>
+    public float CameraDistance { get; set; } = 1f;
+
+    /// <summary>Lifts the 3D view's darks for the night levels: 0 leaves it as drawn, 1 lifts the most.</summary>
+    public float Brightness { get; set; }
+
+    /// <summary>The HUD's markers (minimap, objective arrow) in a palette told apart without red and green.</summary>
+    public bool ColourBlindMarkers { get; set; }
+
+    /// <summary>The phone's on-screen stick and round buttons always, instead of the ability bar while keys, the mouse or a pad are in use.</summary>
+    public bool TouchControlsAlways { get; set; }
+
+    /// <summary>The window's size in pixels when it was last closed, not full screen; 0 for the default.</summary>
+    public int WindowWidth { get; set; }
+
+    public int WindowHeight { get; set; }
+
+    public const float DefaultFieldOfView = 60f;
+    public const float MinFieldOfView = 50f;
+    public const float MaxFieldOfView = 90f;
+    public const float MinCameraDistance = 0.7f;
+    public const float MaxCameraDistance = 1.5f;
+    public const float MaxDeadZone = 0.5f;
+
     /// <summary>The cross-promotion feed's address ("promoFeed"); --promo-feed overrides it. Not on the settings screen.</summary>
     public string? PromoFeed { get; set; }
 
@@ -118,6 +154,9 @@ public sealed class GameSettings
         runtime.Audio.SetVolumes(MasterVolume, MusicVolume, EffectsVolume);
         runtime.Input.LookSensitivity = MouseSensitivity;
         runtime.Input.InvertLookY = InvertY;
+        runtime.Input.PadLookSensitivity = PadSensitivity;
+        runtime.Input.InvertPadLookY = PadInvertY;
+        runtime.Input.StickDeadZone = PadDeadZone;
         var table = GameBindings.Of(runtime);
         table.ResetToDefaults();
         foreach (var problem in table.ApplyOverrides(Bindings))
@@ -165,6 +204,14 @@ public sealed class GameSettings
         EffectsVolume = Math.Clamp(EffectsVolume, 0f, 1f);
         UiScale = Math.Clamp(UiScale, MinUiScale, MaxUiScale);
         MouseSensitivity = Math.Clamp(MouseSensitivity, MinSensitivity, MaxSensitivity);
+        PadSensitivity = Math.Clamp(PadSensitivity, MinSensitivity, MaxSensitivity);
+        PadDeadZone = Math.Clamp(PadDeadZone, 0f, MaxDeadZone);
+        FieldOfView = Math.Clamp(FieldOfView, MinFieldOfView, MaxFieldOfView);
+        CameraDistance = Math.Clamp(CameraDistance, MinCameraDistance, MaxCameraDistance);
+        Brightness = Math.Clamp(Brightness, 0f, 1f);
+        WindowWidth = WindowWidth is >= 640 and <= 16384 ? WindowWidth : 0;
+        WindowHeight = WindowWidth > 0 && WindowHeight is >= 360 and <= 16384 ? WindowHeight : 0;
+        WindowWidth = WindowHeight > 0 ? WindowWidth : 0;
         if (Array.IndexOf(FrameRateCaps, FrameRateCap) < 0)
         {
             FrameRateCap = 60;

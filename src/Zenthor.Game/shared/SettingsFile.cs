@@ -95,6 +95,16 @@ public sealed class SettingsFile(string folder)
                 "uiScale" => Number(p.Value, v => s.UiScale = v),
                 "mouseSensitivity" => Number(p.Value, v => s.MouseSensitivity = v),
                 "invertY" => Flag(p.Value, v => s.InvertY = v),
+                "padSensitivity" => Number(p.Value, v => s.PadSensitivity = v),
+                "padInvertY" => Flag(p.Value, v => s.PadInvertY = v),
+                "padDeadZone" => Number(p.Value, v => s.PadDeadZone = v),
+                "fieldOfView" => Number(p.Value, v => s.FieldOfView = v),
+                "cameraDistance" => Number(p.Value, v => s.CameraDistance = v),
+                "brightness" => Number(p.Value, v => s.Brightness = v),
+                "colourBlindMarkers" => Flag(p.Value, v => s.ColourBlindMarkers = v),
+                "onScreenControlsAlways" => Flag(p.Value, v => s.TouchControlsAlways = v),
+                "windowWidth" => Number(p.Value, v => s.WindowWidth = (int)v),
+                "windowHeight" => Number(p.Value, v => s.WindowHeight = (int)v),
                 "promoFeed" => Text(p.Value, v => s.PromoFeed = v),
                 "promoServer" => Text(p.Value, v => s.PromoServer = v),
                 "ads" => Flag(p.Value, v => s.Ads = v),
@@ -209,6 +219,19 @@ public sealed class SettingsFile(string folder)
             json.WriteNumber("uiScale", Math.Round(s.UiScale, 2));
             json.WriteNumber("mouseSensitivity", Math.Round(s.MouseSensitivity, 2));
             json.WriteBoolean("invertY", s.InvertY);
+            json.WriteNumber("padSensitivity", Math.Round(s.PadSensitivity, 2));
+            json.WriteBoolean("padInvertY", s.PadInvertY);
+            json.WriteNumber("padDeadZone", Math.Round(s.PadDeadZone, 2));
+            json.WriteNumber("fieldOfView", Math.Round(s.FieldOfView, 1));
+            json.WriteNumber("cameraDistance", Math.Round(s.CameraDistance, 2));
+            json.WriteNumber("brightness", Math.Round(s.Brightness, 2));
+            json.WriteBoolean("colourBlindMarkers", s.ColourBlindMarkers);
+            json.WriteBoolean("onScreenControlsAlways", s.TouchControlsAlways);
+            if (s.WindowWidth > 0)
+            {
+                json.WriteNumber("windowWidth", s.WindowWidth);
+                json.WriteNumber("windowHeight", s.WindowHeight);
+            }
             if (s.PromoFeed is { } feed)
             {
                 json.WriteString("promoFeed", feed);

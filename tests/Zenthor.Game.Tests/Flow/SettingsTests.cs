@@ -108,6 +108,35 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_pc_settings_are_read_back_and_put_into_play_the_camera_the_pad_and_the_touch_controls()
+    {
+        File.WriteAllText(FilePath, "{ \"fieldOfView\": 75, \"cameraDistance\": 1.2, \"padSensitivity\": 2, \"padInvertY\": true, \"padDeadZone\": 0.3, " +
+            "\"brightness\": 0.4, \"colourBlindMarkers\": true, \"onScreenControlsAlways\": true, \"windowWidth\": 1600, \"windowHeight\": 900, \"invertY\": false }");
+        Tests.Play.LevelRun.ResetProcessValues();
+        using var run = new GameRun(SceneNames.Gameplay, gameOptions: new Dictionary<string, string> { [GameOptionNames.ConfigDir] = _config });
+        run.Step(3);
+        var input = run.Runtime.Input;
+        Assert.Equal(2f, input.PadLookSensitivity);
+        Assert.True(input.InvertPadLookY);
+        Assert.False(input.InvertLookY);
+        Assert.Equal(0.3f, input.StickDeadZone, 3);
+        var camera = run.Runtime.Objects.FindComponent<Zenthor.Game.Cameras.CameraSettings>()!.SceneObject;
+        Assert.Equal(75f, camera.GetComponent<Engine.Camera>()!.FieldOfView);
+        Assert.Equal(5.5f * 1.2f, camera.GetComponent<Zenthor.Game.Cameras.SmoothCameraAdvanced>()!.distance.current, 2);
+        Assert.Equal("touch", run.Runtime.Objects.FindComponent<Zenthor.Game.Play.Hud.AbilityBar>()!.Mode);
+        var settings = GameSettings.Of(run.Runtime);
+        Assert.Equal((1600, 900, 0.4f), (settings.WindowWidth, settings.WindowHeight, settings.Brightness));
+
+        // Out-of-range values are brought into range and written back as such.
+        settings.FieldOfView = 200f;
+        settings.Changed(run.Runtime);
+        run.Step();
+        Assert.Equal(GameSettings.MaxFieldOfView, camera.GetComponent<Engine.Camera>()!.FieldOfView);
+        Assert.Equal(GameSettings.MaxFieldOfView, Saved().GetProperty("fieldOfView").GetDouble(), 1);
+        Assert.True(Saved().GetProperty("colourBlindMarkers").GetBoolean());
+    }
+
+    [Fact]
     public void Escape_cancels_a_waiting_binding_without_closing_the_screen_and_then_closes_it()
     {
         using var run = Menu("1.0 press Escape\n1.5 press Escape\n");

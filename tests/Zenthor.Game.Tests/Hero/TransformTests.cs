@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zenthor.Engine;
+using Zenthor.Game.Shared;
 using Zenthor.Game.Hero;
 
 namespace Zenthor.Game.Tests.Hero;
@@ -16,7 +17,7 @@ public class TransformTests
         var look = car.GetComponent<CarLook>()!;
         var carButton = h.Run.Find("/HUD/Controls/CarButton");
         var heroButton = h.Run.Find("/HUD/Controls/HeroButton");
-        var joystick = h.Run.Find("/HUD/JoystickBase").GetComponent<Image>()!;
+        var joystick = h.Run.Find("/HUD/TouchStick/JoystickBase").GetComponent<Image>()!;
         var start = h.Hero.Transform.Position;
 
         h.Press(Key.T);
@@ -99,6 +100,9 @@ public class TransformTests
     public void The_cars_own_on_screen_stick_shows_only_in_car_form_in_place_of_the_on_foot_controls_and_a_mouse_drag_on_it_drives_and_steers_and_its_handbrake_stops()
     {
         using var h = new HeroRun();
+        // The phone's controls, as the settings keep them on the desktop.
+        GameSettings.Of(h.Runtime).TouchControlsAlways = true;
+        h.Step();
         var control = h.Runtime.Objects.FindComponent<transform_control>()!;
         var driver = h.Run.Find("/HeroCar").GetComponent<CarDriver>()!;
         var controls = h.Run.Find("/HUD/CarControls");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zenthor.Engine;
 using Zenthor.Game.Hero;
+using Zenthor.Game.Shared;
 using Zenthor.Game.Tests.Camera;
 
 namespace Zenthor.Game.Tests.Play;
@@ -8,17 +9,25 @@ namespace Zenthor.Game.Tests.Play;
 /// <summary>The touch-style controls of the gameplay HUD, worked with the mouse as a desktop player would.</summary>
 public class HudControlTests
 {
+    // The desktop shows the ability bar until the settings keep the phone's controls.
+    private static void TouchControls(LevelRun level)
+    {
+        GameSettings.Of(level.Runtime).TouchControlsAlways = true;
+        level.Run.Step();
+    }
+
     [Fact]
     public void Dragging_the_hud_stick_up_walks_the_hero_forward()
     {
         var input = new ScriptedInput();
         using var level = new LevelRun(level: 2, inputDevice: input);
+        TouchControls(level);
         level.Continue();
         level.Run.Step(30);
         var hero = level.Controller.currentPlayer!;
         var start = hero.Transform.Position;
 
-        var stick = level.Run.Find("/HUD/JoystickBase").GetComponent<UiRect>()!.Rect;
+        var stick = level.Run.Find("/HUD/TouchStick/JoystickBase").GetComponent<UiRect>()!.Rect;
         input.Pointer = stick.Center;
         input.LeftButton = true;
         level.Run.Step();
@@ -42,6 +51,7 @@ public class HudControlTests
     {
         var input = new ScriptedInput();
         using var level = new LevelRun(level: 2, inputDevice: input);
+        TouchControls(level);
         level.Continue();
         level.Run.Step(30);
         var melee = level.Controller.currentPlayer!.GetComponent<HeroController>()!.Melee!;

@@ -17,9 +17,9 @@ public class LevelStartTests
         Assert.All(c.Players.Skip(1), p => Assert.False(p.ActiveSelf));
         Assert.True(c.Instruction_Pannel!.ActiveSelf);
         Assert.False(c.mobile_control!.ActiveSelf);
-        Assert.False(level.Run.Find("/HUD/JoystickBase").GetComponent<Image>()!.Enabled);
-        Assert.False(level.Run.Find("/HUD/JoystickKnob").GetComponent<Image>()!.Enabled);
-        Assert.False(level.Run.Find("/HUD/JoystickBase").GetComponent<ScreenJoystick>()!.Enabled);
+        Assert.False(level.Run.Find("/HUD/TouchStick/JoystickBase").GetComponent<Image>()!.Enabled);
+        Assert.False(level.Run.Find("/HUD/TouchStick/JoystickKnob").GetComponent<Image>()!.Enabled);
+        Assert.False(level.Run.Find("/HUD/TouchStick/JoystickBase").GetComponent<ScreenJoystick>()!.Enabled);
         Assert.Same(c.Players[0], c.currentPlayer);
 
         // The level's own numbers are published before the first check, and the hero stands at its start.
@@ -55,8 +55,8 @@ public class LevelStartTests
         level.Continue();
         Assert.True(GameController.time_run);
         Assert.True(level.Controller.mobile_control!.ActiveSelf);
-        Assert.True(level.Run.Find("/HUD/JoystickBase").GetComponent<Image>()!.Enabled);
-        Assert.True(level.Run.Find("/HUD/JoystickBase").GetComponent<ScreenJoystick>()!.Enabled);
+        Assert.True(level.Run.Find("/HUD/TouchStick/JoystickBase").GetComponent<Image>()!.Enabled);
+        Assert.True(level.Run.Find("/HUD/TouchStick/JoystickBase").GetComponent<ScreenJoystick>()!.Enabled);
         Assert.Contains("Hide Banner", level.Run.Lines.Lines);
         level.Run.Step(60);
         Assert.Equal(before - 1f, level_setting.missiontime, 3);

@@ -33,6 +33,9 @@ public sealed class Minimap : Component
     public Color waterColor = new(0.1f, 0.2f, 0.36f);
     public Color heroColor = new(1f, 1f, 1f);
     public Color enemyColor = new(0.95f, 0.2f, 0.2f);
+
+    /// <summary>The enemies' dots with the colour-blind markers on: a blue that no red-green weakness mixes up with the parks.</summary>
+    public Color colourBlindEnemyColor = new(0.2f, 0.6f, 1f);
     public Color objectiveColor = new(1f, 0.82f, 0.15f);
     public Color borderColor = new(0f, 0f, 0f);
 
@@ -131,7 +134,7 @@ public sealed class Minimap : Component
             }
         }
 
-        var enemy = Pack(enemyColor);
+        var enemy = Pack(GameSettings.Of(Runtime).ColourBlindMarkers ? colourBlindEnemyColor : enemyColor);
         foreach (var e in _enemies.In(Runtime))
         {
             if (!e.isDead && e.IsActiveAndEnabled && ToMap(e.Transform.Position, originX, originZ, out var ex, out var ey))

@@ -17,13 +17,20 @@ public sealed class HudKeys : Component
     public Button? continueButton;
     public Button? storyContinueButton;
 
+    /// <summary>The how-to-play card, which the pause binding closes first.</summary>
+    public HowToPlayCard? howToPlay;
+
     protected override void Update()
     {
         var bindings = GameBindings.Of(Runtime);
         if (bindings[GameBindings.Pause].GetDown())
         {
             // The settings screen opened from the pause panel closes first.
-            if (GameSettings.Of(Runtime).Screen is SettingsScreen { IsActiveAndEnabled: true } settings)
+            if (howToPlay is { IsActiveAndEnabled: true } card)
+            {
+                card.Close();
+            }
+            else if (GameSettings.Of(Runtime).Screen is SettingsScreen { IsActiveAndEnabled: true } settings)
             {
                 settings.Close();
             }

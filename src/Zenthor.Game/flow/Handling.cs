@@ -147,6 +147,9 @@ public sealed class Handling : Component
 
         Runtime.Log.Warning($"menu: could not open {url}");
         Runtime.Platform.SetClipboard(url);
-        notice?.Show("Could not open the browser. The link is on the clipboard: " + url);
+        // A mail link is not a web page: say which it is, so the player knows to paste it into a mail program.
+        notice?.Show(url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)
+            ? "No mail program opened. A mail link (mailto:) with the game's text is on the clipboard: paste it into your mail program's address bar or a browser."
+            : "Could not open the browser. The link is on the clipboard: " + url);
     }
 }

@@ -169,6 +169,26 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_mail_fallback_says_it_put_a_mail_link_on_the_clipboard_inside_a_box_that_covers_no_control()
+    {
+        using var run = Open();
+        Platform(run).OpenerFails = true;
+        run.Click("/Canvas/Mail");
+        var notice = run.Find("/Canvas/Notice");
+        Assert.True(notice.ActiveSelf);
+        Assert.Contains("mail link (mailto:)", notice.GetComponent<Notice>()!.Shown, StringComparison.Ordinal);
+        Assert.StartsWith("mailto:", Platform(run).Clipboard, StringComparison.Ordinal);
+        var box = notice.GetComponent<UiRect>()!.Rect;
+        Assert.True(notice.Find("Text")!.GetComponent<TextLabel>()!.Wrap);
+        foreach (var control in UiControls.List(run.Runtime).Where(c => c.Clickable && !c.Path.StartsWith("/PromoCanvas", StringComparison.Ordinal)))
+        {
+            var r = control.Button.GetComponent<UiRect>()!.Rect;
+            var overlaps = r.X < box.X + box.Width && box.X < r.X + r.Width && r.Y < box.Y + box.Height && box.Y < r.Y + r.Height;
+            Assert.False(overlaps, $"the notice covers {control.Path}");
+        }
+    }
+
+    [Fact]
     public void Share_puts_the_subject_and_the_text_ending_in_the_package_on_the_clipboard_and_mail_escapes_them()
     {
         using var run = Open();

@@ -281,7 +281,7 @@ public sealed class SettingsScreen : Component
         Value("Pad look speed", () => s.PadSensitivity.ToString("0.0", CultureInfo.InvariantCulture), d => s.PadSensitivity = Step(s.PadSensitivity, d * 0.1f, GameSettings.MinSensitivity, GameSettings.MaxSensitivity));
         Value("Pad invert up and down", () => OnOff(s.PadInvertY), _ => s.PadInvertY = !s.PadInvertY);
         Value("Pad stick dead zone", () => Percent(s.PadDeadZone), d => s.PadDeadZone = Step(s.PadDeadZone, d * 0.02f, 0f, GameSettings.MaxDeadZone));
-        Value("On-screen controls", () => s.TouchControlsAlways ? "Always" : "Touch only", _ => s.TouchControlsAlways = !s.TouchControlsAlways);
+        Value("On-screen controls", () => s.TouchControlsAlways ? "Always" : "Auto", _ => s.TouchControlsAlways = !s.TouchControlsAlways);
         Header("Ads");
         Value("Ads", () => OnOff(s.Ads), _ => s.Ads = !s.Ads);
         Header("Controls: key and gamepad button");

@@ -3,7 +3,9 @@
 # .NET reachable (no dotnet on the PATH, no DOTNET_ variables, and, where the machine lets us make
 # a mount namespace, the SDK's folder hidden under an empty one). Level 2 must be won by the
 # autopilot, with a data folder of its own and then with HOME and the XDG variables unset, where
-# the log must say the system chose the folders.
+# the log must say the system chose the folders. The Windows and macOS packages, which cannot run
+# here, are read: a windowed executable with its icon, and app bundles whose Info.plist names the
+# executable and the icon they hold.
 # Usage: bash tools/smoke-release.sh [dist/zenthor-VERSION-linux-x64.tar.gz]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -54,3 +56,27 @@ if command -v appstreamcli >/dev/null 2>&1; then
   appstreamcli validate --no-net "$top/metainfo/com.zenthor.game.metainfo.xml" >/dev/null || fail "the AppStream metadata does not validate"
   echo "smoke: the AppStream metadata validates"
 fi
+
+# The Windows program: a PE file whose optional header's subsystem is 2 (windowed, no console).
+windows="dist/zenthor-$version-win-x64.zip"
+if [ -f "$windows" ]; then
+  unzip -q "$windows" "zenthor-$version-win-x64/zenthor.exe" -d "$place/win"
+  exe="$place/win/zenthor-$version-win-x64/zenthor.exe"
+  word() { od -An -t"u$2" -j "$1" -N "$2" "$exe" | tr -d ' '; }
+  header=$(word 60 4)
+  [ "$(head -c 2 "$exe")" = "MZ" ] && [ "$(word $((header + 24 + 68)) 2)" = 2 ] || fail "zenthor.exe is not a windowed program"
+  echo "smoke: zenthor.exe is a windowed program"
+fi
+
+# Each Mac bundle: Info.plist names the executable and the icon, and both are where it says.
+for arch in arm64 x64; do
+  mac="dist/zenthor-$version-osx-$arch.zip"
+  [ -f "$mac" ] || continue
+  plist="$(unzip -p "$mac" Zenthor.app/Contents/Info.plist)"
+  value() { printf '%s\n' "$plist" | grep -A1 "<key>$1</key>" | sed -n 's:.*<string>\(.*\)</string>.*:\1:p'; }
+  listing="$(unzip -Z1 "$mac")"
+  printf '%s\n' "$listing" | grep -qx "Zenthor.app/Contents/MacOS/$(value CFBundleExecutable)" || fail "$mac: no executable named $(value CFBundleExecutable)"
+  printf '%s\n' "$listing" | grep -qx "Zenthor.app/Contents/Resources/$(value CFBundleIconFile)" || fail "$mac: no icon named $(value CFBundleIconFile)"
+  [ "$(value CFBundleShortVersionString)" = "$version" ] || fail "$mac: Info.plist's version is not $version"
+  echo "smoke: $(basename "$mac"): Info.plist names $(value CFBundleExecutable) and $(value CFBundleIconFile), version $version"
+done

@@ -4,8 +4,9 @@
 # the theme's sizes and AppStream metadata, laid out as a prefix for a distribution's packaging),
 # zenthor-VERSION-win-x64.zip (a windowed zenthor.exe with its icon and version information) and
 # zenthor-VERSION-osx-arm64.zip / -osx-x64.zip (Zenthor.app with its Info.plist and icon).
-# VERSION is the project's Version (Directory.Build.props). The publish settings are in
-# src/Zenthor.Desktop/Publish.props; docs/release.md says why they are what they are.
+# dist/SHA256SUMS-VERSION.txt has the checksums of the packages there. VERSION is the project's
+# Version (Directory.Build.props). The publish settings are in src/Zenthor.Desktop/Publish.props;
+# docs/release.md says why they are what they are.
 #
 # Usage: bash tools/release.sh [RID ...]   (default: linux-x64 win-x64 osx-arm64 osx-x64)
 set -euo pipefail
@@ -107,3 +108,7 @@ for rid in "${rids[@]}"; do
   file="$(ls "$dist"/zenthor-"$version"-"$rid".*)"
   echo "release: $(basename "$file") $(du -h "$file" | cut -f1) in $(($(date +%s) - start)) s"
 done
+
+# Checksums of every package in dist/, for whoever downloads them.
+(cd "$dist" && sha256sum zenthor-"$version"-* >"SHA256SUMS-$version.txt")
+echo "release: checksums in dist/SHA256SUMS-$version.txt"

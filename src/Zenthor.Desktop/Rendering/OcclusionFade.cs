@@ -222,7 +222,7 @@ public sealed class OcclusionFade
         foreach (var c in obj.Components)
         {
             var alpha = 1f;
-            if (c is PrimitiveRenderer { Unlit: false } p)
+            if (c is PrimitiveRenderer { Unlit: false, Glow: false } p)
             {
                 alpha = ShapeAlpha(p, 0, Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Offset) * p.Transform.LocalToWorld);
             }

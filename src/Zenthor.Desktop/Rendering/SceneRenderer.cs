@@ -196,6 +196,7 @@ public sealed class SceneRenderer : IDisposable
         DrawLists(_lists.Transparent, light);
         _figures?.DrawTransparent(light, Stats);
         DrawProbe.Step(5, "transparent");
+        DrawGlow(light);
         DrawProbe.EndVertexWork();
 
         Rlgl.EnableDepthMask();
@@ -265,6 +266,27 @@ public sealed class SceneRenderer : IDisposable
 
             DrawList(i, lists[i]);
         }
+    }
+
+    // Glow adds its light over everything drawn so far; fog takes it to nothing rather than to the
+    // fog's colour, so a far beam fades instead of lighting up the haze.
+    private void DrawGlow(in SurfaceLight light)
+    {
+        var any = false;
+        foreach (var list in _lists.Glow)
+        {
+            any |= list.Count > 0;
+        }
+
+        if (!any)
+        {
+            return;
+        }
+
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
+        DrawLists(_lists.Glow, light with { Fog = Vector3.Zero });
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        DrawProbe.Step(25, "glow");
     }
 
     private void DrawList(int slot, InstanceList list)

@@ -27,6 +27,7 @@ internal sealed class WorldLists
     private const int Details = ViewCulling.Details;
     private readonly int[] _opaqueCandidates = new int[Kinds];
     private readonly int[] _transparentCandidates = new int[Kinds];
+    private readonly int[] _glowCandidates = new int[Kinds];
     private readonly SceneComponents<PrimitiveRenderer> _primitives = new(512);
     private readonly SceneComponents<IPartsModel> _models = new(2048);
     private readonly ViewCulling _view;
@@ -47,6 +48,7 @@ internal sealed class WorldLists
         {
             Opaque[i] = new InstanceList(i / Details == (int)PrimitiveShape.Box ? 1024 : 128);
             Transparent[i] = new InstanceList(16);
+            Glow[i] = new InstanceList(16);
         }
     }
 
@@ -55,6 +57,9 @@ internal sealed class WorldLists
 
     /// <summary>See-through copies (faded ones among them), one list per <see cref="Slot"/>.</summary>
     public InstanceList[] Transparent { get; } = new InstanceList[Kinds * Details];
+
+    /// <summary>Glowing copies, added to what is drawn behind them, one list per <see cref="Slot"/>.</summary>
+    public InstanceList[] Glow { get; } = new InstanceList[Kinds * Details];
 
     /// <summary>Shapes left out this frame because they were out of view, too far or too small.</summary>
     public int Culled { get; private set; }
@@ -78,6 +83,7 @@ internal sealed class WorldLists
         {
             Opaque[i].Count = 0;
             Transparent[i].Count = 0;
+            Glow[i].Count = 0;
         }
 
         Walk(runtime);
@@ -89,10 +95,12 @@ internal sealed class WorldLists
             {
                 Opaque[(shape * Details) + d].Reserve(_opaqueCandidates[shape]);
                 Transparent[(shape * Details) + d].Reserve(_transparentCandidates[shape] + (3 * OcclusionFade.MaxFaded));
+                Glow[(shape * Details) + d].Reserve(_glowCandidates[shape]);
             }
 
             _opaqueCandidates[shape] = 0;
             _transparentCandidates[shape] = 0;
+            _glowCandidates[shape] = 0;
         }
     }
 
@@ -157,6 +165,12 @@ internal sealed class WorldLists
         var world = local * p.Transform.LocalToWorld;
         var color = p.Color;
         // Glowing effects (sparks, tracers, beams) are what the player must see: they never fade.
+        if (p.Glow)
+        {
+            AddTo(Glow, _glowCandidates, p.Shape, world, color, unlit: true);
+            return;
+        }
+
         if (!_inFocus && !p.Unlit)
         {
             color = color with { A = color.A * _fade.ShapeAlpha(p, 0, world) };
@@ -295,6 +309,24 @@ internal sealed class WorldLists
             CountCandidate(transparent ? _transparentCandidates : _opaqueCandidates, shape, 1);
         }
 
+        Place(lists, shape, world, color, unlit, material, settled);
+    }
+
+    private void AddTo(InstanceList[] lists, int[] candidates, PrimitiveShape shape, Matrix4x4 world, Color color, bool unlit)
+    {
+        if (color.A <= 0.001f || (uint)shape >= ShapeCount)
+        {
+            return;
+        }
+
+        CountCandidate(candidates, shape, 1);
+        Place(lists, shape, world, color, unlit, SurfaceMaterial.Plain, settled: false);
+    }
+
+    // Into the list of its shape and level of detail (a flat cylinder as a disc, a capsule as its
+    // cylinder and two spheres), unless it is out of view.
+    private void Place(InstanceList[] lists, PrimitiveShape shape, Matrix4x4 world, Color color, bool unlit, SurfaceMaterial material, bool settled)
+    {
         var detail = _view.Detail(world, shape);
         if (detail == ViewCulling.Culled)
         {

@@ -16,4 +16,10 @@ public sealed class PrimitiveRenderer : Component
 
     /// <summary>Glowing surfaces (lasers, windows at night) ignore the light.</summary>
     public bool Unlit { get; set; }
+
+    /// <summary>
+    /// Light that adds to what is behind it (beams, flashes, shock rings): drawn unlit after the
+    /// world, brightening it by its colour times its alpha, hiding nothing and never faded.
+    /// </summary>
+    public bool Glow { get; set; }
 }

@@ -59,6 +59,24 @@ public sealed class WorldListsTests
         Assert.DoesNotContain(0.8f, frame.DrawnShapes(transparent: false));
     }
 
+    [Fact]
+    public void A_glowing_shape_goes_to_the_glow_lists_whole_even_in_the_line_of_sight()
+    {
+        using var scene = new RenderScene();
+        var frame = new Frame(scene, scene.Camera(new Vector3(0, 2.4f, 6f), new Vector3(0, 1.2f, 0)));
+        scene.Add("Hero", Vector3.Zero, new HumanoidModel(), tag: "Player");
+        // A beam across the line of sight, half see-through: a plain shape there would fade.
+        scene.Add("Beam", new Vector3(0, 2f, 4.5f), new PrimitiveRenderer { Shape = PrimitiveShape.Cylinder, Size = new Vector3(0.2f, 4f, 0.2f), Color = new Color(0.9f, 0.123f, 0.5f, 0.6f), Glow = true });
+        scene.Add("Flash far off", new Vector3(0, 1f, -40f), new PrimitiveRenderer { Shape = PrimitiveShape.Sphere, Color = new Color(0.3f, 0.123f, 0.5f, 0.5f), Glow = true });
+        scene.Add("Flash behind the camera", new Vector3(0, 1f, 40f), new PrimitiveRenderer { Shape = PrimitiveShape.Sphere, Color = new Color(0.4f, 0.123f, 0.5f, 0.5f), Glow = true });
+
+        frame.Collect(seconds: 1f);
+
+        Assert.Empty(frame.DrawnShapes());
+        Assert.Equal([0.3f, 0.9f], frame.DrawnGlow());
+        Assert.Equal(0.6f, frame.GlowAlpha(0.9f), 3);
+    }
+
     [Theory]
     // A blob shadow's disc, a cylinder at the edge of flat, a post.
     [InlineData(0.01f, 1f, true)]
@@ -121,6 +139,13 @@ public sealed class WorldListsTests
         // The red of every shape drawn whose green marks it as one of the test's own.
         public float[] DrawnShapes(bool? transparent = null) =>
             Items(transparent).Where(c => MathF.Abs(c.Y - 0.123f) < 1e-4f).Select(c => MathF.Round(c.X, 3)).Distinct().Order().ToArray();
+
+        public float[] DrawnGlow() =>
+            Glows().Where(c => MathF.Abs(c.Y - 0.123f) < 1e-4f).Select(c => MathF.Round(c.X, 3)).Distinct().Order().ToArray();
+
+        public float GlowAlpha(float red) => Glows().First(c => MathF.Abs(c.X - red) < 1e-4f).W;
+
+        private IEnumerable<Vector4> Glows() => _lists!.Glow.SelectMany(l => l.Items.Take(l.Count)).Select(i => i.Color);
 
         public int InKind(int kind) => Enumerable.Range(0, ViewCulling.Details)
             .Sum(d => _lists!.Opaque[WorldLists.Slot(kind, d)].Count + _lists!.Transparent[WorldLists.Slot(kind, d)].Count);

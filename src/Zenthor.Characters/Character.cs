@@ -36,6 +36,10 @@ public abstract class Character : Component, IDamageReceiver
     /// <summary>What <c>healthRecoveryDelay</c> restarts at on every hit, in seconds.</summary>
     public float HitRecoveryDelay = 3f;
 
+    /// <summary>Share of every blow's value this character loses (the game's difficulty sets the hero's).</summary>
+    [RuntimeOnly]
+    public float DamageTakenScale { get; set; } = 1f;
+
     private bool _deathStarted;
 
     /// <summary>While set, blows take nothing (a knocked-down hero getting up).</summary>
@@ -62,7 +66,7 @@ public abstract class Character : Component, IDamageReceiver
             return;
         }
 
-        currentHealth -= damage.Value;
+        currentHealth -= damage.Value * DamageTakenScale;
         healthRecoveryDelay = HitRecoveryDelay;
         OnHit(damage);
         OnDamaged?.Invoke(damage);

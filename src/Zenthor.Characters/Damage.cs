@@ -15,6 +15,12 @@ public readonly record struct Damage(float Value, SceneObject? Sender = null, Ve
     /// <summary>The blow throws the struck character to the ground.</summary>
     public bool KnockDown { get; init; }
 
+    /// <summary>Where a blow without a sender came from (a blast, a thrown car): the struck body is driven away from it.</summary>
+    public Vector3? From { get; init; }
+
+    /// <summary>A heavy blow (a knock-down, a power, a throw, a combo's last strike): the fight holds longer on it and the camera shakes.</summary>
+    public bool Heavy => KnockDown || KnockBack >= 0.7f;
+
     /// <summary>The struck character blocked it: less health taken, no stagger.</summary>
     public bool Blocked { get; init; }
 }

@@ -36,6 +36,8 @@ public sealed class CommandLineOptions
     public static string LevelRange(int count) => $"a level from {GameOptionNames.FirstLevel} to {count}";
     private readonly Option<bool> _autopilot = new("--autopilot") { Description = "Let the game play the hero: walk to the nearest enemy, fight it, move on. Headless, the exit code tells the outcome: 0 mission complete, 1 failure, 2 out of --seconds." };
     private readonly Option<bool> _dev = new("--dev") { Description = "Show the developer's controls: level selection's reset levels, open next and erase all, the shop's unlock and reset save (each erasing one asks first)." };
+    private readonly Option<string?> _autopilotSkill = new("--autopilot-skill") { Description = "With --autopilot: full (every ability the hero has, the default) or punch (only walks and punches, as a careless player would).", HelpName = "full|punch", CustomParser = r => { var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : ""; if (v is "full" or GameOptionNames.PunchSkill) { return v; } r.AddError($"--autopilot-skill takes full or punch, not \"{v}\""); return null; } };
+    private readonly Option<string?> _difficulty = new("--difficulty") { Description = "How hard the enemies fight in this run: easy, normal or hard; overrides the saved setting.", HelpName = "easy|normal|hard", CustomParser = r => { var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : ""; if (DifficultyTuning.TryParse(v, out _)) { return v; } r.AddError($"--difficulty takes easy, normal or hard, not \"{v}\""); return null; } };
     private readonly Option<bool> _bench = new("--bench") { Description = "Needs --level N and --autopilot: run 1,800 frames and print one line of frame-time and allocation figures." };
     private readonly Option<int?> _renderScale = new("--render-scale") { Description = "The 3D view's resolution: auto (follows the frame time to hold 60 frames a second) or a share of the window from 0.5 to 1; overrides the saved setting. The interface is always drawn at the window's own.", HelpName = "auto|0.5-1", CustomParser = OptionValues.RenderScale };
     private readonly Option<int?> _crowd = new("--crowd") { Description = "With --level N: a stress test, not a level; adds N enemies (1 to 5,000) around the hero who see all round and hunt him the whole run, their blows harmless.", HelpName = "N", CustomParser = r => OptionValues.WholeNumber(r, 1, 5000, "a number of enemies from 1 to 5000") };
@@ -132,6 +134,11 @@ public sealed class CommandLineOptions
             mistakes.Add("--crowd adds enemies to a level: it needs --level N");
         }
 
+        if (parse.GetValue(_autopilotSkill) is not null && !parse.GetValue(_autopilot))
+        {
+            mistakes.Add("--autopilot-skill says how the autopilot plays, and --autopilot was not given");
+        }
+
         if (parse.GetValue(_inputScript) is { } script && !File.Exists(script))
         {
             mistakes.Add(Directory.Exists(script)
@@ -190,6 +197,16 @@ public sealed class CommandLineOptions
         if (parse.GetValue(_dev))
         {
             game[GameOptionNames.Dev] = "1";
+        }
+
+        if (parse.GetValue(_autopilotSkill) is { } skill)
+        {
+            game[GameOptionNames.AutopilotSkill] = skill;
+        }
+
+        if (parse.GetValue(_difficulty) is { } difficulty)
+        {
+            game[GameOptionNames.Difficulty] = difficulty;
         }
 
         if (parse.GetValue(_ads) is { } ads)

@@ -8,6 +8,7 @@ using Zenthor.Game.Hero;
 using Zenthor.Game.Levels;
 using Zenthor.Game.Play.Autoplay;
 using Zenthor.Game.Play.City;
+using Zenthor.Game.Play.Fight;
 using Zenthor.Game.Play.Hud;
 using Zenthor.Game.Play;
 using Zenthor.Game.Play.Enemies;
@@ -55,8 +56,14 @@ public sealed class ZenthorGame : IGameContent
         SceneLoadProblemPanel.Register(runtime);
         MissionReport.Register(runtime);
         HudReport.Register(runtime);
+        FightReport.Register(runtime);
         FlowReport.Register(runtime);
-        GameSettings.Load(runtime, options.GameOptions.TryGetValue(GameOptionNames.ConfigDir, out var config) ? config : null);
+        var settings = GameSettings.Load(runtime, options.GameOptions.TryGetValue(GameOptionNames.ConfigDir, out var config) ? config : null);
+        if (options.GameOptions.TryGetValue(GameOptionNames.Difficulty, out var difficulty) && DifficultyTuning.TryParse(difficulty, out var d))
+        {
+            settings.Difficulty = d;
+        }
+
         PromoSettings.Register(runtime, options);
         PromoReport.Register(runtime);
         AdsSetup.Register(runtime, options);
@@ -66,7 +73,8 @@ public sealed class ZenthorGame : IGameContent
             // A bench run measures its whole length, so it does not stop at the result panel.
             // A script that plays on past the result panel (Next level) keeps the run going too.
             var quit = options.Headless && !options.GameOptions.ContainsKey(GameOptionNames.Bench) && options.InputScriptPath is null;
-            runtime.Scenes.SceneLoaded += scene => StartAutopilot(runtime, scene, quit);
+            var punchOnly = options.GameOptions.TryGetValue(GameOptionNames.AutopilotSkill, out var skill) && skill == GameOptionNames.PunchSkill;
+            runtime.Scenes.SceneLoaded += scene => StartAutopilot(runtime, scene, quit, punchOnly);
         }
         if (options.GameOptions.TryGetValue(GameOptionNames.Crowd, out var crowd)
             && int.TryParse(crowd, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var count) && count > 0)
@@ -102,7 +110,8 @@ public sealed class ZenthorGame : IGameContent
         runtime.Audio.Music.PrepareInstruments();
     }
 
-    private static void StartAutopilot(Runtime runtime, string scene, bool quitOnResult)
+    // The punch-only skill plays as a careless player: no powers, no flight, no running off to recover.
+    private static void StartAutopilot(Runtime runtime, string scene, bool quitOnResult, bool punchOnly)
     {
         if (scene != SceneNames.Gameplay)
         {
@@ -110,8 +119,11 @@ public sealed class ZenthorGame : IGameContent
         }
 
         var pilot = runtime.CreateObject("Autopilot");
-        pilot.AddComponent(new Autopilot { QuitOnResult = quitOnResult });
-        pilot.AddComponent(new AutopilotAbilities());
+        pilot.AddComponent(new Autopilot { QuitOnResult = quitOnResult, RetreatBelow = punchOnly ? 0f : 0.35f });
+        if (!punchOnly)
+        {
+            pilot.AddComponent(new AutopilotAbilities());
+        }
     }
 
     /// <summary>With a "level" option the run stores that level and starts in the gameplay scene.</summary>

@@ -93,18 +93,9 @@ public partial class EnemyAI
         }
 
         StopAgent();
-        if (toTarget.LengthSquared() > 1e-6f)
+        if (MathF.Abs(Face(toTarget, dt)) > 35f)
         {
-            var forward = Transform.Forward;
-            var yaw = MathF.Atan2(-forward.X, -forward.Z) * MathUtil.Rad2Deg;
-            var targetYaw = MathF.Atan2(-toTarget.X, -toTarget.Z) * MathUtil.Rad2Deg;
-            var delta = MathUtil.DeltaAngle(yaw, targetYaw);
-            yaw += Math.Clamp(delta, -TurnSpeed * dt, TurnSpeed * dt);
-            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
-            if (MathF.Abs(delta) > 35f)
-            {
-                return;
-            }
+            return;
         }
 
         if (_ranged is not null)

@@ -24,6 +24,11 @@ public partial class EnemyAI
         }
 
         CanSeeTarget = _target is not null && !TargetIsDead() && Sees(_target);
+        if (CanSeeTarget && !IsHunting)
+        {
+            Spotted();
+        }
+
         if (CanSeeTarget)
         {
             LastKnownTargetPosition = _target!.Transform.Position;

@@ -186,15 +186,25 @@ public partial class EnemyAI : Character
         if (TargetIsDead())
         {
             CanSeeTarget = false;
+            IsHunting = false;
+            IsWaitingTurn = false;
+            _chargeWindUp = _chargeLeft = 0f;
+            Circle?.Release(this);
             if (State != EnemyState.Patrol)
             {
                 State = EnemyState.Patrol;
             }
         }
-        else if (CanSeeTarget)
+        else if (_target is not null && (CanSeeTarget || (IsHunting && _target.ActiveInHierarchy)))
         {
-            var distance = FlatDistance(Transform.Position, _target!.Transform.Position);
-            State = distance <= AttackRange || (State == EnemyState.Attack && distance <= AttackRange * 1.25f) ? EnemyState.Attack : EnemyState.Chase;
+            var distance = FlatDistance(Transform.Position, _target.Transform.Position);
+            if (CanSeeTarget && (Charge(dt, distance) || WaitForTurn(dt, distance)))
+            {
+                WriteAnimator();
+                return;
+            }
+
+            State = CanSeeTarget && (distance <= AttackRange || (State == EnemyState.Attack && distance <= AttackRange * 1.25f)) ? EnemyState.Attack : EnemyState.Chase;
         }
         else if (State is EnemyState.Chase or EnemyState.Attack)
         {
@@ -212,7 +222,8 @@ public partial class EnemyAI : Character
                 Patrol(dt);
                 break;
             case EnemyState.Chase:
-                Chase(CanSeeTarget ? _target!.Transform.Position : LastKnownTargetPosition);
+                // A hunter knows where the hero is; anyone else goes where he was last seen.
+                Chase((CanSeeTarget || IsHunting) && _target is not null ? _target.Transform.Position : LastKnownTargetPosition);
                 break;
             case EnemyState.Attack:
                 Fight(dt);
@@ -239,6 +250,11 @@ public partial class EnemyAI : Character
         {
             // A blow tells where the attacker is.
             LastKnownTargetPosition = sender.Transform.Position;
+            if (sender.Tag == TargetTag)
+            {
+                Hunt();
+            }
+
             _lostTimer = 0f;
             if (State == EnemyState.Patrol)
             {
@@ -270,6 +286,8 @@ public partial class EnemyAI : Character
     public void Stun(float seconds)
     {
         _stunTimer = MathF.Max(_stunTimer, seconds);
+        _chargeWindUp = _chargeLeft = 0f;
+        Circle?.Release(this);
         _melee?.Cancel();
         _ranged?.Cancel();
     }
@@ -291,6 +309,7 @@ public partial class EnemyAI : Character
     protected override void OnDeath()
     {
         State = EnemyState.Dead;
+        Circle?.Release(this);
         CanSeeTarget = false;
         if (_agent is { IsDestroyed: false } agent)
         {

@@ -51,6 +51,7 @@ public class HitReaction : Component
     private readonly Action<IDamageReceiver, Damage> _onStrike;
     private float _stopLeft;
     private float _pushTime;
+    private float _pushLength = 0.18f;
     private float _pushDistance;
     private float _pushed;
     private Vector3 _pushDirection;
@@ -62,7 +63,7 @@ public class HitReaction : Component
     public bool IsInHitStop => _frozen || _stopLeft > 0f;
 
     /// <summary>The knock-back of the last blow is still moving the body.</summary>
-    public bool IsKnockedBack => _pushTime < KnockBackTime && _pushDistance > 0f;
+    public bool IsKnockedBack => _pushTime < _pushLength && _pushDistance > 0f;
 
     /// <summary>The character is on the ground after a heavy blow, or getting up.</summary>
     public bool IsKnockedDown => _downLeft > 0f;
@@ -89,7 +90,7 @@ public class HitReaction : Component
         _body = GetComponent<Rigidbody>();
         _melee = GetComponent<MeleeCombat>();
         _motor = _character as ThirdPersonMotor;
-        _pushTime = KnockBackTime;
+        _pushTime = _pushLength = KnockBackTime;
         if (_character is not null)
         {
             _character.OnDamaged += _onDamaged;
@@ -150,7 +151,7 @@ public class HitReaction : Component
                 _stopLeft -= dt;
             }
         }
-        else if (_pushTime < KnockBackTime)
+        else if (_pushTime < _pushLength)
         {
             Push(dt);
         }
@@ -179,10 +180,12 @@ public class HitReaction : Component
 
     private void Struck(Damage damage)
     {
-        var away = Transform.Position - (damage.Sender?.Transform.Position ?? (Transform.Position + Transform.Forward));
+        var away = Transform.Position - (damage.Sender?.Transform.Position ?? damage.From ?? (Transform.Position + Transform.Forward));
         away.Y = 0f;
         _pushDirection = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -Transform.Forward;
         _pushDistance = (damage.Blocked ? damage.KnockBack * 0.3f : damage.KnockBack) * MathF.Max(0f, KnockBackScale);
+        // Thrown down, the body slides a while along the ground instead of stopping at once.
+        _pushLength = damage.KnockDown && !damage.Blocked ? KnockBackTime * 2.5f : KnockBackTime;
         _pushed = 0f;
         _pushTime = 0f;
         _flashLeft = damage.Blocked ? FlashTime * 0.5f : FlashTime;
@@ -191,12 +194,16 @@ public class HitReaction : Component
             KnockDown();
         }
 
-        HoldAnimation(HitStopTime);
         _observer ??= Runtime.Objects.FindComponent<IFightObserver>();
+        HoldAnimation(_observer?.HitStopFor(damage, HitStopTime) ?? HitStopTime);
         _observer?.OnBlow(_character!, damage);
     }
 
-    private void Landed(IDamageReceiver receiver, Damage damage) => HoldAnimation(HitStopTime);
+    private void Landed(IDamageReceiver receiver, Damage damage)
+    {
+        _observer ??= Runtime.Objects.FindComponent<IFightObserver>();
+        HoldAnimation(_observer?.HitStopFor(damage, HitStopTime) ?? HitStopTime);
+    }
 
     private void Beaten(SceneObject obj)
     {
@@ -238,14 +245,14 @@ public class HitReaction : Component
     // Eased out: most of the distance in the first steps.
     private void Push(float dt)
     {
-        if (_pushTime >= KnockBackTime)
+        if (_pushTime >= _pushLength)
         {
             return;
         }
 
-        var from = Ease(_pushTime / KnockBackTime);
-        _pushTime = MathF.Min(KnockBackTime, _pushTime + dt);
-        var to = Ease(_pushTime / KnockBackTime);
+        var from = Ease(_pushTime / _pushLength);
+        _pushTime = MathF.Min(_pushLength, _pushTime + dt);
+        var to = Ease(_pushTime / _pushLength);
         var step = _pushDistance * (to - from);
         if (_body is { IsKinematic: false } body)
         {
@@ -260,7 +267,7 @@ public class HitReaction : Component
         if (CharacterPhysics.CastIgnoringSelf(Runtime.Physics, _body, chest, _pushDirection, step + WallMargin, KnockBackLayers, out _))
         {
             // A wall behind: the body stops against it.
-            _pushTime = KnockBackTime;
+            _pushTime = _pushLength;
             return;
         }
 

@@ -11,6 +11,9 @@ public interface IFightObserver
     /// <summary>A blow landed on <paramref name="struck"/> (health already taken).</summary>
     void OnBlow(Character struck, in Damage damage);
 
+    /// <summary>Seconds the fighters' animation holds on <paramref name="damage"/>; <paramref name="standard"/> is the character's own.</summary>
+    float HitStopFor(in Damage damage, float standard) => standard;
+
     /// <summary><paramref name="beaten"/>'s death behaviour has started.</summary>
     void OnBeaten(Character beaten);
 }

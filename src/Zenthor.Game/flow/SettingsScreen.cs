@@ -284,6 +284,11 @@ public sealed class SettingsScreen : Component
         Value("On-screen controls", () => s.TouchControlsAlways ? "Always" : "Auto", _ => s.TouchControlsAlways = !s.TouchControlsAlways);
         Header("Ads");
         Value("Ads", () => OnOff(s.Ads), _ => s.Ads = !s.Ads);
+        Header("Fights");
+        // Takes effect from the next mission started: the enemies of one under way keep theirs.
+        Value("Difficulty", () => DifficultyLabel(s.Difficulty), d => s.Difficulty = (Difficulty)(((int)s.Difficulty + d + 3) % 3));
+        Value("Camera shake", () => OffOrPercent(s.CameraShake), d => s.CameraShake = Step(s.CameraShake, d * 0.25f, 0f, 1f));
+        Value("Hit-stop on heavy blows", () => OffOrPercent(s.HitStop), d => s.HitStop = Step(s.HitStop, d * 0.25f, 0f, 1f));
         Header("Controls: key and gamepad button");
         foreach (var entry in GameBindings.Of(Runtime).Entries)
         {
@@ -370,6 +375,15 @@ public sealed class SettingsScreen : Component
     }
 
     private static void Hook(SceneObject row, string child, Action action) => row.Find(child)?.GetComponent<Button>()?.OnClick.AddListener(action);
+
+    private static string OffOrPercent(float v) => v <= 0f ? "Off" : Percent(v);
+
+    private static string DifficultyLabel(Difficulty d) => d switch
+    {
+        Difficulty.Easy => "Easy",
+        Difficulty.Hard => "Hard",
+        _ => "Normal",
+    };
 
     private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + " %";
 

@@ -64,7 +64,7 @@ public sealed class HitVolume : Component
             if (!Holds(_inside, _now[i]))
             {
                 Entries++;
-                _now[i].Entered(tag);
+                _now[i].Entered(tag, Transform.Position);
             }
         }
 

@@ -20,7 +20,8 @@ public static class PlayReport
         report.Section("level", json => json.WriteNumberValue(runtime.SavedState.GetInt(SavedKeys.CurrentLevel, 1)));
         report.Section("kill", json => json.WriteNumberValue(EnemyController.kill));
         report.Section("target", json => json.WriteNumberValue(level_setting.enemies_count));
-        report.Section("time_left", json => json.WriteNumberValue(Math.Round(level_setting.missiontime, 2)));
+        // The countdown runs on below zero behind the failure panel; the clock and the report stop at 0.
+        report.Section("time_left", json => json.WriteNumberValue(Math.Round(MathF.Max(0f, level_setting.missiontime), 2)));
         report.Section("key", json => json.WriteBooleanValue(GameController.key));
         report.Section("outcome", json => json.WriteStringValue(Outcome(runtime)));
         report.Section("panels", json => WritePanels(runtime, json));

@@ -12,6 +12,15 @@ public static class GameOptionNames
     /// <summary>Let the autopilot play the hero.</summary>
     public const string Autopilot = "autopilot";
 
+    /// <summary>How the autopilot plays: "full" (everything the hero has, the default) or "punch" (walks and punches only, as a careless player).</summary>
+    public const string AutopilotSkill = "autopilot-skill";
+
+    /// <summary>The autopilot skill that only walks and punches.</summary>
+    public const string PunchSkill = "punch";
+
+    /// <summary>The difficulty for this run ("easy", "normal", "hard"), over the saved setting.</summary>
+    public const string Difficulty = "difficulty";
+
     /// <summary>Measure 1,800 frames and print the figures.</summary>
     public const string Bench = "bench";
 

@@ -75,6 +75,15 @@ public sealed class GameSettings
     /// <summary>The player's "Ads" switch: off, nothing is shown (the ad manager answers every request "not ready").</summary>
     public bool Ads { get; set; } = true;
 
+    /// <summary>How hard the enemies fight ("difficulty": "easy", "normal" or "hard").</summary>
+    public Difficulty Difficulty { get; set; } = Difficulty.Normal;
+
+    /// <summary>How strongly heavy blows shake the camera ("cameraShake"), 0 (off) to 1.</summary>
+    public float CameraShake { get; set; } = 1f;
+
+    /// <summary>How long heavy blows hold the fighters ("hitStop"), 0 (off) to 1.</summary>
+    public float HitStop { get; set; } = 1f;
+
     /// <summary>Binding overrides ("Jump.key" = "G"), as the binding table gives and takes them.</summary>
     public List<KeyValuePair<string, string>> Bindings { get; set; } = new();
 
@@ -194,6 +203,9 @@ public sealed class GameSettings
         MouseSensitivity = d.MouseSensitivity;
         InvertY = d.InvertY;
         Ads = d.Ads;
+        Difficulty = d.Difficulty;
+        CameraShake = d.CameraShake;
+        HitStop = d.HitStop;
         Bindings = new();
     }
 
@@ -212,6 +224,9 @@ public sealed class GameSettings
         WindowWidth = WindowWidth is >= 640 and <= 16384 ? WindowWidth : 0;
         WindowHeight = WindowWidth > 0 && WindowHeight is >= 360 and <= 16384 ? WindowHeight : 0;
         WindowWidth = WindowHeight > 0 ? WindowWidth : 0;
+        CameraShake = Math.Clamp(CameraShake, 0f, 1f);
+        HitStop = Math.Clamp(HitStop, 0f, 1f);
+        Difficulty = Enum.IsDefined(Difficulty) ? Difficulty : Difficulty.Normal;
         if (Array.IndexOf(FrameRateCaps, FrameRateCap) < 0)
         {
             FrameRateCap = 60;

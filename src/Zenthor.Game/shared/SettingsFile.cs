@@ -108,6 +108,9 @@ public sealed class SettingsFile(string folder)
                 "promoFeed" => Text(p.Value, v => s.PromoFeed = v),
                 "promoServer" => Text(p.Value, v => s.PromoServer = v),
                 "ads" => Flag(p.Value, v => s.Ads = v),
+                "difficulty" => Text(p.Value, v => s.Difficulty = ReadDifficulty(v, log)),
+                "cameraShake" => Number(p.Value, v => s.CameraShake = v),
+                "hitStop" => Number(p.Value, v => s.HitStop = v),
                 "bindings" => Bindings(p.Value, s),
                 _ => true,
             };
@@ -116,6 +119,16 @@ public sealed class SettingsFile(string folder)
                 log.Warning($"settings: {Path}: \"{PrintableText.Of(p.Name, 60)}\" has a value of the wrong kind ({p.Value.ValueKind}); it keeps its default");
             }
         }
+    }
+
+    private Difficulty ReadDifficulty(string name, Log log)
+    {
+        if (!DifficultyTuning.TryParse(name, out var d))
+        {
+            log.Warning($"settings: {Path}: \"difficulty\" is \"{name}\", not easy, normal or hard; it stays normal");
+        }
+
+        return d;
     }
 
     private static bool Number(JsonElement v, Action<float> set)
@@ -243,6 +256,9 @@ public sealed class SettingsFile(string folder)
             }
 
             json.WriteBoolean("ads", s.Ads);
+            json.WriteString("difficulty", DifficultyTuning.Name(s.Difficulty));
+            json.WriteNumber("cameraShake", Math.Round(s.CameraShake, 2));
+            json.WriteNumber("hitStop", Math.Round(s.HitStop, 2));
             json.WriteStartObject("bindings");
             foreach (var (name, value) in s.Bindings)
             {

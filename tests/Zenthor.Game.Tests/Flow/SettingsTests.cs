@@ -182,6 +182,40 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_fight_settings_step_on_the_screen_are_written_and_a_bad_difficulty_stays_normal()
+    {
+        using (var run = Menu())
+        {
+            run.Click(Rows + "Difficulty/Plus");
+            run.Click(Rows + "Camera shake/Minus");
+            for (var i = 0; i < 4; i++)
+            {
+                run.Click(Rows + "Hit-stop on heavy blows/Minus");
+            }
+
+            Assert.Equal("Hard", run.Find(Rows + "Difficulty/Value").GetComponent<TextLabel>()!.Text);
+            Assert.Equal("Off", run.Find(Rows + "Hit-stop on heavy blows/Value").GetComponent<TextLabel>()!.Text);
+            Assert.Equal("hard", Saved().GetProperty("difficulty").GetString());
+            Assert.Equal(0.75, Saved().GetProperty("cameraShake").GetDouble(), 3);
+            Assert.Equal(0.0, Saved().GetProperty("hitStop").GetDouble(), 3);
+        }
+
+        using (var run = Menu())
+        {
+            var settings = GameSettings.Of(run.Runtime);
+            Assert.Equal((Difficulty.Hard, 0.75f, 0f), (settings.Difficulty, settings.CameraShake, settings.HitStop));
+        }
+
+        File.WriteAllText(FilePath, "{ \"difficulty\": \"brutal\", \"cameraShake\": 7 }");
+        using (var run = Menu())
+        {
+            var settings = GameSettings.Of(run.Runtime);
+            Assert.Equal((Difficulty.Normal, 1f), (settings.Difficulty, settings.CameraShake));
+            Assert.Contains(run.Problems, l => l.Contains("brutal", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void The_first_row_names_the_version_of_the_game()
     {
         using var run = Menu();

@@ -4,6 +4,8 @@ using Zenthor.Engine;
 using Zenthor.Game.Levels;
 using Zenthor.Game.Play.Fight;
 using Zenthor.Game.Play;
+using Zenthor.Game.Shared;
+using Zenthor.Game.Tests.Harness;
 
 namespace Zenthor.Game.Tests.Play;
 
@@ -104,5 +106,52 @@ public class FightFeedbackTests
         level.Run.StepSeconds(1.0);
         Assert.True(bars.IsWarning);
         Assert.True(bars.EdgeStrength >= 0.25f);
+    }
+
+    [Theory]
+    // Shake and hit-stop each from their setting: full, turned down, off.
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0f, 1f)]
+    public void A_heavy_blow_shakes_the_camera_and_holds_the_fighters_as_set_and_leaves_the_clock_and_the_time_scale_alone(float shake, float hitStop)
+    {
+        using var level = new LevelRun(level: 2);
+        level.Continue();
+        level.Run.Step(10);
+        var settings = GameSettings.Of(level.Runtime);
+        settings.CameraShake = shake;
+        settings.HitStop = hitStop;
+        var effects = level.Runtime.Objects.FindComponent<FightEffects>()!;
+        var hero = level.Controller.currentPlayer!;
+        var enemy = level.ActiveEnemies()[0];
+        var enemyAnimator = enemy.GetComponentInChildren<Animator>()!;
+        var clock = level_setting.missiontime;
+        var frames = 0;
+        var biggestShake = 0f;
+        var heldSteps = 0;
+
+        enemy.TakeDamage(new Damage(5f, hero, enemy.Transform.Position + Vector3.UnitY) { KnockDown = true, KnockBack = 1.5f });
+        for (; frames < 40; frames++)
+        {
+            level.Run.Step();
+            Assert.Equal(1f, level.Runtime.Time.TimeScale);
+            biggestShake = MathF.Max(biggestShake, effects.ShakeOffset.Length());
+            heldSteps += enemyAnimator.Speed == 0f ? 1 : 0;
+        }
+
+        // The clock ran every frame of it, held or not.
+        Assert.Equal(clock - (frames * GameRun.Frame), level_setting.missiontime, 2);
+        if (shake > 0f)
+        {
+            // Sideways by the size, up and down by seven tenths of it: never more than 1.23 times the size.
+            Assert.InRange(biggestShake, 0.01f, effects.HeavyShakeSize * shake * 1.23f);
+        }
+        else
+        {
+            Assert.Equal(0f, biggestShake);
+        }
+
+        // Four frames of a plain blow's hold, times the heavy blow's, times the setting.
+        Assert.InRange(heldSteps, (int)MathF.Round(4 * effects.HeavyHitStop * hitStop) - 1, (int)MathF.Round(4 * effects.HeavyHitStop * hitStop) + 1);
     }
 }

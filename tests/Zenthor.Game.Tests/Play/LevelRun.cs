@@ -9,7 +9,8 @@ namespace Zenthor.Game.Tests.Play;
 /// <summary>The gameplay scene of the real game at a chosen level, with the process-wide values of a fresh run.</summary>
 internal sealed class LevelRun : IDisposable
 {
-    public LevelRun(int? level = 2, int? hero = null, bool freshRun = true, string? dataDirectory = null, IInputDevice? inputDevice = null)
+    public LevelRun(int? level = 2, int? hero = null, bool freshRun = true, string? dataDirectory = null, IInputDevice? inputDevice = null,
+        IReadOnlyDictionary<string, string>? gameOptions = null)
     {
         if (freshRun)
         {
@@ -27,7 +28,7 @@ internal sealed class LevelRun : IDisposable
             {
                 s.SetInt(SavedKeys.CurrentItemInPlay, h);
             }
-        }, inputDevice: inputDevice);
+        }, gameOptions: gameOptions, inputDevice: inputDevice);
         Run.Step();
         Controller = Run.Runtime.Objects.FindComponent<GameController>()!;
     }

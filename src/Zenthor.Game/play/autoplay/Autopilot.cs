@@ -129,6 +129,11 @@ public sealed partial class Autopilot : Component
 
         if (_target is null)
         {
+            if (_trace && _frame % 300 == 0)
+            {
+                Runtime.Log.Info($"trace t={Time.Now:0} hero={_hero.Transform.Position} no enemy standing: kill={EnemyController.kill}/{level_setting.enemies_count}, going for the objective");
+            }
+
             GoForObjective(_hero);
             return;
         }

@@ -38,7 +38,10 @@ public sealed class dec_health : Component
     protected override void OnTriggerEnter(Collider other) => Entered(other.Tag);
 
     /// <summary>Something tagged <paramref name="tag"/> entered the hit box.</summary>
-    public void Entered(string tag)
+    public void Entered(string tag) => Entered(tag, null);
+
+    /// <summary>Something tagged <paramref name="tag"/> coming from <paramref name="from"/> entered the hit box.</summary>
+    public void Entered(string tag, System.Numerics.Vector3? from)
     {
         if (tag != GameTags.E_Plane && tag != GameTags.Lazer)
         {
@@ -59,7 +62,8 @@ public sealed class dec_health : Component
 
         // The package's blow takes the same 50 (no sender, so no block) and plays the enemy's reaction.
         var before = enemy.currentHealth;
-        enemy.TakeDamage(new Damage(Damage, null, Transform.Position) { AttackName = tag, KnockDown = tag == GameTags.E_Plane, KnockBack = tag == GameTags.E_Plane ? 1.5f : 0f });
+        var chest = enemy.Transform.Position + (System.Numerics.Vector3.UnitY * 1.2f);
+        enemy.TakeDamage(new Damage(Damage, null, chest) { AttackName = tag, KnockDown = tag == GameTags.E_Plane, KnockBack = tag == GameTags.E_Plane ? 2.2f : 0.8f, From = from });
         enemy.currentHealth = before - Damage;
     }
 }

@@ -46,6 +46,13 @@ public sealed class FightEffects : Component, IFightObserver
     public float ShakeSize = 0.12f;
     public float ShakeTime = 0.3f;
 
+    /// <summary>Camera shake when the hero lands a heavy blow (a knock-down, a power, a throw, a combo's last strike).</summary>
+    public float HeavyShakeSize = 0.09f;
+    public float HeavyShakeTime = 0.22f;
+
+    /// <summary>How many times longer than a plain blow's the hold on a heavy blow is.</summary>
+    public float HeavyHitStop = 2.25f;
+
     private readonly Spark[] _sparks = new Spark[SparkCount];
     private readonly EnemyBar[] _bars = new EnemyBar[BarCount];
     private readonly Popup[] _popups = new Popup[PopupCount];
@@ -54,6 +61,8 @@ public sealed class FightEffects : Component, IFightObserver
     private int _nextSpark;
     private int _nextPopup;
     private float _shakeLeft;
+    private float _shakeLength = 1f;
+    private float _shakeSize;
     private Vector3 _shakeOffset;
     private Transform? _shaken;
     private MeleeCombat? _heroMelee;
@@ -61,6 +70,14 @@ public sealed class FightEffects : Component, IFightObserver
 
     /// <summary>Blows shown since the start, for tests and the state report.</summary>
     public int BlowsShown { get; private set; }
+
+    /// <summary>Camera shakes started, and heavy blows held, since the start.</summary>
+    public int Shakes { get; private set; }
+
+    public int HitStops { get; private set; }
+
+    /// <summary>The camera's offset from where the follow camera put it this frame (zero when still).</summary>
+    public Vector3 ShakeOffset => _shakeOffset;
 
     /// <summary>Enemies whose defeat was shown with their points.</summary>
     public int DefeatsShown { get; private set; }
@@ -137,13 +154,57 @@ public sealed class FightEffects : Component, IFightObserver
         voices?.OnBlow(struck, damage);
         if (struck.SceneObject.Tag == GameTags.Player)
         {
-            _shakeLeft = ShakeTime * (damage.KnockDown ? 1.6f : 1f);
+            StartShake(ShakeSize, ShakeTime * (damage.KnockDown ? 1.6f : 1f));
             heroBars?.Hurt(damage.KnockDown ? 1f : 0.65f);
         }
-        else if (struck is EnemyAI && struck.currentHealth > 0f)
+        else
         {
-            AttachBar(struck);
+            if (struck is EnemyAI && struck.currentHealth > 0f)
+            {
+                AttachBar(struck);
+            }
+
+            if (damage.Heavy && !damage.Blocked)
+            {
+                StartShake(HeavyShakeSize, HeavyShakeTime);
+            }
         }
+
+        if (damage.Heavy && !damage.Blocked && GameSettings.Of(Runtime).HitStop > 0f)
+        {
+            HitStops++;
+        }
+    }
+
+    /// <summary>
+    /// The hold of both fighters on a blow: longer on a heavy one, scaled by the player's hit-stop
+    /// setting (0 holds nothing). Only the fighters' animation holds: the clock and the time scale run on.
+    /// </summary>
+    public float HitStopFor(in Damage damage, float standard)
+    {
+        var scale = GameSettings.Of(Runtime).HitStop;
+        return standard * scale * (damage.Heavy && !damage.Blocked ? HeavyHitStop : 1f);
+    }
+
+    // The stronger of a running shake and this one, scaled by the player's shake setting (0: none).
+    private void StartShake(float size, float seconds)
+    {
+        var scaled = size * GameSettings.Of(Runtime).CameraShake;
+        if (scaled <= 0f || seconds <= 0f)
+        {
+            return;
+        }
+
+        var running = _shakeLeft > 0f ? _shakeSize * (_shakeLeft / _shakeLength) : 0f;
+        if (scaled < running)
+        {
+            return;
+        }
+
+        Shakes++;
+        _shakeSize = scaled;
+        _shakeLength = seconds;
+        _shakeLeft = seconds;
     }
 
     public void OnBeaten(Character beaten)
@@ -266,7 +327,7 @@ public sealed class FightEffects : Component, IFightObserver
         }
 
         _shakeLeft -= dt;
-        var strength = ShakeSize * MathF.Max(0f, _shakeLeft / ShakeTime);
+        var strength = _shakeSize * MathF.Max(0f, _shakeLeft / _shakeLength);
         var phase = (float)Time.Now * 60f;
         var t = camera.Transform;
         _shakeOffset = (t.Right * MathF.Sin(phase * 1.7f) * strength) + (t.Up * MathF.Cos(phase * 2.3f) * strength * 0.7f);

@@ -27,6 +27,7 @@ public sealed class AttackCircle : Component
     private const int Slots = 8;
     private readonly EnemyAI?[] _holders = new EnemyAI?[Slots];
     private readonly float[] _since = new float[Slots];
+    private readonly SceneComponents<EnemyAI> _enemies = new(256);
 
     /// <summary>Turns held now.</summary>
     public int Holders
@@ -43,8 +44,19 @@ public sealed class AttackCircle : Component
         }
     }
 
-    /// <summary>The circle of a scene: the first one there, or null (then everyone may attack).</summary>
-    public static AttackCircle? Of(Runtime runtime) => runtime.Objects.FindComponent<AttackCircle>();
+    /// <summary>Sends every enemy within <paramref name="radius"/> of <paramref name="place"/> after the hero (one has spotted him and shouts).</summary>
+    public void Call(Vector3 place, float radius)
+    {
+        var enemies = _enemies.In(Runtime);
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (e.Circle == this && !e.isDead && e.IsActiveAndEnabled && Vector3.DistanceSquared(e.Transform.Position, place) <= radius * radius)
+            {
+                e.Hunt();
+            }
+        }
+    }
 
     /// <summary>Whether <paramref name="enemy"/> holds a turn now, taking a free one if it may.</summary>
     public bool TryTake(EnemyAI enemy)
@@ -103,6 +115,9 @@ public sealed class AttackCircle : Component
 
         return false;
     }
+
+    // The enemies are listed with the level, so the first call mid-fight makes nothing.
+    protected override void Start() => _enemies.In(Runtime);
 
     protected override void FixedUpdate()
     {

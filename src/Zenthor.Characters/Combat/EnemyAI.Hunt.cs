@@ -31,13 +31,11 @@ public partial class EnemyAI
     public float ChargeDamage = 16f;
 
     private AttackCircle? _circle;
-    private bool _circleLooked;
     private float _restLeft;
     private float _chargeCooldown = 3f;
     private float _chargeWindUp;
     private float _chargeLeft;
     private Vector3 _chargeDirection;
-    private readonly List<EnemyAI> _called = new(64);
 
     /// <summary>The enemy is after the hero, seen or not.</summary>
     [RuntimeOnly]
@@ -77,18 +75,12 @@ public partial class EnemyAI
         _punchesLeft = 0;
     }
 
-    private AttackCircle? Circle
+    /// <summary>The circle that hands out the turns to fight the hero up close; without one, every enemy fights him at will.</summary>
+    [RuntimeOnly]
+    public AttackCircle? Circle
     {
-        get
-        {
-            if (!_circleLooked)
-            {
-                _circleLooked = true;
-                _circle = AttackCircle.Of(Runtime);
-            }
-
-            return _circle is { IsDestroyed: false } c ? c : null;
-        }
+        get => _circle is { IsDestroyed: false } c ? c : null;
+        set => _circle = value;
     }
 
     // The first sight of the hero calls the others near.
@@ -100,18 +92,7 @@ public partial class EnemyAI
         }
 
         Hunt();
-        _called.Clear();
-        Runtime.Objects.FindComponents(_called);
-        var here = Transform.Position;
-        foreach (var other in _called)
-        {
-            if (other != this && !other.isDead && Vector3.DistanceSquared(other.Transform.Position, here) <= CallRadius * CallRadius)
-            {
-                other.Hunt();
-            }
-        }
-
-        _called.Clear();
+        Circle?.Call(Transform.Position, CallRadius);
     }
 
     /// <summary>

@@ -434,6 +434,21 @@ public class ThirdPersonMotor : Character
 
     protected void StartJump() => _jump.Start();
 
+    /// <summary>Blows that a roll dodged.</summary>
+    public int Dodged { get; private set; }
+
+    /// <summary>A roll is a dodge: a blow that arrives while the character rolls misses.</summary>
+    public override void TakeDamage(Damage damage)
+    {
+        if (IsRolling && !isDead)
+        {
+            Dodged++;
+            return;
+        }
+
+        base.TakeDamage(damage);
+    }
+
     protected override void OnHit(Damage damage)
     {
         if (currentHealth > 0f && !IsRolling && Animator is not null)

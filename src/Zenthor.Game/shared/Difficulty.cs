@@ -51,5 +51,5 @@ public static class DifficultyTuning
     public static int Attackers(Difficulty d) => d switch { Difficulty.Easy => 1, Difficulty.Hard => 3, _ => 2 };
 
     /// <summary>The hero's own health recovery after a blow (the share of what is missing, per second).</summary>
-    public static float HeroRecovery(Difficulty d) => d switch { Difficulty.Easy => 0.12f, Difficulty.Hard => 0.03f, _ => 0.06f };
+    public static float HeroRecovery(Difficulty d) => d switch { Difficulty.Easy => 0.05f, Difficulty.Hard => 0.008f, _ => 0.015f };
 }

@@ -23,7 +23,7 @@ public class DifficultyTests
         var enemies = new List<EnemyController>();
         level.LevelRoot(12).GetComponentsInChildren(enemies, includeInactive: true);
         return (clock, level_setting.enemies_count, enemies.Select(e => e.score).ToArray(), enemies.Select(e => e.maxHealth).ToArray(),
-            level.Controller.currentController!.DamageTakenScale, level.Runtime.Objects.FindComponent<AttackCircle>()!.MaxAttackers);
+            level.Controller.currentController!.DamageTakenScale, level.ActiveEnemies()[0].Circle!.MaxAttackers);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public class DifficultyTests
         using var level = Level(16, Difficulty.Normal);
         level.Continue();
         var hero = level.Controller.currentController!;
-        var circle = level.Runtime.Objects.FindComponent<AttackCircle>()!;
+        var circle = level.ActiveEnemies()[0].Circle!;
         var thugs = level.ActiveEnemies().Where(e => e.GetComponent<RangedAttack>() is null).Take(5).ToList();
         Assert.Equal(5, thugs.Count);
         hero.maxHealth = hero.currentHealth = 100_000f;

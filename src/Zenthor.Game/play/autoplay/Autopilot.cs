@@ -59,6 +59,9 @@ public sealed partial class Autopilot : Component
     private float _stuckTimer;
     private Vector3 _lastPosition;
     private bool _retreating;
+
+    /// <summary>The hero is running off to recover.</summary>
+    public bool IsRetreating => _retreating;
     private bool _trace;
     private Vector3 _retreatGoal;
 

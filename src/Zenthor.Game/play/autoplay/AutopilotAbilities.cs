@@ -2,6 +2,7 @@ using System.Numerics;
 using Zenthor.Engine;
 using Zenthor.Game.Hero;
 using Zenthor.Game.Play.Enemies;
+using Zenthor.Game.Play.Fight;
 using Zenthor.Game.Shared;
 
 namespace Zenthor.Game.Play.Autoplay;
@@ -19,13 +20,18 @@ public sealed class AutopilotAbilities : Component
     public float crowdRadius = 7f;
     public int crowdSize = 3;
 
+    /// <summary>A single tough enemy (a brute, the boss) this close is worth a power too.</summary>
+    public float toughRadius = 5f;
+
     /// <summary>Seconds of being stuck before taking off.</summary>
     public float stuckTime = 1.6f;
 
     private readonly SceneComponents<EnemyController> _enemies = new(64);
+    private readonly SceneComponents<BossPattern> _bosses = new(2);
     private readonly Button?[] _powers = new Button?[5];
     private SceneObject? _hero;
     private HeroController? _controller;
+    private Autopilot? _walker;
     private float _powerWait;
     private float _stuck;
     private Vector3 _last;
@@ -38,6 +44,9 @@ public sealed class AutopilotAbilities : Component
 
     public int TakeOffs { get; private set; }
 
+    /// <summary>Rolls out of a slam or a charge.</summary>
+    public int Dodges { get; private set; }
+
     protected override void Start()
     {
         for (var i = 1; i <= 4; i++)
@@ -45,7 +54,10 @@ public sealed class AutopilotAbilities : Component
             _powers[i] = Runtime.Objects.FindByPath(PowerPath(i))?.GetComponent<Button>();
         }
 
+        _bosses.In(Runtime);
+        _walker = GetComponent<Autopilot>();
         Input.SetScreenButton("Fly", false);
+        Input.SetScreenButton(GameBindings.Roll, false);
         Input.SetScreenButton("FlyUp", false);
         Input.SetScreenButton("FlyDown", false);
     }
@@ -71,8 +83,69 @@ public sealed class AutopilotAbilities : Component
 
         var at = _hero.Transform.Position;
         var nearest = Nearest(at, out var close);
+        Input.SetScreenButton(GameBindings.Roll, false);
+        if (Dodge(at))
+        {
+            return;
+        }
+
         FirePowers(close);
         Fly(at, nearest);
+    }
+
+    /// <summary>Rolls out of a boss's slam as its ring fills, and aside from a brute's charge. True when it rolled.</summary>
+    private bool Dodge(Vector3 at)
+    {
+        if (!_controller!.IsGrounded || _controller.isFlying)
+        {
+            return false;
+        }
+
+        var bosses = _bosses.In(Runtime);
+        for (var i = 0; i < bosses.Count; i++)
+        {
+            var boss = bosses[i];
+            var away = at - boss.Transform.Position;
+            away.Y = 0f;
+            if (boss.IsActiveAndEnabled && boss.WindUp > 0.55f && away.Length() < boss.ShockRadius + 0.5f)
+            {
+                return Roll(away);
+            }
+        }
+
+        foreach (var e in _enemies.In(Runtime))
+        {
+            var toHero = at - e.Transform.Position;
+            toHero.Y = 0f;
+            if (e.IsCharging && !e.isDead && toHero.Length() < 3.5f)
+            {
+                // Aside, across the charge's line.
+                return Roll(new Vector3(-toHero.Z, 0f, toHero.X));
+            }
+        }
+
+        return false;
+    }
+
+    private bool Roll(Vector3 direction)
+    {
+        if (direction.LengthSquared() < 1e-6f || _controller!.IsRolling)
+        {
+            return _controller!.IsRolling;
+        }
+
+        // The stick is read in the camera's frame.
+        direction = Vector3.Normalize(direction);
+        var camera = Camera.Main(Runtime)?.Transform;
+        var forward = camera is null ? Vector3.UnitZ : camera.Forward;
+        forward.Y = 0f;
+        forward = forward.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(forward);
+        var right = new Vector3(-forward.Z, 0f, forward.X);
+        Input.ScreenStick = new Vector2(Vector3.Dot(direction, right), Vector3.Dot(direction, forward));
+        // A fresh press every other frame, so a roll refused once (winded, knocked down) is asked again.
+        Input.SetScreenButton(GameBindings.Roll, _frame % 2 == 0);
+        Dodges++;
+        return true;
     }
 
     private void FirePowers(int close)
@@ -105,7 +178,10 @@ public sealed class AutopilotAbilities : Component
         // restart the count that leads to the take-off.
         _stuck = !hero.isFlying && far && !moved ? _stuck + Time.DeltaTime : 0f;
         Input.SetScreenButton("Fly", false);
-        if (_takeOff == 0 && _stuck > stuckTime && hero.CurrentStamina > hero.flyStaminaMove + 30f)
+        var retreat = _walker is { IsRetreating: true };
+        // Running off to recover: up into the air, out of reach of fists.
+        var wantsAir = (_stuck > stuckTime) || (retreat && hero.IsGrounded && hero.CurrentStamina > 60f);
+        if (_takeOff == 0 && wantsAir && hero.CurrentStamina > hero.flyStaminaMove + 30f)
         {
             // Jump, then take off once in the air.
             _takeOff = 1;
@@ -152,6 +228,20 @@ public sealed class AutopilotAbilities : Component
             Input.ScreenStick = Vector2.Zero;
         }
 
+        if (retreat && !blocked)
+        {
+            // Hovering costs nothing: up to a safe height, then hold still there until recovered.
+            var rise = hero.GroundDistance < 12f;
+            if (!rise)
+            {
+                Input.ScreenStick = Vector2.Zero;
+            }
+
+            Input.SetScreenButton("FlyUp", rise);
+            Input.SetScreenButton("FlyDown", false);
+            return;
+        }
+
         var climb = blocked || (hero.GroundDistance < 3f && distance > 10f);
         var descend = !climb && (distance < 8f || hero.CurrentStamina < 25f || _flightTime > 12f);
         Input.SetScreenButton("FlyUp", climb);
@@ -174,6 +264,12 @@ public sealed class AutopilotAbilities : Component
             if (d <= crowdRadius)
             {
                 close++;
+            }
+
+            // A brute or the boss up close is worth a power on his own.
+            if (d <= toughRadius && e.maxHealth >= 150f)
+            {
+                close += crowdSize;
             }
 
             if (d < bestDistance)

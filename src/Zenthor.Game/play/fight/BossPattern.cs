@@ -21,9 +21,12 @@ public sealed class BossPattern : Component
     public float SlamInterval = 6f;
     public float SlamRange = 7f;
 
-    /// <summary>Seconds from the leap to the ground being struck, and the whole slam.</summary>
-    public float SlamHitTime = 0.62f;
-    public float SlamTime = 1.5f;
+    /// <summary>
+    /// Seconds from the leap to the ground being struck (a red ring on the ground marks where it
+    /// will strike meanwhile: time to step out, jump or roll), and the whole slam.
+    /// </summary>
+    public float SlamHitTime = 1.0f;
+    public float SlamTime = 1.8f;
 
     public float ShockRadius = 5f;
     public float ShockDamage = 20f;
@@ -37,6 +40,9 @@ public sealed class BossPattern : Component
     private EnemyController? _enemy;
     private SceneObject? _ring;
     private PrimitiveRenderer? _ringShape;
+    private SceneObject? _warning;
+    private PrimitiveRenderer? _warningShape;
+    private PrimitiveRenderer? _warningFill;
     private float _cooldown;
     private float _slamAt = -1f;
     private float _ringAge = float.MaxValue;
@@ -53,6 +59,9 @@ public sealed class BossPattern : Component
 
     public bool IsSlamming => _slamAt >= 0f;
 
+    /// <summary>How far the wind-up of a coming slam has got, 0 to 1; -1 when none is coming.</summary>
+    public float WindUp => _slamAt >= 0f && _slamAt < SlamHitTime ? _slamAt / SlamHitTime : -1f;
+
     protected override void Start()
     {
         _enemy = GetComponent<EnemyController>();
@@ -60,7 +69,17 @@ public sealed class BossPattern : Component
         _ring = Runtime.CreateObject("Shockwave");
         _ringShape = (PrimitiveRenderer)_ring.AddComponent(new PrimitiveRenderer { Shape = PrimitiveShape.Cylinder, Unlit = true, Color = new Color(1f, 0.6f, 0.2f, 0.6f) });
         _ring.SetActive(false);
+        _warning = Runtime.CreateObject("SlamWarning");
+        _warningShape = (PrimitiveRenderer)_warning.AddComponent(new PrimitiveRenderer { Shape = PrimitiveShape.Cylinder, Glow = true, Color = new Color(1f, 0.1f, 0.05f, 0.35f) });
+        _warningFill = (PrimitiveRenderer)_warning.AddComponent(new PrimitiveRenderer { Shape = PrimitiveShape.Cylinder, Glow = true, Color = new Color(1f, 0.25f, 0.1f, 0.5f) });
+        _warning.SetActive(false);
     }
+
+    /// <summary>The fight's stage: 1, then 2 below half health (furious), then 3 below a quarter (desperate: a wider ring, more often).</summary>
+    public int Phase { get; private set; } = 1;
+
+    /// <summary>The warning ring of a coming slam is on the ground.</summary>
+    public bool IsWarning => _warning is { ActiveSelf: true };
 
     protected override void FixedUpdate()
     {
@@ -71,8 +90,16 @@ public sealed class BossPattern : Component
         }
 
         var dt = Time.DeltaTime;
+        if (Phase == 2 && enemy.currentHealth < enemy.maxHealth * 0.25f)
+        {
+            Phase = 3;
+            SlamInterval *= 0.7f;
+            ShockRadius *= 1.25f;
+        }
+
         if (!_furious && enemy.currentHealth < enemy.maxHealth * 0.5f)
         {
+            Phase = 2;
             _furious = true;
             enemy.ChaseSpeed *= 1.4f;
             enemy.AttackInterval *= 0.7f;
@@ -113,6 +140,7 @@ public sealed class BossPattern : Component
 
     protected override void Update()
     {
+        ShowWarning();
         if (_ring is null || _ringShape is null || _ringAge > 0.4f)
         {
             return;
@@ -129,6 +157,34 @@ public sealed class BossPattern : Component
         var d = 2f * ShockRadius * (0.15f + (0.85f * u));
         _ringShape.Size = new Vector3(d, 0.08f, d);
         _ringShape.Color = new Color(1f, 0.6f, 0.2f, 0.6f * (1f - u));
+    }
+
+    // While the boss winds up: the whole reach of the coming shockwave on the ground, pulsing, and a
+    // disc inside it that fills out to the edge at the moment the ground is struck.
+    private void ShowWarning()
+    {
+        if (_warning is null || _warningShape is null || _warningFill is null)
+        {
+            return;
+        }
+
+        var winding = _slamAt >= 0f && _slamAt < SlamHitTime;
+        if (winding != _warning.ActiveSelf)
+        {
+            _warning.SetActive(winding);
+        }
+
+        if (!winding)
+        {
+            return;
+        }
+
+        var u = _slamAt / SlamHitTime;
+        var d = 2f * ShockRadius;
+        _warning.Transform.Position = Transform.Position + (Vector3.UnitY * 0.04f);
+        _warningShape.Size = new Vector3(d, 0.02f, d);
+        _warningShape.Color = new Color(1f, 0.1f, 0.05f, 0.25f + (0.2f * MathF.Abs(MathF.Sin(_slamAt * 14f))));
+        _warningFill.Size = new Vector3(d * u, 0.03f, d * u);
     }
 
     private void Shockwave(EnemyController enemy)

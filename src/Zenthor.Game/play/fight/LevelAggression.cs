@@ -31,6 +31,9 @@ public sealed class LevelAggression : Component
     private float _played;
     private float _nextSend;
 
+    /// <summary>How much harder than a plain blow the level's enemies hit: a gentle first level, a punishing last one.</summary>
+    public float LevelDamage => MathF.Pow(Math.Clamp(aggression, 0.5f, 2f), 4f);
+
     /// <summary>The difficulty the level was set up with.</summary>
     public Difficulty Difficulty => _difficulty;
 
@@ -49,14 +52,20 @@ public sealed class LevelAggression : Component
             enemy.AttackInterval /= a;
             enemy.ChaseSpeed *= 0.6f + (0.4f * a);
             enemy.SightRange *= 0.7f + (0.3f * a);
-            enemy.maxHealth *= health;
+            // Later levels' enemies take longer to beat as well as hitting harder.
+            enemy.maxHealth *= health * a;
             enemy.currentHealth = enemy.maxHealth;
         }
 
-        var circle = AttackCircle.Of(Runtime) ?? (AttackCircle)Runtime.CreateObject("AttackCircle").AddComponent(new AttackCircle());
+        // The level's own circle hands out the turns to its enemies.
+        var circle = (AttackCircle)Runtime.CreateObject("AttackCircle", Transform).AddComponent(new AttackCircle());
         circle.MaxAttackers = DifficultyTuning.Attackers(_difficulty);
         // Harder levels give the waiting ones shorter rests between turns.
         circle.RestTime = 1.5f / a;
+        foreach (var enemy in _enemies)
+        {
+            enemy.Circle = circle;
+        }
         _nextSend = huntAfter / MathF.Max(0.5f, a);
     }
 
@@ -67,7 +76,7 @@ public sealed class LevelAggression : Component
             _hero = FindWithTag(GameTags.Player)?.GetComponent<Character>();
             if (_hero is not null)
             {
-                _hero.DamageTakenScale = DifficultyTuning.DamageToHero(_difficulty);
+                _hero.DamageTakenScale = DifficultyTuning.DamageToHero(_difficulty) * LevelDamage;
                 _hero.healthRecovery = DifficultyTuning.HeroRecovery(_difficulty);
             }
         }

@@ -36,7 +36,7 @@ public abstract class Character : Component, IDamageReceiver
     /// <summary>What <c>healthRecoveryDelay</c> restarts at on every hit, in seconds.</summary>
     public float HitRecoveryDelay = 3f;
 
-    /// <summary>Share of every blow's value this character loses (the game's difficulty sets the hero's).</summary>
+    /// <summary>Share of the value of a blow from a fighter (one with a sender) this character loses; the game's difficulty sets the hero's.</summary>
     [RuntimeOnly]
     public float DamageTakenScale { get; set; } = 1f;
 
@@ -66,7 +66,7 @@ public abstract class Character : Component, IDamageReceiver
             return;
         }
 
-        currentHealth -= damage.Value * DamageTakenScale;
+        currentHealth -= damage.Sender is null ? damage.Value : damage.Value * DamageTakenScale;
         healthRecoveryDelay = HitRecoveryDelay;
         OnHit(damage);
         OnDamaged?.Invoke(damage);

@@ -119,7 +119,7 @@ public sealed class ZenthorGame : IGameContent
         }
 
         var pilot = runtime.CreateObject("Autopilot");
-        pilot.AddComponent(new Autopilot { QuitOnResult = quitOnResult, RetreatBelow = punchOnly ? 0f : 0.3f, ReturnAbove = 0.5f });
+        pilot.AddComponent(new Autopilot { QuitOnResult = quitOnResult, RetreatBelow = punchOnly ? 0f : 0.35f, ReturnAbove = 0.55f });
         if (!punchOnly)
         {
             pilot.AddComponent(new AutopilotAbilities());

@@ -94,7 +94,7 @@ public class FightFeedbackTests
         Assert.Equal(0f, bars.EdgeStrength);
         Assert.Equal(1f, bars.health_fill!.FillAmount, 3);
 
-        hero.TakeDamage(new Damage(hero.maxHealth * 0.5f / hero.DamageTakenScale));
+        hero.TakeDamage(new Damage(hero.maxHealth * 0.5f));
         level.Run.Step();
         Assert.True(bars.EdgeStrength > 0.5f);
         Assert.Equal(0.5f, bars.health_fill.FillAmount, 2);
@@ -102,7 +102,7 @@ public class FightFeedbackTests
         level.Run.StepSeconds(1.0);
         Assert.Equal(0f, bars.EdgeStrength);
 
-        hero.TakeDamage(new Damage(hero.maxHealth * 0.3f / hero.DamageTakenScale));
+        hero.TakeDamage(new Damage(hero.maxHealth * 0.3f));
         level.Run.StepSeconds(1.0);
         Assert.True(bars.IsWarning);
         Assert.True(bars.EdgeStrength >= 0.25f);

@@ -107,9 +107,12 @@ public sealed class AutopilotAbilities : Component
             var boss = bosses[i];
             var away = at - boss.Transform.Position;
             away.Y = 0f;
-            if (boss.IsActiveAndEnabled && boss.WindUp > 0.55f && away.Length() < boss.ShockRadius + 0.5f)
+            // Out of the red ring as soon as it shows: run, and roll as the strike comes.
+            if (boss.IsActiveAndEnabled && boss.WindUp >= 0f && away.Length() < boss.ShockRadius + 1f)
             {
-                return Roll(away);
+                Input.SetScreenButton(GameBindings.Sprint, true);
+                Input.SetScreenButton(GameBindings.Attack, false);
+                return Roll(away, press: boss.WindUp > 0.45f);
             }
         }
 
@@ -127,9 +130,9 @@ public sealed class AutopilotAbilities : Component
         return false;
     }
 
-    private bool Roll(Vector3 direction)
+    private bool Roll(Vector3 direction, bool press = true)
     {
-        if (direction.LengthSquared() < 1e-6f || _controller!.IsRolling)
+        if (direction.LengthSquared() < 1e-6f)
         {
             return _controller!.IsRolling;
         }
@@ -143,7 +146,7 @@ public sealed class AutopilotAbilities : Component
         var right = new Vector3(-forward.Z, 0f, forward.X);
         Input.ScreenStick = new Vector2(Vector3.Dot(direction, right), Vector3.Dot(direction, forward));
         // A fresh press every other frame, so a roll refused once (winded, knocked down) is asked again.
-        Input.SetScreenButton(GameBindings.Roll, _frame % 2 == 0);
+        Input.SetScreenButton(GameBindings.Roll, press && !_controller!.IsRolling && _frame % 2 == 0);
         Dodges++;
         return true;
     }
@@ -230,13 +233,9 @@ public sealed class AutopilotAbilities : Component
 
         if (retreat && !blocked)
         {
-            // Hovering costs nothing: up to a safe height, then hold still there until recovered.
-            var rise = hero.GroundDistance < 12f;
-            if (!rise)
-            {
-                Input.ScreenStick = Vector2.Zero;
-            }
-
+            // Up out of reach of fists and on away from the guns (the walker steers the retreat):
+            // a hero hovering over a gunner is a target.
+            var rise = hero.GroundDistance < 10f;
             Input.SetScreenButton("FlyUp", rise);
             Input.SetScreenButton("FlyDown", false);
             return;

@@ -32,7 +32,10 @@ public sealed class LevelAggression : Component
     private float _nextSend;
 
     /// <summary>How much harder than a plain blow the level's enemies hit: a gentle first level, a punishing last one.</summary>
-    public float LevelDamage => MathF.Pow(Math.Clamp(aggression, 0.5f, 2f), 4f);
+    public float LevelDamage => MathF.Min(MaxLevelDamage, MathF.Pow(Math.Clamp(aggression, 0.5f, 2f), 4f));
+
+    // The last levels press harder in numbers, turns and the boss, not in the weight of a blow.
+    private const float MaxLevelDamage = 2.2f;
 
     /// <summary>The difficulty the level was set up with.</summary>
     public Difficulty Difficulty => _difficulty;

@@ -251,6 +251,13 @@ public static class Program
             using var session = new GameSession(hostOptions, game, scenes, log, savedState, audioDevice: recorder);
             recorder?.Attach(session.Runtime.Audio.Mixer);
             session.Start();
+            if (LeftOutStartLevel(session, parsed) is { } problems)
+            {
+                // The scene loaded without the level asked for: a run that starts in a broken file is refused.
+                session.TryWriteReport(out _);
+                throw new SceneDataException(problems);
+            }
+
             session.RunHeadless();
             if (recorder is not null && !recorder.Save())
             {
@@ -285,6 +292,14 @@ public static class Program
             return dataDir;
         }
     }
+
+    /// <summary>The problems of the level <c>--level</c> asked for when the scene was loaded without its broken file; else null.</summary>
+    private static IReadOnlyList<string>? LeftOutStartLevel(GameSession session, ParsedOptions parsed) =>
+        parsed.GameOptions.TryGetValue(GameOptionNames.Level, out var text)
+        && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level)
+        && session.Runtime.Scenes.LeftOut.TryGetValue(LevelCatalogue.Folder + "/" + LevelCatalogue.FileName(level), out var problems)
+            ? problems
+            : null;
 
     /// <summary>The log's first line: what ran, where, with which options, and where its files go and why.</summary>
     private static string RunHeader(IReadOnlyList<string> args, FolderChoice data, string logDir, FolderChoice? config)

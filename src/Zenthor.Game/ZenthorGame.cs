@@ -54,6 +54,12 @@ public sealed class ZenthorGame : IGameContent
         PropsReport.Register(runtime);
         CityLightReport.Register(runtime);
         SceneLoadProblemPanel.Register(runtime);
+
+        // A broken level file in a changed copy of the content leaves out that level only.
+        if (runtime.Scenes.Source is FileSceneSource files)
+        {
+            files.StandAloneFolder = LevelCatalogue.Folder;
+        }
         MissionReport.Register(runtime);
         HudReport.Register(runtime);
         FightReport.Register(runtime);

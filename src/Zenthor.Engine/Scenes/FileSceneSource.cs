@@ -42,6 +42,74 @@ public sealed class FileSceneSource : ISceneSource
     }
 
     /// <summary>
+    /// A folder (relative to the assets folder, such as "scenes/levels") whose included files stand
+    /// alone: a scene whose only problems lie inside such files is loaded without them.
+    /// </summary>
+    public string? StandAloneFolder { get; set; }
+
+    /// <summary>
+    /// Builds a scene as <see cref="Build"/> does; when every problem lies inside included files of
+    /// <see cref="StandAloneFolder"/>, builds it again without those files and hands back their
+    /// problems, by file (a path relative to the assets folder), in <paramref name="leftOut"/>.
+    /// </summary>
+    public IReadOnlyList<SceneObject> BuildLeavingOutBroken(string sceneName, Runtime runtime, out IReadOnlyDictionary<string, IReadOnlyList<string>> leftOut)
+    {
+        leftOut = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
+        try
+        {
+            return Build(sceneName, runtime);
+        }
+        catch (SceneDataException e) when (StandAloneFolder is not null && ByStandAloneFile(e.Errors) is { } byFile)
+        {
+            var roots = new SceneFileLoader(_files, _types, runtime, checkAbsolutePaths: true, new HashSet<string>(byFile.Keys, StringComparer.Ordinal))
+                .LoadScene(SceneFile(sceneName)!);
+            leftOut = byFile;
+            return roots;
+        }
+    }
+
+    /// <summary>The problems by stand-alone file, or null when any of them lies elsewhere.</summary>
+    private Dictionary<string, IReadOnlyList<string>>? ByStandAloneFile(IReadOnlyList<string> errors)
+    {
+        var folder = Path.Combine(_files.AssetsDirectory, StandAloneFolder!);
+        if (!Directory.Exists(folder))
+        {
+            return null;
+        }
+
+        var files = new List<(string Display, string Relative)>();
+        foreach (var file in Directory.EnumerateFiles(folder, "*.json"))
+        {
+            files.Add((Display(file) + ":", Path.GetRelativePath(_files.AssetsDirectory, file).Replace('\\', '/')));
+        }
+
+        var byFile = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var error in errors)
+        {
+            var owner = files.Find(f => error.StartsWith(f.Display, StringComparison.Ordinal));
+            if (owner.Relative is null)
+            {
+                return null;
+            }
+
+            if (!byFile.TryGetValue(owner.Relative, out var lines))
+            {
+                byFile[owner.Relative] = lines = new List<string>();
+            }
+
+            lines.Add(error);
+        }
+
+        var result = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
+        foreach (var (file, lines) in byFile)
+        {
+            result[file] = lines;
+        }
+
+        return result.Count > 0 ? result : null;
+    }
+
+    /// <summary>
     /// Builds a prefab file (a path relative to the assets folder) on its own, not in the world.
     /// Its "/" paths point into a scene that is not there and are left unset.
     /// </summary>

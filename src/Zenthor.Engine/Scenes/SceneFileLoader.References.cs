@@ -113,6 +113,15 @@ internal sealed partial class SceneFileLoader
             }
         }
 
+        // Where a left-out file's objects would be, nothing is there by design.
+        foreach (var under in _leftOutUnder)
+        {
+            if (path.StartsWith(under, StringComparison.Ordinal))
+            {
+                return null;
+            }
+        }
+
         Error(place, $"no object at path {path}");
         return null;
     }

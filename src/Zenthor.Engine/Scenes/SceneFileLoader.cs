@@ -39,13 +39,19 @@ internal sealed partial class SceneFileLoader
     private readonly Dictionary<string, (int Line, int Places)> _missingFiles = new(StringComparer.Ordinal);
     private int _objectCount;
 
+    // Included files left out of this load (relative paths), and the objects they would have filled.
+    private readonly IReadOnlySet<string> _leaveOut;
+    private readonly List<string> _leftOutUnder = new();
+
     /// <param name="checkAbsolutePaths">False when a prefab is loaded without a scene around it: "/" paths then point into a scene that is not there.</param>
-    public SceneFileLoader(SceneFileCache files, ComponentTypeIndex types, Runtime runtime, bool checkAbsolutePaths)
+    /// <param name="leaveOut">Included files (relative paths) not to build; a "/" path into the object that would hold them reads as no object, without an error.</param>
+    public SceneFileLoader(SceneFileCache files, ComponentTypeIndex types, Runtime runtime, bool checkAbsolutePaths, IReadOnlySet<string>? leaveOut = null)
     {
         _files = files;
         _types = types;
         _runtime = runtime;
         _checkAbsolutePaths = checkAbsolutePaths;
+        _leaveOut = leaveOut ?? new HashSet<string>(StringComparer.Ordinal);
     }
 
     public IReadOnlyList<SceneObject> LoadScene(string fullPath)
@@ -218,6 +224,12 @@ internal sealed partial class SceneFileLoader
         if (value.ValueKind != JsonValueKind.String)
         {
             Error(place, $"include: expected a file path, got {Describe(value)}");
+            return;
+        }
+
+        if (_leaveOut.Contains(value.GetString()!))
+        {
+            _leftOutUnder.Add((parent?.Path ?? "") + "/");
             return;
         }
 

@@ -18,6 +18,14 @@ public sealed class SceneManager
 
     public ISceneSource Source { get; }
 
+    private static readonly IReadOnlyDictionary<string, IReadOnlyList<string>> NothingLeftOut = new Dictionary<string, IReadOnlyList<string>>();
+
+    /// <summary>
+    /// Stand-alone files (a broken level of a changed copy of the content) the active scene was
+    /// loaded without, each with its problems; empty when the scene loaded whole.
+    /// </summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<string>> LeftOut { get; private set; } = NothingLeftOut;
+
     /// <summary>Name of the scene that is running; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
 
@@ -37,6 +45,16 @@ public sealed class SceneManager
 
     /// <summary>A requested scene could not be built: its name and every problem found; the running scene stays.</summary>
     public event Action<string, IReadOnlyList<string>>? SceneLoadFailed;
+
+    /// <summary>
+    /// Tells that a part of <paramref name="sceneName"/> cannot be played (a level left out of a
+    /// loaded scene), as a scene that failed to load is told, so the same panel says why.
+    /// </summary>
+    public void ReportLoadProblem(string sceneName, IReadOnlyList<string> problems)
+    {
+        ArgumentNullException.ThrowIfNull(problems);
+        SceneLoadFailed?.Invoke(sceneName, problems);
+    }
 
     /// <summary>Asks for a scene by name; the last request of a frame wins.</summary>
     public void LoadScene(string name)
@@ -91,9 +109,18 @@ public sealed class SceneManager
         var name = _pending;
         _pending = null;
         IReadOnlyList<SceneObject> roots;
+        IReadOnlyDictionary<string, IReadOnlyList<string>> leftOut;
         try
         {
-            roots = Source.Build(name, _runtime);
+            if (Source is FileSceneSource files)
+            {
+                roots = files.BuildLeavingOutBroken(name, _runtime, out leftOut);
+            }
+            else
+            {
+                roots = Source.Build(name, _runtime);
+                leftOut = NothingLeftOut;
+            }
         }
         catch (SceneDataException e)
         {
@@ -110,6 +137,12 @@ public sealed class SceneManager
         }
 
         _runtime.UnloadSceneObjects();
+        LeftOut = leftOut;
+        foreach (var (file, problems) in leftOut)
+        {
+            _runtime.Log.Error($"scene \"{name}\" loaded without {file}, which is broken: {string.Join("; ", problems)}");
+        }
+
         ActiveSceneName = name;
         LoadCount++;
         _runtime.Log.Info($"scene \"{name}\" loaded at {_runtime.Time.Now:0.000} s of game time");

@@ -135,6 +135,17 @@ public sealed class GameController : Component
 
         _levelNumber = levelNumber;
 
+        if (level.Count > 0 && level[levelNumber - 1] is null)
+        {
+            // A changed copy of the content whose file for this level is broken: the scene was
+            // loaded without it, the other levels play, and this one says why instead of starting.
+            var file = LevelCatalogue.Folder + "/" + LevelCatalogue.FileName(levelNumber);
+            Runtime.Scenes.ReportLoadProblem(Runtime.Scenes.ActiveSceneName,
+                Runtime.Scenes.LeftOut.TryGetValue(file, out var problems) ? problems : [$"{file} could not be loaded"]);
+            Enabled = false;
+            return;
+        }
+
         if (level.Count > 0)
         {
             level[levelNumber - 1].SetActive(true);

@@ -5,7 +5,7 @@ using Zenthor.Game.Tests.Harness;
 
 namespace Zenthor.Game.Tests.Flow;
 
-/// <summary>A broken level file in a changed copy of the content: the player is told which file and what is wrong, and can go back.</summary>
+/// <summary>A broken level file in a changed copy of the content: the other levels play; the broken one tells which file and what is wrong, and the way back.</summary>
 public sealed class BrokenLevelPanelTests : IDisposable
 {
     private readonly string _assets = Directory.CreateTempSubdirectory("zenthor-assets-").FullName;
@@ -31,11 +31,18 @@ public sealed class BrokenLevelPanelTests : IDisposable
     [Fact]
     public void The_panel_names_the_file_and_the_fault_and_its_button_goes_back_to_the_menu()
     {
-        using var run = new GameRun(SceneNames.Loading, assetsDirectory: _assets, prepare: s => s.SetInt(SavedKeys.Show, 1));
+        using var run = new GameRun(SceneNames.Loading, assetsDirectory: _assets, prepare: s =>
+        {
+            s.SetInt(SavedKeys.Show, 1);
+            s.SetInt(SavedKeys.CurrentLevel, 3);
+        });
 
         run.StepUntil(() => run.Runtime.Objects.FindByPath("/" + SceneLoadProblemPanel.ObjectName) is not null, 60 * 5);
 
-        Assert.Equal(SceneNames.Loading, run.Scene);
+        // The scene is there without the broken level, which does not start.
+        Assert.Equal(SceneNames.Gameplay, run.Scene);
+        Assert.False(run.Find("/Levels/Level04").ActiveSelf);
+        Assert.Null(run.Runtime.Objects.FindByPath("/Levels/Level03"));
         Assert.Equal("This level cannot be loaded", run.Find("/SceneLoadProblem/Panel/Heading").GetComponent<TextLabel>()!.Text);
         var details = run.Find("/SceneLoadProblem/Panel/Details").GetComponent<TextLabel>()!.Text;
         Assert.Contains("Level03.json", details, StringComparison.Ordinal);
@@ -46,6 +53,24 @@ public sealed class BrokenLevelPanelTests : IDisposable
         run.Step(2);
 
         Assert.Equal(SceneNames.MainMenu, run.Scene);
+        Assert.Null(run.Runtime.Objects.FindByPath("/" + SceneLoadProblemPanel.ObjectName));
+    }
+
+    [Fact]
+    public void The_other_levels_of_a_copy_with_one_broken_level_file_still_play()
+    {
+        using var run = new GameRun(SceneNames.Loading, assetsDirectory: _assets, prepare: s =>
+        {
+            s.SetInt(SavedKeys.Show, 1);
+            s.SetInt(SavedKeys.CurrentLevel, 4);
+        });
+
+        run.StepUntil(() => run.Scene == SceneNames.Gameplay, 60 * 5);
+        run.Step(30);
+
+        Assert.True(run.Find("/Levels/Level04").ActiveSelf);
+        Assert.Equal(["scenes/levels/Level03.json"], run.Runtime.Scenes.LeftOut.Keys);
+        Assert.Contains("enemys", Assert.Single(run.Runtime.Scenes.LeftOut["scenes/levels/Level03.json"]), StringComparison.Ordinal);
         Assert.Null(run.Runtime.Objects.FindByPath("/" + SceneLoadProblemPanel.ObjectName));
     }
 

@@ -142,18 +142,9 @@ public sealed partial class FileSavedState
         }
     }
 
-    /// <summary>What went wrong in a few words for the screen ("No space left on device"), without the path.</summary>
-    private static string ShortReason(Exception e)
-    {
-        var message = e.Message;
-        var path = message.IndexOf(" : '", StringComparison.Ordinal);
-        if (path < 0)
-        {
-            path = message.IndexOf(" '/", StringComparison.Ordinal);
-        }
-
-        return PrintableText.Of((path > 0 ? message[..path] : message).TrimEnd('.', ' '), 80);
-    }
+    /// <summary>What went wrong in a few words for the screen ("No space left on device", "Access to the path is denied"), without the path.</summary>
+    private static string ShortReason(Exception e) =>
+        PrintableText.Of(System.Text.RegularExpressions.Regex.Replace(e.Message, @"\s*:?\s*'[^']*'", "").TrimEnd('.', ' '), 80);
 
     internal static void Serialize(Span<KeyValuePair<string, int>> entries, IBufferWriter<byte> output, JsonWriterOptions options)
     {

@@ -490,6 +490,7 @@ public sealed class FileSavedStateTests : IDisposable
         store.SetInt("Score", 9);
         store.EndOfFrame();
         Assert.True(SpinWait.SpinUntil(() => store.WriteFailure is not null, TimeSpan.FromSeconds(10)));
+        Assert.Equal("could not write saved-state.json (Access to the path is denied)", store.WriteFailure);
 
         // The way clears; no change and no frame follow, and the write gets there all the same.
         Directory.Delete(blocker);

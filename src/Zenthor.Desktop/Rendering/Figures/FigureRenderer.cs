@@ -245,6 +245,7 @@ internal sealed unsafe class FigureRenderer : IDisposable
         Rlgl.DisableVertexArray();
         stats.DrawCalls++;
         stats.Triangles += count / 3;
+        stats.TrianglesByKind[(int)TriangleKind.Characters] += count / 3;
     }
 
     private void DrawEach(FigureDrawList list, RenderStats stats)
@@ -264,6 +265,7 @@ internal sealed unsafe class FigureRenderer : IDisposable
             mesh.Draw();
             stats.DrawCalls++;
             stats.Triangles += mesh.IndexCount / 3;
+            stats.TrianglesByKind[(int)TriangleKind.Characters] += mesh.IndexCount / 3;
         }
     }
 

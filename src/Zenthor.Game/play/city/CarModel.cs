@@ -134,12 +134,12 @@ public sealed class CarModel : Component, IPartsModel
             }
         }
 
-        // Lights.
+        // Lights, lit after dark.
         var lightY = clearance + 0.45f;
-        Box(new Vector3(-(w * 0.5f) + 0.3f, lightY, -(l * 0.5f) + 0.14f), new Vector3(0.35f, 0.14f, 0.04f), HeadLight);
-        Box(new Vector3((w * 0.5f) - 0.3f, lightY, -(l * 0.5f) + 0.14f), new Vector3(0.35f, 0.14f, 0.04f), HeadLight);
-        Box(new Vector3(-(w * 0.5f) + 0.25f, lightY, (l * 0.5f) - 0.14f), new Vector3(0.3f, 0.14f, 0.04f), TailLight);
-        Box(new Vector3((w * 0.5f) - 0.25f, lightY, (l * 0.5f) - 0.14f), new Vector3(0.3f, 0.14f, 0.04f), TailLight);
+        Box(new Vector3(-(w * 0.5f) + 0.3f, lightY, -(l * 0.5f) + 0.14f), new Vector3(0.35f, 0.14f, 0.04f), HeadLight, SurfaceMaterial.Lamp);
+        Box(new Vector3((w * 0.5f) - 0.3f, lightY, -(l * 0.5f) + 0.14f), new Vector3(0.35f, 0.14f, 0.04f), HeadLight, SurfaceMaterial.Lamp);
+        Box(new Vector3(-(w * 0.5f) + 0.25f, lightY, (l * 0.5f) - 0.14f), new Vector3(0.3f, 0.14f, 0.04f), TailLight, SurfaceMaterial.Lamp);
+        Box(new Vector3((w * 0.5f) - 0.25f, lightY, (l * 0.5f) - 0.14f), new Vector3(0.3f, 0.14f, 0.04f), TailLight, SurfaceMaterial.Lamp);
 
         if (Style == CarStyle.Police)
         {
@@ -149,18 +149,19 @@ public sealed class CarModel : Component, IPartsModel
         }
         else if (Style == CarStyle.Taxi)
         {
-            Box(new Vector3(0, 1.58f, 0.15f), new Vector3(0.7f, 0.24f, 0.3f), new Color(0.98f, 0.95f, 0.82f));
+            Box(new Vector3(0, 1.58f, 0.15f), new Vector3(0.7f, 0.24f, 0.3f), new Color(0.98f, 0.95f, 0.82f), SurfaceMaterial.Lamp);
             Box(new Vector3(0, clearance + (bodyH * 0.5f), 0), new Vector3(w + 0.02f, 0.12f, l * 0.6f), new Color(0.1f, 0.1f, 0.1f));
         }
     }
 
-    private void Box(Vector3 center, Vector3 size, Color color)
+    private void Box(Vector3 center, Vector3 size, Color color, SurfaceMaterial material = SurfaceMaterial.Plain)
     {
         _parts[_count++] = new ModelPart
         {
             Shape = PrimitiveShape.Box,
             Color = color,
             Local = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center),
+            Material = material,
         };
     }
 

@@ -12,7 +12,9 @@ namespace Zenthor.Desktop;
 /// <summary>
 /// The textures the world is painted with, made by code once when the renderer starts: the facade
 /// atlas on texture unit 1 and the sky's cloud noise on unit 2, both with mipmaps so a far wall
-/// or a cloud near the horizon does not shimmer.
+/// or a cloud near the horizon does not shimmer. The atlas is read nearest texel of the nearest
+/// mipmap: a software renderer pays for each texel read on every pixel of a wall, and the facades'
+/// edges are straight lines that stay crisp unfiltered.
 /// </summary>
 internal sealed class CityTextures : IDisposable
 {
@@ -27,8 +29,9 @@ internal sealed class CityTextures : IDisposable
 
     public CityTextures()
     {
-        _facades = Upload(FacadeAtlas.Build(Seed), FacadeAtlas.Width, FacadeAtlas.Height, RlPixelFormat.UncompressedR8G8B8A8);
-        _clouds = Upload(CloudNoise.Build(Seed), CloudNoise.Size, CloudNoise.Size, RlPixelFormat.UncompressedGrayscale);
+        _facades = Upload(FacadeAtlas.Build(Seed), FacadeAtlas.Width, FacadeAtlas.Height, RlPixelFormat.UncompressedR8G8B8A8, RlTextureFilter.Point);
+        // Soft clouds want filtering; within the nearest mipmap it is half the reads of trilinear.
+        _clouds = Upload(CloudNoise.Build(Seed), CloudNoise.Size, CloudNoise.Size, RlPixelFormat.UncompressedGrayscale, RlTextureFilter.Bilinear);
     }
 
     /// <summary>Binds both to their units, leaving unit 0 active for everything else.</summary>
@@ -41,7 +44,7 @@ internal sealed class CityTextures : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private static unsafe RlTexture Upload(byte[] pixels, int width, int height, RlPixelFormat format)
+    private static unsafe RlTexture Upload(byte[] pixels, int width, int height, RlPixelFormat format, RlTextureFilter filter)
     {
         RlTexture gpu;
         fixed (byte* p = pixels)
@@ -50,10 +53,8 @@ internal sealed class CityTextures : IDisposable
             gpu = RL.LoadTextureFromImage(image);
         }
 
-        // The nearest texel of the nearest mipmap: a software renderer pays for each texel read on
-        // every pixel of a wall, and the facades' edges are straight lines that stay crisp unfiltered.
         RL.GenTextureMipmaps(ref gpu);
-        RL.SetTextureFilter(gpu, RlTextureFilter.Point);
+        RL.SetTextureFilter(gpu, filter);
         RL.SetTextureWrap(gpu, RlTextureWrap.Repeat);
         return gpu;
     }

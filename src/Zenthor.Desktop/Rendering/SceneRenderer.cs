@@ -39,6 +39,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly LitProgram _bakedPlain;
     // The low level lights boxes per face from eight corners instead of twenty-four.
     private readonly LitProgram? _flatLit;
+    // The low level's other shapes carry no facade: a program without its shading.
+    private readonly LitProgram? _plainLit;
     private readonly CityTextures _textures = new();
     private readonly RlShader _sky;
     private readonly uint _skyArray;
@@ -76,6 +78,7 @@ public sealed class SceneRenderer : IDisposable
             ? new LitProgram(Shaders.LitVertex, Shaders.LitFragment)
             : new LitProgram(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
         _flatLit = quality.PerPixelLight ? null : new LitProgram(Shaders.FlatVertexLitVertex, Shaders.FlatVertexLitFragment);
+        _plainLit = quality.PerPixelLight ? null : new LitProgram(Shaders.PlainVertexLitVertex, Shaders.PlainFragment);
         _bakedProgram = quality.PerPixelLight
             ? new LitProgram(Shaders.BakedLitVertex, Shaders.LitFragment)
             : new LitProgram(Shaders.BakedVertexLitVertex, Shaders.VertexLitFragment);
@@ -257,7 +260,7 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var program = i / Details == (int)PrimitiveShape.Box && _flatLit is not null ? _flatLit : _lit;
+            var program = _flatLit is null ? _lit : i / Details == (int)PrimitiveShape.Box ? _flatLit : _plainLit!;
             if (program != bound)
             {
                 program.Begin(light);
@@ -368,6 +371,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.UnloadVertexArray(_skyArray);
         _lit.Dispose();
         _flatLit?.Dispose();
+        _plainLit?.Dispose();
         _gather.Dispose();
         _figures?.Dispose();
         _baked.Dispose();

@@ -152,6 +152,26 @@ internal static class Shaders
         }
         """;
 
+    // The low level's round shapes (people, wheels, trees): never a facade, so the light is
+    // worked out per vertex only; a lamp glows and what moves takes its rim after dark all the same.
+    public const string PlainVertexLitVertex = InstanceInputs + VertexLight + """
+        out vec4 shaded;
+        out float fogAmount;
+        void main()
+        {
+            vec3 normal;
+            vec4 world = placeVertex(normal);
+            vec3 n = normalize(normal);
+            float rim = 1.0 - max(dot(n, normalize(cameraPosition - world.xyz)), 0.0);
+            vec3 light = lightAt(n) + RimColor * (rim * rim * lampLight * (1.0 - instanceParams.z));
+            float glow = lampLight * step(abs(instanceParams.y - 8.0), 0.5);
+            vec3 lit = mix(instanceColor.rgb * light, instanceColor.rgb * 1.25, glow);
+            shaded = vec4(mix(lit, instanceColor.rgb, instanceParams.x), instanceColor.a);
+            gl_Position = viewProjection * world;
+            fogAmount = fogAt(gl_Position.w) * (1.0 - 0.5 * glow);
+        }
+        """;
+
     // The low level's boxes: eight corners, each face lit once by the corner its triangles end on.
     public static readonly string FlatVertexLitVertex = VertexLitVertex.Replace("out vec3 lighting;", "flat out vec3 lighting;", StringComparison.Ordinal);
 

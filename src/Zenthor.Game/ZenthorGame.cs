@@ -50,6 +50,7 @@ public sealed class ZenthorGame : IGameContent
         runtime.Ui.ConfirmSound = "ui_confirm";
         HumanoidAnimation.LoadClips(runtime, options.AssetsDirectory);
         PlayReport.Register(runtime);
+        AudioReport.Register(runtime);
         HeroReport.Register(runtime);
         PropsReport.Register(runtime);
         CityLightReport.Register(runtime);

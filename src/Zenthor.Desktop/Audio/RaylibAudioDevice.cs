@@ -22,11 +22,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     // The stream's callback takes no state of ours, so it finds the open device here (there is one a process).
     private static RaylibAudioDevice? OpenDevice;
 
-    private readonly float[] _ring = new float[RingFrames * 2];
+    private readonly StereoRing _ring = new(RingFrames, LeadFrames);
     private RlAudioStream _stream;
-    private long _written;
-    private long _read;
-    private bool _priming = true;
     private bool _open;
 
     public RaylibAudioDevice(Log log)
@@ -54,21 +51,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Submit(ReadOnlySpan<float> stereo)
     {
-        if (!_open)
+        if (_open)
         {
-            return;
+            _ring.Write(stereo);
         }
-
-        var written = _written;
-        var room = _ring.Length - (written - Volatile.Read(ref _read));
-        // When the device has stopped taking frames, the newest are the ones to drop.
-        var count = (int)Math.Min(stereo.Length, room);
-        for (var i = 0; i < count; i++)
-        {
-            _ring[(written + i) % _ring.Length] = stereo[i];
-        }
-
-        Volatile.Write(ref _written, written + count);
     }
 
     public void Cue(double second, string clip, AudioBus bus)
@@ -80,32 +66,17 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void Fill(void* buffer, uint frames) => OpenDevice?.Pull(new Span<float>(buffer, (int)frames * 2));
-
-    private void Pull(Span<float> output)
+    private static void Fill(void* buffer, uint frames)
     {
-        var read = _read;
-        var available = Volatile.Read(ref _written) - read;
-        if (_priming && available < LeadFrames * 2)
+        var output = new Span<float>(buffer, (int)frames * 2);
+        if (OpenDevice is { } device)
+        {
+            device._ring.Read(output);
+        }
+        else
         {
             output.Clear();
-            return;
         }
-
-        _priming = false;
-        var count = (int)Math.Min(output.Length, available);
-        for (var i = 0; i < count; i++)
-        {
-            output[i] = _ring[(read + i) % _ring.Length];
-        }
-
-        if (count < output.Length)
-        {
-            output[count..].Clear();
-            _priming = true;
-        }
-
-        Volatile.Write(ref _read, read + count);
     }
 
     public void Dispose()

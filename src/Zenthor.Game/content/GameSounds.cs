@@ -100,6 +100,10 @@ public static class GameSounds
             yield return () => On(AudioBus.Voices, SoundSynth.Vocal("voice_" + k + "_grunt", f * 1.05f, f * 0.9f, 0.17f, 'u', 0.3f, g, s), voices: 3);
             yield return () => On(AudioBus.Voices, SoundSynth.Vocal("voice_" + k + "_hurt", f * 1.35f, f, 0.26f, 'a', 0.25f, g, s + 1), voices: 3);
             yield return () => On(AudioBus.Voices, SoundSynth.Vocal("voice_" + k + "_beaten", f * 1.15f, f * 0.6f, 0.85f, 'o', 0.3f, g, s + 2), voices: 3);
+            // Spotting the hero: a short rising shout; the boss roars.
+            yield return () => On(AudioBus.Voices, k == "boss"
+                ? SoundSynth.Vocal("voice_boss_bark", f * 0.9f, f * 1.2f, 0.9f, 'o', 0.25f, 1f, s + 3)
+                : SoundSynth.Vocal("voice_" + k + "_bark", f * 1.3f, f * 1.55f, 0.32f, 'e', 0.2f, g, s + 3), voices: 2);
         }
     }
 }

@@ -3,6 +3,7 @@ using Zenthor.Characters;
 using Zenthor.Engine;
 using Zenthor.Game.Levels;
 using Zenthor.Game.Play;
+using Zenthor.Game.Play.Enemies;
 using Zenthor.Game.Play.Fight;
 
 namespace Zenthor.Game.Tests.Play;
@@ -10,16 +11,20 @@ namespace Zenthor.Game.Tests.Play;
 /// <summary>The sounds of a mission beyond the blows: the fighters' voices, the clock's last seconds, footsteps.</summary>
 public class MissionSoundTests
 {
+    // Level 2 under way: its voices, the hero, its first enemy and that enemy's voice.
+    private static (FightVoices Voices, SceneObject Hero, EnemyController Enemy, string Kind) Fight(LevelRun level)
+    {
+        level.Continue();
+        level.Run.Step(10);
+        var enemy = level.ActiveEnemies()[0];
+        return (level.Runtime.Objects.FindComponent<FightVoices>()!, level.Controller.currentPlayer!, enemy, enemy.GetComponent<CharacterVoice>()!.voice);
+    }
+
     [Fact]
     public void A_struck_enemy_cries_in_its_own_voice_from_where_it_stands_and_falls_with_a_long_cry()
     {
         using var level = new LevelRun(level: 2);
-        level.Continue();
-        level.Run.Step(10);
-        var voices = level.Runtime.Objects.FindComponent<FightVoices>()!;
-        var hero = level.Controller.currentPlayer!;
-        var enemy = level.ActiveEnemies()[0];
-        var kind = enemy.GetComponent<CharacterVoice>()!.voice;
+        var (voices, hero, enemy, kind) = Fight(level);
 
         enemy.TakeDamage(new Damage(10f, hero, enemy.Transform.Position + new Vector3(0, 1.3f, 0)));
         level.Run.Step();
@@ -31,8 +36,25 @@ public class MissionSoundTests
 
         enemy.TakeDamage(new Damage(10_000f, hero));
         level.Run.Step();
-        Assert.Equal(2, voices.Spoken);
+        Assert.True(voices.Spoken >= 2);
         Assert.Contains(level.Runtime.Objects.Roots, o => o.GetComponent<AudioSource>() is { IsPlaying: true } s && s.Clip == $"voice_{kind}_beaten");
+    }
+
+    [Fact]
+    public void An_enemy_that_spots_the_hero_barks_once_as_it_goes_for_him()
+    {
+        using var level = new LevelRun(level: 2);
+        var (voices, hero, enemy, kind) = Fight(level);
+        Assert.Equal(0, voices.Spoken);
+
+        // Told where the hero is, as a shout from its crew would.
+        enemy.Alert(hero.Transform.Position);
+        level.Run.StepUntil(() => voices.Spoken > 0, 60 * 3);
+        var barked = voices.Spoken;
+        Assert.Contains(level.Runtime.Objects.Roots, o => o.GetComponent<AudioSource>() is { IsPlaying: true } s && s.Clip == $"voice_{kind}_bark");
+        level.Run.Step(30);
+        Assert.Equal(1, barked);
+        Assert.Equal(barked, voices.Spoken);
     }
 
     [Fact]

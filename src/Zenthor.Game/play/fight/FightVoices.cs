@@ -14,6 +14,9 @@ public sealed class FightVoices : Component
 {
     private const int Voices = 6;
 
+    /// <summary>Seconds at least between two barks, so a crew that spots the hero does not shout as one.</summary>
+    public float barkGap = 1.5f;
+
     /// <summary>Every how many blows a fighter grunts as it strikes.</summary>
     public int gruntEvery = 3;
 
@@ -22,6 +25,7 @@ public sealed class FightVoices : Component
     private readonly AudioSource[] _voices = new AudioSource[Voices];
     private int _next;
     private int _blows;
+    private double _lastBark = double.NegativeInfinity;
 
     /// <summary>Cries played, for tests.</summary>
     [RuntimeOnly]
@@ -57,6 +61,20 @@ public sealed class FightVoices : Component
         {
             Say(voice.Beaten, beaten.Transform.Position, 1f);
         }
+    }
+
+    /// <summary>An enemy spotted the hero and shouts as it goes for him.</summary>
+    public void BarkFrom(CharacterVoice voice)
+    {
+        ArgumentNullException.ThrowIfNull(voice);
+        var now = Time.UnscaledNow;
+        if (now - _lastBark < barkGap)
+        {
+            return;
+        }
+
+        _lastBark = now;
+        Say(voice.Bark, voice.Transform.Position, 0.9f);
     }
 
     private void Say(string clip, Vector3 at, float loudness)

@@ -395,7 +395,7 @@ public sealed class SettingsScreen : Component
     public static readonly int[] RenderScales = [GraphicsSettings.DynamicRenderScale, 100, 90, 80, 70, 60, 50];
 
     private static string RenderScaleText(int percent) =>
-        percent == GraphicsSettings.DynamicRenderScale ? "Auto (holds 60 fps)" : percent.ToString(CultureInfo.InvariantCulture) + " %";
+        percent == GraphicsSettings.DynamicRenderScale ? "Auto (60 fps)" : percent.ToString(CultureInfo.InvariantCulture) + " %";
 
     private static GraphicsQuality CycleQuality(GraphicsQuality current, int direction)
     {

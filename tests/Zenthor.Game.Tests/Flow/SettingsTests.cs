@@ -51,7 +51,7 @@ public sealed class SettingsTests : IDisposable
 
         // The 3D resolution starts on Auto and steps down through fixed shares, then round to Auto.
         string Resolution() => run.Find(Rows + "3D resolution/Value").GetComponent<TextLabel>()!.Text;
-        Assert.Equal("Auto (holds 60 fps)", Resolution());
+        Assert.Equal("Auto (60 fps)", Resolution());
         run.Click(Rows + "3D resolution/Plus");
         run.Click(Rows + "3D resolution/Plus");
         Assert.Equal(90, GraphicsSettings.ReadRenderScale(run.SavedState));

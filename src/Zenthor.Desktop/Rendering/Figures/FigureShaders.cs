@@ -15,8 +15,10 @@ internal static class FigureShaders
         void shade(vec3 world, vec3 normal, vec4 color, vec2 uv)
         {
             vec3 n = normalize(normal);
-            float rim = pow(1.0 - max(dot(n, normalize(cameraPosition - world)), 0.0), 3.0);
-            light = lightAt(n) + vec3(0.22 * rim);
+            float edge = 1.0 - max(dot(n, normalize(cameraPosition - world)), 0.0);
+            float rim = edge * edge * edge;
+            // After dark the city's cool rim as well, so people stand out from the street.
+            light = lightAt(n) + vec3(0.22 * rim) + RimColor * (edge * edge * lampLight);
             tint = color;
             paintUv = uv;
             gl_Position = viewProjection * vec4(world, 1.0);

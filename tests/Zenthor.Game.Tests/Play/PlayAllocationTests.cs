@@ -33,9 +33,23 @@ public class PlayAllocationTests
     public void A_story_panel_opening_mid_level_types_text_made_with_the_level()
     {
         // The first run meets the process's first-time costs (types, statics) that other tests may
-        // or may not have met already; the second is measured.
-        OpenStoryPanel(out _, out _);
-        var (story, used) = OpenStoryPanel(out var typed, out var shown);
+        // or may not have met already; the next is measured. A collection that lands in the
+        // measured frames (the game's own threads allocate at their own pace, so a slow machine
+        // sees more of them) moves the thread's byte count by what was left of its allocation
+        // buffer, in whatever part of the frame it lands; an allocation of the panel's own comes
+        // back in every run, so a run that no collection came into is measured, and exactly.
+        OpenStoryPanel(out _, out _, out _);
+        string story;
+        long used;
+        int typed;
+        bool shown;
+        var attempts = 0;
+        bool collected;
+        do
+        {
+            (story, used) = OpenStoryPanel(out typed, out shown, out collected);
+        }
+        while (collected && ++attempts < 10);
 
         // Making every stage of a long text as the panel opens costs tens of kilobytes in one frame.
         Assert.True(shown);
@@ -49,8 +63,16 @@ public class PlayAllocationTests
     public void A_crew_hidden_since_the_level_loaded_comes_out_mid_fight_making_nothing()
     {
         // As with the story panel, the first run meets the process's first-time costs.
-        ShowLastCrew(probed: false, out _);
-        var used = ShowLastCrew(probed: false, out _);
+        ShowLastCrew(probed: false, out _, out _);
+        long used;
+        var attempts = 0;
+        bool collected;
+        do
+        {
+            used = ShowLastCrew(probed: false, out _, out collected);
+        }
+        while (collected && ++attempts < 10);
+
         if (used == 0)
         {
             return;
@@ -58,13 +80,13 @@ public class PlayAllocationTests
 
         // Their animators, tracers, hit handlers and physics bodies were made when shown: a run
         // with the probe names what (its own bookkeeping adds to that run's count).
-        ShowLastCrew(probed: true, out var probe);
+        ShowLastCrew(probed: true, out var probe, out _);
         var named = string.Join(", ", probe.Top(6).Select(static x => $"{x.Key} {x.Value} B"));
         Assert.Fail(string.Create(CultureInfo.InvariantCulture, $"{used} bytes allocated as the crew came out and fought: {named}"));
     }
 
     // Level 20's last crew (a brute and two gunners) waits hidden until the boss calls it.
-    private static long ShowLastCrew(bool probed, out AllocationProbe probe)
+    private static long ShowLastCrew(bool probed, out AllocationProbe probe, out bool collected)
     {
         using var level = new LevelRun(level: 20);
         level.Continue();
@@ -74,10 +96,12 @@ public class PlayAllocationTests
         probe = level.Runtime.AllocationProbe;
         probe.Enabled = probed;
 
+        var collections = Collections();
         var before = GC.GetAllocatedBytesForCurrentThread();
         crew.SetActive(true);
         level.Run.Step(90);
         var used = GC.GetAllocatedBytesForCurrentThread() - before;
+        collected = Collections() != collections;
         probe.Enabled = false;
 
         // The crew is out and fighting: shown, hunting, its bodies in the physics world.
@@ -88,7 +112,7 @@ public class PlayAllocationTests
     }
 
     // Level 7: a story at 3 kills stops play, opens its panel two seconds later and types.
-    private static (string Story, long Used) OpenStoryPanel(out int typed, out bool shown)
+    private static (string Story, long Used) OpenStoryPanel(out int typed, out bool shown, out bool collected)
     {
         using var level = new LevelRun(level: 7);
         level.Continue();
@@ -97,11 +121,15 @@ public class PlayAllocationTests
         level.Run.Step();
         Assert.True(story.check);
 
+        var collections = Collections();
         var before = GC.GetAllocatedBytesForCurrentThread();
         level.Run.StepSeconds(2.5f);
         var used = GC.GetAllocatedBytesForCurrentThread() - before;
+        collected = Collections() != collections;
         typed = story.story_statement_text!.Text.Length;
         shown = story.story_canvas!.ActiveSelf;
         return (story.missionStatements, used);
     }
+
+    private static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
 }

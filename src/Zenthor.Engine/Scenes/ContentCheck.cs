@@ -25,6 +25,9 @@ public sealed class ContentCheck
 
     public IReadOnlyList<string> Problems => _problems;
 
+    /// <summary>The scenes loaded, by name.</summary>
+    public IEnumerable<string> SceneNames => _scenes.Keys;
+
     /// <summary>The root objects of a loaded scene; empty when the scene is not in the build list or did not load.</summary>
     public IReadOnlyList<SceneObject> Roots(string scene) => _scenes.TryGetValue(scene, out var roots) ? roots : [];
 

@@ -13,6 +13,7 @@ public static class ContentRules
         new ExtraObjectiveRule(),
         new TimeOfDayRule(),
         new MusicRule(),
+        new SoundClipRule(),
         new CharacterClipsRule(),
     ];
 }

@@ -11,7 +11,7 @@ namespace Zenthor.Game.Rules;
 /// </summary>
 public sealed class MusicRule : IContentRule
 {
-    private static readonly string[] Screens = [SceneNames.MainMenu, SceneNames.LevelSelection, SceneNames.Shop, SceneNames.Gameplay];
+    private static readonly string[] Screens = [SceneNames.MainMenu, SceneNames.LevelSelection, SceneNames.Shop, SceneNames.Gameplay, SceneNames.Ending];
 
     public void Check(ContentCheck check)
     {

@@ -90,6 +90,11 @@ public class ContentRuleTests
             "scenes/InappScene.json: /Shop: component MusicTrack: field Section: the piece \"frontend\" has no section \"shopping\""
         },
         {
+            "a sound naming a clip the game does not make",
+            a => a.Replace("scenes/Startup.json", "\"Clip\": \"jingle\"", "\"Clip\": \"jingel\""),
+            "component AudioSource: field Clip: no sound named \"jingel\""
+        },
+        {
             "a music file with a chord that is not one",
             a => a.Replace("music/skyline.json", "\"Am\"", "\"Ax\""),
             "music/skyline.json: field \"sections.calm.chords[2]\": \"Ax\" is not a chord"

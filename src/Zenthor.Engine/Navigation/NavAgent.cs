@@ -48,6 +48,13 @@ public sealed class NavAgent : Component
     /// <summary>Whether the agent steps aside from other agents that come too close.</summary>
     public bool AvoidOthers { get; set; } = true;
 
+    /// <summary>
+    /// Whether the agent halts when it presses against an agent that has halted nearer its goal,
+    /// as a crowd queues instead of squeezing in: many agents sent to one point then keep their
+    /// spacing, however many they are.
+    /// </summary>
+    public bool HoldsBehindHalted { get; set; }
+
     /// <summary>A stopped agent stays where it is until told to go on.</summary>
     [RuntimeOnly]
     public bool IsStopped { get; set; }
@@ -254,7 +261,8 @@ public sealed class NavAgent : Component
         }
 
         var remaining = PathRemaining(position);
-        if (remaining <= MathF.Max(StoppingDistance, 1e-3f) || (AvoidOthers && EndTakenNearby(world, remaining)))
+        if (remaining <= MathF.Max(StoppingDistance, 1e-3f) || (AvoidOthers && EndTakenNearby(world, remaining))
+            || (AvoidOthers && HoldsBehindHalted && PressedAgainstHalted(world, flat)))
         {
             Arrived();
             return;
@@ -376,6 +384,32 @@ public sealed class NavAgent : Component
             var reach = (Radius + other.Radius) * 1.1f;
             var otherToEnd = Vector3.Distance(Flat(other.Transform.Position), end);
             if (remaining <= reach && otherToEnd < reach && (otherToEnd < remaining || other._arrived || other.IsStopped))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>An agent that has halted nearer the end of the path touches this one.</summary>
+    private bool PressedAgainstHalted(NavigationWorld world, Vector3 at)
+    {
+        var end = Flat(PathEnd);
+        var mine = Vector3.DistanceSquared(at, end);
+        var agents = world.Agents;
+        var near = world.AgentsNear(at, (Radius + world.WidestAgentRadius) * 1.05f);
+        for (var n = 0; n < near.Count; n++)
+        {
+            var other = agents[near[n]];
+            if (other == this || !(other._arrived || other.IsStopped))
+            {
+                continue;
+            }
+
+            var otherAt = Flat(other.Transform.Position);
+            var reach = (Radius + other.Radius) * 1.05f;
+            if (Vector3.DistanceSquared(otherAt, at) < reach * reach && Vector3.DistanceSquared(otherAt, end) < mine)
             {
                 return true;
             }

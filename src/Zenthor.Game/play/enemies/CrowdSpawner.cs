@@ -102,6 +102,12 @@ public sealed class CrowdSpawner : Component
             enemy.FieldOfView = 360f;
             enemy.LoseSightTime = 1e6f;
             enemy.Waypoints = [];
+            // A crowd queues behind those already at the hero instead of squeezing in.
+            if (copy.GetComponent<NavAgent>() is { } agent)
+            {
+                agent.HoldsBehindHalted = true;
+            }
+
             // The crowd's size holds for the whole run: the autopilot's blasts knock it about but
             // cannot thin it.
             enemy.maxHealth = 1e9f;

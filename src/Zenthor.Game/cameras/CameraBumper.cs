@@ -126,25 +126,25 @@ public sealed class CameraBumper
         switch (collisionType)
         {
             case CollisionType.Raycast:
-            {
-                var origin = argTarget.TransformPoint(offset);
-                if (!Runtime.Physics.Raycast(origin, Backward(argTarget), out var found, distanceCheck, Layers.DefaultRaycastMask))
                 {
-                    return false;
+                    var origin = argTarget.TransformPoint(offset);
+                    if (!Runtime.Physics.Raycast(origin, Backward(argTarget), out var found, distanceCheck, Layers.DefaultRaycastMask))
+                    {
+                        return false;
+                    }
+
+                    hit = found;
+                    // Only the target itself is exempt: a collider on one of its children is in the way.
+                    return found.Transform != argTarget;
                 }
 
-                hit = found;
-                // Only the target itself is exempt: a collider on one of its children is in the way.
-                return found.Transform != argTarget;
-            }
-
             case CollisionType.Collider:
-            {
-                Bumper.Transform.Position = argTarget.Position + offset + Backward(argTarget);
-                var trigger = DetectionTrigger;
-                trigger.ourIgnores = ourIgnores;
-                return trigger.IsTripped;
-            }
+                {
+                    Bumper.Transform.Position = argTarget.Position + offset + Backward(argTarget);
+                    var trigger = DetectionTrigger;
+                    trigger.ourIgnores = ourIgnores;
+                    return trigger.IsTripped;
+                }
 
             default:
                 return false;

@@ -47,7 +47,7 @@ public class InputSourceTests
         // Start from the wanted source.
         device.Set = from == InputSource.Gamepad
             ? s => { s.GamepadButtons[(int)GamepadButton.Y] = true; s.Keys[(int)Key.W] = keyHeld; }
-            : s => s.Keys[(int)Key.E] = true;
+        : s => s.Keys[(int)Key.E] = true;
         input.BeginFrame(1f / 60f);
         device.Set = s => s.Keys[(int)Key.W] = keyHeld;
         input.BeginFrame(1f / 60f);

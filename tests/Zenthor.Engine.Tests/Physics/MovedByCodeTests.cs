@@ -36,39 +36,39 @@ public sealed class MovedByCodeTests
         switch (move)
         {
             case "kinematic box moved through its parent":
-            {
-                var holder = scene.Runtime.CreateObject("Holder");
-                holder.Transform.Position = new Vector3(start, 0, 0);
-                var box = scene.Box("Mover", Vector3.Zero, Vector3.One);
-                box.Transform.SetParent(holder.Transform, keepWorld: false);
-                box.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
-                box.GetComponent<Rigidbody>()!.IsKinematic = true;
-                moved = holder.Transform;
-                into = new Vector3(-0.95f, 0, 0);
-                break;
-            }
+                {
+                    var holder = scene.Runtime.CreateObject("Holder");
+                    holder.Transform.Position = new Vector3(start, 0, 0);
+                    var box = scene.Box("Mover", Vector3.Zero, Vector3.One);
+                    box.Transform.SetParent(holder.Transform, keepWorld: false);
+                    box.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+                    box.GetComponent<Rigidbody>()!.IsKinematic = true;
+                    moved = holder.Transform;
+                    into = new Vector3(-0.95f, 0, 0);
+                    break;
+                }
             case "kinematic bar turned into it":
-            {
-                // A bar 4 m long pointing away along z, turned about its centre to point along x.
-                var bar = scene.Box("Mover", new Vector3(-2.45f, 0.5f, 0), new Vector3(0.2f, 0.2f, 4f));
-                bar.GetComponent<Rigidbody>()!.IsKinematic = true;
-                moved = bar.Transform;
-                into = default;
-                break;
-            }
+                {
+                    // A bar 4 m long pointing away along z, turned about its centre to point along x.
+                    var bar = scene.Box("Mover", new Vector3(-2.45f, 0.5f, 0), new Vector3(0.2f, 0.2f, 4f));
+                    bar.GetComponent<Rigidbody>()!.IsKinematic = true;
+                    moved = bar.Transform;
+                    into = default;
+                    break;
+                }
             case "upright capsule nudged":
             case "upright capsule jumping":
                 moved = scene.Capsule("Mover", new Vector3(start, 0, 0)).Transform;
                 into = new Vector3(-0.55f, 1, 0);
                 break;
             default:
-            {
-                var box = scene.Box("Mover", new Vector3(start, 0.5f, 0), Vector3.One);
-                box.GetComponent<Rigidbody>()!.IsKinematic = true;
-                moved = box.Transform;
-                into = new Vector3(-0.95f, 0.5f, 0);
-                break;
-            }
+                {
+                    var box = scene.Box("Mover", new Vector3(start, 0.5f, 0), Vector3.One);
+                    box.GetComponent<Rigidbody>()!.IsKinematic = true;
+                    moved = box.Transform;
+                    into = new Vector3(-0.95f, 0.5f, 0);
+                    break;
+                }
         }
 
         scene.Run(20);

@@ -83,7 +83,9 @@ public class AdMomentsTests
         LevelRun.ResetProcessValues();
         using var run = new GameRun(gameOptions: new Dictionary<string, string>
         {
-            [GameOptionNames.Level] = "20", [GameOptionNames.Autopilot] = "1", [GameOptionNames.Ads] = "house",
+            [GameOptionNames.Level] = "20",
+            [GameOptionNames.Autopilot] = "1",
+            [GameOptionNames.Ads] = "house",
         });
         run.Step(180);
         Assert.NotNull(AdsManager.Instance?.Network?.Banner);

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test of the game: installs what the window test needs (Xvfb, Mesa, X libraries) when it
-# is missing and the machine has apt-get, then builds and tests the whole solution and checks
-# the game's content files.
+# is missing and the machine has apt-get, then builds the whole solution, checks the code's layout
+# and the game's content files, and runs every test.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -22,5 +22,8 @@ if [ ${#need_packages[@]} -gt 0 ] && command -v apt-get >/dev/null 2>&1; then
 fi
 
 dotnet build Zenthor.sln -c Release
+# The code's layout (indents, spaces, line ends), as CI checks it; dotnet format whitespace fixes it.
+dotnet format whitespace Zenthor.sln --verify-no-changes \
+  || { echo "test: the code's layout differs from .editorconfig; run: dotnet format whitespace Zenthor.sln" >&2; exit 1; }
 dotnet run --no-build -c Release --project src/Zenthor.Desktop -- --check-data
 dotnet test Zenthor.sln -c Release --no-build "$@"

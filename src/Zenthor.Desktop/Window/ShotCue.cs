@@ -1,6 +1,7 @@
 using Zenthor.Characters.Combat;
 using Zenthor.Engine;
 using Zenthor.Game.Play.City;
+using Zenthor.Game.Play.Fight;
 
 namespace Zenthor.Desktop;
 
@@ -9,13 +10,17 @@ namespace Zenthor.Desktop;
 /// taken at the first frame from --at on where the moment shows, instead of at --at itself.
 /// "tracer": a gunner's shot has been in flight for a fifth of a second (half way on a short
 /// shot). "knock": a street prop was knocked over a quarter of a second ago (it tips, the dust
-/// rises).
+/// rises). "slam": the boss's warning ring of a coming slam is two thirds full. "knockdown": an
+/// enemy was knocked down a twentieth of a second ago (the burst at the blow still shows).
 /// </summary>
 internal sealed class ShotCue
 {
     private const double KnockDelay = 0.25;
     private const double TracerDelay = 0.2;
     private readonly bool _tracer;
+    private readonly string _moment = "";
+    private readonly List<HitReaction> _reactions = new(64);
+    private double _downAt = double.PositiveInfinity;
     private readonly List<RangedAttack> _shooters = new(16);
     private int _knocksSeen = -1;
     private double _knockAt = double.PositiveInfinity;
@@ -23,16 +28,39 @@ internal sealed class ShotCue
 
     private ShotCue(bool tracer) => _tracer = tracer;
 
+    private ShotCue(string moment) => _moment = moment;
+
     public static ShotCue? FromEnvironment() => Environment.GetEnvironmentVariable("ZENTHOR_SHOT_WHEN") switch
     {
         "tracer" => new ShotCue(tracer: true),
         "knock" => new ShotCue(tracer: false),
+        "slam" or "knockdown" => new ShotCue(Environment.GetEnvironmentVariable("ZENTHOR_SHOT_WHEN")!),
         _ => null,
     };
 
     /// <summary>Whether the moment shows in this frame.</summary>
     public bool Ready(Runtime runtime)
     {
+        if (_moment == "slam")
+        {
+            return runtime.Objects.FindComponent<BossPattern>() is { WindUp: > 0.66f };
+        }
+
+        if (_moment == "knockdown")
+        {
+            _reactions.Clear();
+            runtime.Objects.FindComponents(_reactions);
+            foreach (var r in _reactions)
+            {
+                if (r.IsKnockedDown && r.GetComponent<EnemyAI>() is not null)
+                {
+                    _downAt = Math.Min(_downAt, runtime.Time.Now);
+                }
+            }
+
+            return runtime.Time.Now >= _downAt + 0.05;
+        }
+
         if (_tracer)
         {
             _shooters.Clear();

@@ -7,9 +7,9 @@ namespace Zenthor.Game.Hero;
 
 /// <summary>
 /// Points the eye lasers, on the laser's object at the hero's eyes, while they are on: from the
-/// eyes to where the player aims (with the mouse, the point the camera looks at; with a pad, the
-/// nearest enemy in front, or straight ahead) and no farther, with a scorch glowing where they
-/// strike. The beams and the laser's hit volume are stretched to the aim each frame.
+/// eyes to where the player aims (with the mouse, the way the camera looks; with a pad, the way
+/// the hero faces; either way onto an enemy near that line) and no farther than what they strike,
+/// with a scorch glowing there. The beams and the laser's hit volume are stretched to the aim each frame.
 /// </summary>
 public sealed class LaserAim : Component
 {
@@ -77,42 +77,38 @@ public sealed class LaserAim : Component
 
     private Vector3 FindAim(Vector3 eyes, Vector3 heading, out bool struck)
     {
-        var padAim = Input.LastSource == InputSource.Gamepad;
-        if (!padAim && Camera.Main(Runtime) is { } camera)
+        // With the mouse the camera's heading is the aim, level with the eyes (the camera itself
+        // looks down at the hero), with a narrow pull toward an enemy close to that line; on a
+        // pad, the hero's heading with a wider one.
+        var cone = frontAngle;
+        if (Input.LastSource != InputSource.Gamepad && Camera.Main(Runtime) is { } camera)
         {
-            // What the camera looks at, seen from the eyes: the first thing on the camera's line past the hero.
-            var from = camera.Transform.Position;
             var look = camera.Transform.Forward;
-            var skip = MathF.Max(0f, Vector3.Dot(eyes - from, look));
-            var start = from + (look * skip);
-            if (Runtime.Physics.Raycast(start, look, out var hit, range) && !hit.Transform.IsChildOf(Transform.Parent ?? Transform))
+            look.Y = 0f;
+            if (look.LengthSquared() > 1e-6f)
             {
-                struck = true;
-                return ClampToRange(eyes, hit.Point);
+                heading = Vector3.Normalize(look);
+                cone = frontAngle * 0.5f;
             }
-
-            struck = false;
-            return eyes + (Vector3.Normalize((start + (look * range)) - eyes) * range);
         }
 
-        if (NearestInFront(eyes, heading) is { } enemy)
+        if (NearestInFront(eyes, heading, cone) is { } enemy)
         {
             struck = true;
             return enemy;
+        }
+
+        if (Runtime.Physics.Raycast(eyes, heading, out var hit, range) && !hit.Transform.IsChildOf(Transform.Parent ?? Transform))
+        {
+            struck = true;
+            return hit.Point;
         }
 
         struck = false;
         return eyes + (heading * range);
     }
 
-    private Vector3 ClampToRange(Vector3 eyes, Vector3 point)
-    {
-        var d = point - eyes;
-        var length = d.Length();
-        return length <= range ? point : eyes + (d / length * range);
-    }
-
-    private Vector3? NearestInFront(Vector3 eyes, Vector3 heading)
+    private Vector3? NearestInFront(Vector3 eyes, Vector3 heading, float cone)
     {
         Vector3? best = null;
         var bestDistance = range;
@@ -130,7 +126,7 @@ public sealed class LaserAim : Component
             var to = chest - eyes;
             var distance = to.Length();
             var flat = new Vector3(to.X, 0f, to.Z);
-            if (distance < bestDistance && flat.LengthSquared() > 1e-6f && MathUtil.Angle(flatHeading, flat) <= frontAngle)
+            if (distance < bestDistance && flat.LengthSquared() > 1e-6f && MathUtil.Angle(flatHeading, flat) <= cone)
             {
                 bestDistance = distance;
                 best = chest;

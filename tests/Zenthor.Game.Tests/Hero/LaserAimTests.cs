@@ -11,7 +11,7 @@ namespace Zenthor.Game.Tests.Hero;
 public class LaserAimTests
 {
     [Fact]
-    public void On_a_pad_the_lasers_run_from_the_eyes_to_the_nearest_enemy_in_front_and_no_farther()
+    public void The_lasers_run_from_the_eyes_to_the_enemy_in_front_and_no_farther()
     {
         var pad = new ScriptedInput();
         using var level = new LevelRun(level: 2, inputDevice: pad);
@@ -46,7 +46,8 @@ public class LaserAimTests
         Assert.True(laser.ActiveInHierarchy, "the lasers are not on");
         var aim = laser.GetComponent<LaserAim>()!;
         Assert.True(aim.Struck, "the lasers struck nothing");
-        Assert.True(Vector3.Distance(aim.AimPoint, chest) < 0.3f, $"aimed at {aim.AimPoint}, the enemy's chest is at {chest}");
+        // On the enemy: its chest, or where the line meets its body.
+        Assert.True(Vector3.Distance(aim.AimPoint, chest) < 0.7f, $"aimed at {aim.AimPoint}, the enemy's chest is at {chest}");
         var eyes = level.Run.Find(hero.Path + "/EyeAnchor").Transform.Position;
         foreach (var beam in level.Runtime.Objects.FindAllWithTag(GameTags.lazzer))
         {

@@ -24,6 +24,7 @@ public sealed class LaserAim : Component
     private SceneObject? _scorch;
     private PrimitiveRenderer? _scorchGlow;
     private HitVolume? _volume;
+    private bool _armed;
 
     /// <summary>Where the lasers strike now (their end), in the world.</summary>
     public Vector3 AimPoint { get; private set; }
@@ -44,10 +45,21 @@ public sealed class LaserAim : Component
         _enemies.In(Runtime);
     }
 
-    protected override void OnDisable() => _scorch?.SetActive(false);
+    // The laser stands shown for its first half second, until the power handler finds it and puts
+    // it away; it aims only once it has been put away and fired.
+    protected override void OnDisable()
+    {
+        _armed = true;
+        _scorch?.SetActive(false);
+    }
 
     protected override void LateUpdate()
     {
+        if (!_armed)
+        {
+            return;
+        }
+
         var eyes = Transform.Position;
         var hero = Transform.Parent;
         var heading = hero is null ? Transform.Forward : hero.Forward;

@@ -36,6 +36,12 @@ public class PowerTests
     {
         using var h = new HeroRun();
         h.Step(30);
+        // The lasers find the enemy in front: beaten, they would end the level under the test.
+        foreach (var e in h.Level.ActiveEnemies())
+        {
+            e.maxHealth = e.currentHealth = 1e6f;
+        }
+
         var laser = h.Powers.particle_Laser_3!;
         var fill = h.Run.Find("/HUD/Controls/Power3/Cooldown").GetComponent<Image>()!;
         var sound = h.Powers.sound_power_3!;
@@ -149,17 +155,17 @@ public class PowerTests
     {
         using var h = new HeroRun(2);
         h.Step(30);
-        h.PowerButton(4).Click();
-        h.PowerButton(1).Click();
-        h.Step(200);
-        h.PowerButton(3).Click();
-        h.Step(400);
         // Beaten enemies would end the level, whose end sequence is not the powers' business.
         foreach (var e in h.Level.ActiveEnemies())
         {
             e.maxHealth = e.currentHealth = 1e6f;
         }
 
+        h.PowerButton(4).Click();
+        h.PowerButton(1).Click();
+        h.Step(200);
+        h.PowerButton(3).Click();
+        h.Step(400);
         var (blast, laser) = (h.PowerButton(4), h.PowerButton(3));
         var fired = (Blast: 0, Laser: 0);
         var before = GC.GetAllocatedBytesForCurrentThread();

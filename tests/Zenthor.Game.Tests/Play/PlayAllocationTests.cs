@@ -33,30 +33,34 @@ public class PlayAllocationTests
     public void A_story_panel_opening_mid_level_types_text_made_with_the_level()
     {
         // The first run meets the process's first-time costs (types, statics) that other tests may
-        // or may not have met already; the next is measured. A collection that lands in the
-        // measured frames (the game's own threads allocate at their own pace, so a slow machine
-        // sees more of them) moves the thread's byte count by what was left of its allocation
-        // buffer, in whatever part of the frame it lands; an allocation of the panel's own comes
-        // back in every run, so a run that no collection came into is measured, and exactly.
+        // or may not have met already; the next are measured. On a loaded machine a run now and
+        // then pays a one-off somewhere in its frames (936 bytes seen, in the physics step one time
+        // and in navigation another, with and without a collection in the frames), which the next
+        // run does not; an allocation of the panel's own comes back in every run. So the panel
+        // passes when one of a few runs with no collection in its frames allocates exactly nothing.
         OpenStoryPanel(out _, out _, out _);
         string story;
         long used;
         int typed;
         bool shown;
+        var seen = new List<long>();
         var attempts = 0;
-        bool collected;
         do
         {
-            (story, used) = OpenStoryPanel(out typed, out shown, out collected);
+            (story, used) = OpenStoryPanel(out typed, out shown, out var collected);
+            if (!collected)
+            {
+                seen.Add(used);
+            }
         }
-        while (collected && ++attempts < 10);
+        while (used != 0 && seen.Count < 5 && ++attempts < 15);
 
         // Making every stage of a long text as the panel opens costs tens of kilobytes in one frame.
         Assert.True(shown);
         Assert.InRange(typed, 3, story.Length - 1);
         Assert.True(story.Length > 100, "the fixture needs a long text");
         // The typing's routine is made with the level too.
-        Assert.True(used == 0, string.Create(CultureInfo.InvariantCulture, $"{used} bytes allocated while the panel opened and typed"));
+        Assert.True(used == 0, string.Create(CultureInfo.InvariantCulture, $"bytes allocated while the panel opened and typed, in each run without a collection: {string.Join(", ", seen)}"));
     }
 
     [Fact]

@@ -184,7 +184,7 @@ public sealed class SceneRenderer : IDisposable
         DrawProbe.Step(2, "lists");
         DrawLists(_lists.Opaque, light);
         _figures?.DrawOpaque(light, Stats);
-        DrawProbe.Step(6, "figures");
+        DrawProbe.Step(25, "figures");
 
         // The sky after the solid world, on the far plane behind it: only the pixels the world
         // leaves open are shaded as sky.

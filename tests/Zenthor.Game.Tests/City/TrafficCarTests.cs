@@ -81,6 +81,8 @@ public sealed class TrafficCarTests
 
         Assert.All(cars, c => Assert.Equal(0f, c.CurrentSpeed));
         Assert.All(cars, c => Assert.True(c.Blocked));
+        // Standing in the queue, every car shows its brake lights.
+        Assert.All(cars, c => Assert.Equal(2, RearLights(c, brighterThan: 0.95f)));
         var length = held.LoopLength;
         foreach (var c in cars)
         {
@@ -96,7 +98,20 @@ public sealed class TrafficCarTests
         {
             Assert.NotEqual(before[k], cars[k].Distance);
             Assert.False(cars[k].Blocked && cars[k].CurrentSpeed == 0f);
+            // Driving on freely, the brake lights are off again.
+            Assert.Equal(cars[k].Blocked ? 2 : 0, RearLights(cars[k], brighterThan: 0.95f));
         }
+
+        Assert.Contains(cars, c => !c.Blocked);
+    }
+
+    // The red lights at the back of a car brighter than the given red.
+    private static int RearLights(TrafficCar car, float brighterThan)
+    {
+        var model = car.GetComponent<CarModel>()!;
+        var parts = new ModelPart[model.MaxParts];
+        var n = model.GetParts(parts);
+        return parts.Take(n).Count(p => p.Local.Translation.Z > model.Size.Z * 0.4f && p.Color.R > brighterThan && p.Color.G < 0.4f && p.Color.B < 0.4f);
     }
 
     [Fact]

@@ -15,11 +15,14 @@ public sealed class CarModel : Component, IPartsModel
     private static readonly Color Hub = new(0.62f, 0.63f, 0.66f);
     private static readonly Color HeadLight = new(1f, 0.96f, 0.78f);
     private static readonly Color TailLight = new(0.85f, 0.08f, 0.06f);
+    private static readonly Color BrakeLight = new(1f, 0.28f, 0.2f);
 
     private readonly ModelPart[] _parts = new ModelPart[PartCapacity];
     private int _count;
     private bool _built;
     private int _version;
+    private int _firstTailLight = -1;
+    private bool _braking;
     private CarStyle _builtStyle;
     private Color _builtBody;
     private Color _builtGlass;
@@ -44,6 +47,28 @@ public sealed class CarModel : Component, IPartsModel
         CarStyle.Taxi => new Vector3(1.85f, 1.7f, 4.5f),
         _ => new Vector3(1.85f, 1.45f, 4.5f),
     };
+
+    /// <summary>Brake lights on: the tail lights burn brighter (traffic sets it while it brakes or stands).</summary>
+    public bool Braking
+    {
+        get => _braking;
+        set
+        {
+            if (value == _braking)
+            {
+                return;
+            }
+
+            _braking = value;
+            BuildIfChanged();
+            if (_firstTailLight >= 0)
+            {
+                _parts[_firstTailLight].Color = value ? BrakeLight : TailLight;
+                _parts[_firstTailLight + 1].Color = value ? BrakeLight : TailLight;
+                _version++;
+            }
+        }
+    }
 
     /// <summary>A parked car keeps its parts until its style or a colour changes.</summary>
     public bool Unchanging => true;
@@ -138,8 +163,10 @@ public sealed class CarModel : Component, IPartsModel
         var lightY = clearance + 0.45f;
         Box(new Vector3(-(w * 0.5f) + 0.3f, lightY, -(l * 0.5f) + 0.14f), new Vector3(0.35f, 0.14f, 0.04f), HeadLight, SurfaceMaterial.Lamp);
         Box(new Vector3((w * 0.5f) - 0.3f, lightY, -(l * 0.5f) + 0.14f), new Vector3(0.35f, 0.14f, 0.04f), HeadLight, SurfaceMaterial.Lamp);
-        Box(new Vector3(-(w * 0.5f) + 0.25f, lightY, (l * 0.5f) - 0.14f), new Vector3(0.3f, 0.14f, 0.04f), TailLight, SurfaceMaterial.Lamp);
-        Box(new Vector3((w * 0.5f) - 0.25f, lightY, (l * 0.5f) - 0.14f), new Vector3(0.3f, 0.14f, 0.04f), TailLight, SurfaceMaterial.Lamp);
+        _firstTailLight = _count;
+        var tail = _braking ? BrakeLight : TailLight;
+        Box(new Vector3(-(w * 0.5f) + 0.25f, lightY, (l * 0.5f) - 0.14f), new Vector3(0.3f, 0.14f, 0.04f), tail, SurfaceMaterial.Lamp);
+        Box(new Vector3((w * 0.5f) - 0.25f, lightY, (l * 0.5f) - 0.14f), new Vector3(0.3f, 0.14f, 0.04f), tail, SurfaceMaterial.Lamp);
 
         if (Style == CarStyle.Police)
         {

@@ -24,6 +24,7 @@ public sealed class TrafficCar : Component
 
     private Rigidbody? _body;
     private float _speed;
+    private CarModel? _model;
     private int _lookTick;
     private bool _obstacle;
 
@@ -154,6 +155,8 @@ public sealed class TrafficCar : Component
 
     protected override void Start()
     {
+        // The city builder gives the car its looks after its driver.
+        _model = GetComponent<CarModel>();
         _speed = Speed;
         // Spread the looks of the cars over the steps, the same way every run.
         _lookTick = (int)MathF.Abs(Distance * 7f) % LookEvery;
@@ -177,6 +180,11 @@ public sealed class TrafficCar : Component
         // Within a hand's breadth of the line the car stands; it does not creep up to it.
         AtRed = line <= brakingDistance + 0.1f && line + FollowGap <= cars;
         Blocked = Stopped || room < FollowGap + brakingDistance || _obstacle || AtRed;
+        if (_model is not null)
+        {
+            _model.Braking = Blocked;
+        }
+
         _speed = Blocked
             ? MathUtil.MoveTowards(_speed, 0f, Braking * dt)
             : MathUtil.MoveTowards(_speed, Speed, Acceleration * dt);
@@ -187,6 +195,11 @@ public sealed class TrafficCar : Component
         {
             Blocked = true;
             _speed = 0f;
+            if (_model is not null)
+            {
+                _model.Braking = true;
+            }
+
             return;
         }
 

@@ -49,6 +49,7 @@ public sealed class CarModel : Component, IPartsModel
     };
 
     /// <summary>Brake lights on: the tail lights burn brighter (traffic sets it while it brakes or stands).</summary>
+    [RuntimeOnly]
     public bool Braking
     {
         get => _braking;

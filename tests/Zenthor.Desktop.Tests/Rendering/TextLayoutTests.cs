@@ -69,16 +69,29 @@ public sealed class TextLayoutTests
             warm.Build(text, 10, 1000, true, metrics);
         }
 
-        var layout = new TextLayout();
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var text in typed)
+        // A loaded machine now and then counts a one-off against the thread in the middle of a
+        // run (2,288 bytes seen once, never twice running); what the layout allocates itself comes
+        // back in every run of a new label, so one of a few runs must allocate exactly nothing.
+        var seen = new List<long>();
+        for (var run = 0; run < 5; run++)
         {
-            layout.Build(text, 10, 1000, true, metrics);
+            var layout = new TextLayout();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var text in typed)
+            {
+                layout.Build(text, 10, 1000, true, metrics);
+            }
+
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(12, layout.Lines.Count);
+            if (allocated == 0)
+            {
+                return;
+            }
+
+            seen.Add(allocated);
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(12, layout.Lines.Count);
-        Assert.Equal(0, allocated);
+        Assert.Fail($"every run of a new label allocated: {string.Join(", ", seen)} bytes");
     }
 }

@@ -77,7 +77,8 @@ public sealed class AudioSystem
     /// <summary>
     /// The player's own volumes, 0..1, kept apart from the listener volume that the game's sound
     /// toggle switches: master scales every bus, music the music and the ambience, effects the
-    /// effects, the voices and the interface.
+    /// effects, the voices and the interface. A game with its own volumes for the voices, the
+    /// ambience and the interface sets them after this with <see cref="SetBusVolume"/>.
     /// </summary>
     public void SetVolumes(float master, float music, float effects)
     {

@@ -257,6 +257,9 @@ public sealed class SettingsScreen : Component
         Value("Master volume", () => Percent(s.MasterVolume), d => s.MasterVolume = Step(s.MasterVolume, d * GameSettings.VolumeStep, 0f, 1f));
         Value("Music volume", () => Percent(s.MusicVolume), d => s.MusicVolume = Step(s.MusicVolume, d * GameSettings.VolumeStep, 0f, 1f));
         Value("Effects volume", () => Percent(s.EffectsVolume), d => s.EffectsVolume = Step(s.EffectsVolume, d * GameSettings.VolumeStep, 0f, 1f));
+        Value("Voices volume", () => Percent(s.VoicesVolume), d => s.VoicesVolume = Step(s.VoicesVolume, d * GameSettings.VolumeStep, 0f, 1f));
+        Value("Ambience volume", () => Percent(s.AmbienceVolume), d => s.AmbienceVolume = Step(s.AmbienceVolume, d * GameSettings.VolumeStep, 0f, 1f));
+        Value("Interface volume", () => Percent(s.InterfaceVolume), d => s.InterfaceVolume = Step(s.InterfaceVolume, d * GameSettings.VolumeStep, 0f, 1f));
         Header("Screen");
         Value("Full screen", () => OnOff(s.Fullscreen), _ => s.Fullscreen = !s.Fullscreen);
         Value("Vertical sync", () => OnOff(s.VSync), _ => s.VSync = !s.VSync);

@@ -20,6 +20,15 @@ public sealed class GameSettings
     public float MasterVolume { get; set; } = 1f;
     public float MusicVolume { get; set; } = 0.8f;
     public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>The voices' own volume (grunts, shouts, the crowd), apart from the effects.</summary>
+    public float VoicesVolume { get; set; } = 1f;
+
+    /// <summary>The city's ambience (traffic, wind, sirens far off), apart from the music.</summary>
+    public float AmbienceVolume { get; set; } = 1f;
+
+    /// <summary>The menus' and the HUD's own sounds (focus, confirm, back, the typewriter).</summary>
+    public float InterfaceVolume { get; set; } = 1f;
     public bool Fullscreen { get; set; }
     public bool VSync { get; set; } = true;
 
@@ -161,6 +170,9 @@ public sealed class GameSettings
         ArgumentNullException.ThrowIfNull(runtime);
         Clamp();
         runtime.Audio.SetVolumes(MasterVolume, MusicVolume, EffectsVolume);
+        runtime.Audio.SetBusVolume(AudioBus.Voices, VoicesVolume);
+        runtime.Audio.SetBusVolume(AudioBus.Ambience, AmbienceVolume);
+        runtime.Audio.SetBusVolume(AudioBus.Interface, InterfaceVolume);
         runtime.Input.LookSensitivity = MouseSensitivity;
         runtime.Input.InvertLookY = InvertY;
         runtime.Input.PadLookSensitivity = PadSensitivity;
@@ -196,6 +208,9 @@ public sealed class GameSettings
         MasterVolume = d.MasterVolume;
         MusicVolume = d.MusicVolume;
         EffectsVolume = d.EffectsVolume;
+        VoicesVolume = d.VoicesVolume;
+        AmbienceVolume = d.AmbienceVolume;
+        InterfaceVolume = d.InterfaceVolume;
         Fullscreen = d.Fullscreen;
         VSync = d.VSync;
         FrameRateCap = d.FrameRateCap;
@@ -214,6 +229,9 @@ public sealed class GameSettings
         MasterVolume = Math.Clamp(MasterVolume, 0f, 1f);
         MusicVolume = Math.Clamp(MusicVolume, 0f, 1f);
         EffectsVolume = Math.Clamp(EffectsVolume, 0f, 1f);
+        VoicesVolume = Math.Clamp(VoicesVolume, 0f, 1f);
+        AmbienceVolume = Math.Clamp(AmbienceVolume, 0f, 1f);
+        InterfaceVolume = Math.Clamp(InterfaceVolume, 0f, 1f);
         UiScale = Math.Clamp(UiScale, MinUiScale, MaxUiScale);
         MouseSensitivity = Math.Clamp(MouseSensitivity, MinSensitivity, MaxSensitivity);
         PadSensitivity = Math.Clamp(PadSensitivity, MinSensitivity, MaxSensitivity);

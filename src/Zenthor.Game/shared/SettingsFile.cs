@@ -89,6 +89,9 @@ public sealed class SettingsFile(string folder)
                 "masterVolume" => Number(p.Value, v => s.MasterVolume = v),
                 "musicVolume" => Number(p.Value, v => s.MusicVolume = v),
                 "effectsVolume" => Number(p.Value, v => s.EffectsVolume = v),
+                "voicesVolume" => Number(p.Value, v => s.VoicesVolume = v),
+                "ambienceVolume" => Number(p.Value, v => s.AmbienceVolume = v),
+                "interfaceVolume" => Number(p.Value, v => s.InterfaceVolume = v),
                 "fullscreen" => Flag(p.Value, v => s.Fullscreen = v),
                 "vsync" => Flag(p.Value, v => s.VSync = v),
                 "frameRateCap" => Number(p.Value, v => s.FrameRateCap = (int)v),
@@ -226,6 +229,9 @@ public sealed class SettingsFile(string folder)
             json.WriteNumber("masterVolume", Math.Round(s.MasterVolume, 2));
             json.WriteNumber("musicVolume", Math.Round(s.MusicVolume, 2));
             json.WriteNumber("effectsVolume", Math.Round(s.EffectsVolume, 2));
+            json.WriteNumber("voicesVolume", Math.Round(s.VoicesVolume, 2));
+            json.WriteNumber("ambienceVolume", Math.Round(s.AmbienceVolume, 2));
+            json.WriteNumber("interfaceVolume", Math.Round(s.InterfaceVolume, 2));
             json.WriteBoolean("fullscreen", s.Fullscreen);
             json.WriteBoolean("vsync", s.VSync);
             json.WriteNumber("frameRateCap", s.FrameRateCap);

@@ -166,6 +166,29 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_voices_ambience_and_interface_have_volumes_of_their_own_apart_from_effects_and_music()
+    {
+        File.WriteAllText(FilePath, "{ \"effectsVolume\": 0.8, \"musicVolume\": 0.7, \"voicesVolume\": 0.4, \"ambienceVolume\": 0.5, \"interfaceVolume\": 1.7 }");
+        using var run = Menu();
+        var audio = run.Runtime.Audio;
+        Assert.Equal(0.8f, audio.BusSetting(AudioBus.Effects), 3);
+        Assert.Equal(0.7f, audio.BusSetting(AudioBus.Music), 3);
+        Assert.Equal(0.4f, audio.BusSetting(AudioBus.Voices), 3);
+        Assert.Equal(0.5f, audio.BusSetting(AudioBus.Ambience), 3);
+        Assert.Equal(1f, audio.BusSetting(AudioBus.Interface), 3);
+
+        // A step of the effects leaves the voices where the player put them; a step of the voices is saved.
+        run.Click(Rows + "Effects volume/Minus");
+        run.Click(Rows + "Voices volume/Plus");
+        Assert.Equal(0.7f, audio.BusSetting(AudioBus.Effects), 3);
+        Assert.Equal(0.5f, audio.BusSetting(AudioBus.Voices), 3);
+        Assert.Equal("50 %", run.Find(Rows + "Voices volume/Value").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(0.5, Saved().GetProperty("voicesVolume").GetDouble(), 3);
+        Assert.Equal(0.5, Saved().GetProperty("ambienceVolume").GetDouble(), 3);
+        Assert.Equal(1.0, Saved().GetProperty("interfaceVolume").GetDouble(), 3);
+    }
+
+    [Fact]
     public void A_value_of_the_wrong_kind_keeps_its_default_and_the_others_still_apply()
     {
         File.WriteAllText(FilePath, "{ \"masterVolume\": \"loud\", \"effectsVolume\": 0.3, \"uiScale\": 9, \"bindings\": { \"Jump.key\": \"NoSuchKey\", \"Roll.key\": \"R\" } }");

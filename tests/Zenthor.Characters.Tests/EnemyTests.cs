@@ -163,6 +163,51 @@ public sealed class EnemyTests
         Assert.Equal(EnemyState.Dead, enemy.State);
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_brute_winds_up_and_charges_a_hero_standing_off_and_knocks_him_down_unless_he_steps_aside(bool stepAside, int landed)
+    {
+        using var world = new CharacterWorld();
+        world.AddFloor(60f);
+        var hero = world.AddCharacter<ThirdPersonController>("Hero", Vector3.Zero);
+        var heroReaction = hero.SceneObject.AddComponent<HitReaction>();
+        var brute = AddEnemy(world, "Brute", new Vector3(0, 0, -7f), facing: 180f);
+        // As the level's brute: slow on foot, quick in the rush.
+        brute.ChargeSpeed = 8.5f;
+        brute.ChaseSpeed = 2.6f;
+        brute.AttackRange = 1.7f;
+        world.Runtime.Navigation.Bake();
+
+        var steps = 0;
+        while (!brute.IsChargingUp && steps++ < 60 * 6)
+        {
+            world.Frames(1);
+        }
+
+        Assert.True(brute.IsChargingUp, "the brute never wound up a charge");
+        // The wind-up is the player's warning: he is still far off while it lasts.
+        Assert.True(Vector3.Distance(brute.Transform.Position, hero.Transform.Position) > brute.ChargeMinRange);
+        if (stepAside)
+        {
+            // The rush goes the way the hero stood when the wind-up ended.
+            world.Seconds(brute.ChargeWindUp);
+            hero.Body.Position = new Vector3(4f, 0, 0);
+            hero.Transform.Position = new Vector3(4f, 0, 0);
+        }
+
+        var knockedDown = false;
+        for (var i = 0; i < 60 * 2; i++)
+        {
+            world.Frames(1);
+            knockedDown |= heroReaction.IsKnockedDown;
+        }
+
+        Assert.Equal(landed, brute.ChargeHits);
+        Assert.Equal(landed == 1, knockedDown);
+        Assert.Equal(landed == 1 ? hero.maxHealth - brute.ChargeDamage : hero.maxHealth, hero.currentHealth, 1);
+    }
+
     internal static EnemyAI AddEnemy(CharacterWorld world, string name, Vector3 position, float facing, SceneObject[]? waypoints = null) =>
         AddEnemy<EnemyAI>(world, name, position, facing, waypoints);
 

@@ -18,8 +18,11 @@ public partial class EnemyAI
     /// <summary>Speed of a charge; 0 for an enemy that never charges.</summary>
     public float ChargeSpeed;
 
-    /// <summary>A charge starts from this far, and no farther than <see cref="ChargeMaxRange"/>.</summary>
-    public float ChargeMinRange = 3.5f;
+    /// <summary>
+    /// A charge starts from this far, and no farther than <see cref="ChargeMaxRange"/>: a charger
+    /// waiting its turn on the ring round the hero is far enough to rush in when the turn comes.
+    /// </summary>
+    public float ChargeMinRange = 3f;
     public float ChargeMaxRange = 11f;
 
     /// <summary>Seconds between two charges, the wind-up before one (the player's warning) and its longest run.</summary>
@@ -32,7 +35,8 @@ public partial class EnemyAI
 
     private AttackCircle? _circle;
     private float _restLeft;
-    private float _chargeCooldown = 3f;
+    // A moment to size the hero up after the first sight: one who walks straight at a charger meets the rush.
+    private float _chargeCooldown = 1f;
     private float _chargeWindUp;
     private float _chargeLeft;
     private Vector3 _chargeDirection;

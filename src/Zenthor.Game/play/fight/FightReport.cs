@@ -23,18 +23,17 @@ public static class FightReport
     {
         json.WriteStartObject();
         var hunting = 0;
-        var charges = 0;
         var enemies = new List<EnemyAI>();
         runtime.Objects.FindComponents(enemies);
         foreach (var e in enemies)
         {
             hunting += e.IsHunting && !e.isDead ? 1 : 0;
-            charges += e.ChargeHits;
         }
 
+        var level = runtime.Objects.FindComponent<LevelAggression>();
         json.WriteNumber("hunting", hunting);
-        json.WriteNumber("charge_hits", charges);
-        json.WriteNumber("sent_by_level", runtime.Objects.FindComponent<LevelAggression>()?.Sent ?? 0);
+        json.WriteNumber("charge_hits", level?.ChargeHits ?? 0);
+        json.WriteNumber("sent_by_level", level?.Sent ?? 0);
         var boss = runtime.Objects.FindComponent<BossPattern>();
         json.WriteNumber("boss_slams", boss?.Slams ?? 0);
         json.WriteNumber("boss_slam_hits", boss?.ShockHits ?? 0);

@@ -43,6 +43,22 @@ public sealed class LevelAggression : Component
     /// <summary>Enemies sent after the hero by the level.</summary>
     public int Sent { get; private set; }
 
+    /// <summary>Charges of the level's enemies that reached the hero, those already beaten and removed included.</summary>
+    public int ChargeHits
+    {
+        get
+        {
+            // The list keeps the enemies the level started with, so a removed body still counts.
+            var hits = 0;
+            foreach (var enemy in _enemies)
+            {
+                hits += enemy.ChargeHits;
+            }
+
+            return hits;
+        }
+    }
+
     protected override void Start()
     {
         _difficulty = GameSettings.Of(Runtime).Difficulty;

@@ -15,7 +15,7 @@ internal static class FacadeShaders
     /// </summary>
     public const string Vertex = """
         // Where the surface is (smooth), and per face (flat, from the face's last corner, the one a
-        // flat-lit box is lit by): x 1 when the wall faces ±Z, y on a wall only the material plus 16
+        // flat-lit box is lit by): x 1 when the wall faces ±Z, y on a wall only the material plus 256
         // when settled (0 elsewhere), z which way the wall faces.
         out vec3 facadeWorld;
         flat out vec3 facadeFace;
@@ -25,7 +25,7 @@ internal static class FacadeShaders
             float wall = step(a.y, 0.5 * max(a.x, a.z));
             bool facesZ = a.z > a.x;
             facadeWorld = world;
-            facadeFace = vec3(facesZ ? 1.0 : 0.0, (material + 16.0 * settled) * wall, facesZ ? sign(n.z) * 2.0 : sign(n.x));
+            facadeFace = vec3(facesZ ? 1.0 : 0.0, (material + 256.0 * settled) * wall, facesZ ? sign(n.z) * 2.0 : sign(n.x));
         }
 
         """;
@@ -37,6 +37,11 @@ internal static class FacadeShaders
     /// </summary>
     public const string Fragment = """
         uniform sampler2D facadeAtlas;
+        uniform sampler2D signAtlas;
+        // A plate's length, height, the lowest one's bottom and the pitch of stacked plates, in
+        // metres; and how many rows the sign atlas holds.
+        uniform vec4 signPlate;
+        uniform float signRows;
         uniform vec3 facadeSkyTop;
         uniform vec3 facadeSkyHorizon;
         uniform float windowLight;
@@ -55,13 +60,28 @@ internal static class FacadeShaders
             p3 += dot(p3, p3.yzx + 33.33);
             return fract((p3.x + p3.y) * p3.z);
         }
+        // A sign's face from its row of the sign atlas: the plate's start lies on a multiple of its
+        // length along the street and its bottom on the lowest plate's plus a multiple of the pitch.
+        // Read from the front of each face, so a plate's back says the same, not its mirror image.
+        vec3 shadeSign(int row, vec4 f, vec2 dx, vec2 dy, vec3 light, out float glow)
+        {
+            float u = fract(f.x / signPlate.x);
+            // Facing +Z or -X the text runs with the world's axis; facing -Z or +X against it.
+            u = (f.w < -1.5 || (f.w > 0.5 && f.w < 1.5)) ? 1.0 - u : u;
+            float v = mod(f.y - signPlate.z, signPlate.w) / signPlate.y;
+            vec2 scale = vec2(1.0 / signPlate.x, 1.0 / (signPlate.y * signRows));
+            vec3 t = textureGrad(signAtlas, vec2(u, (float(row) + clamp(v, 0.01, 0.99)) / signRows), dx * scale, dy * scale).rgb;
+            // A plate catches the lamps' light after dark.
+            glow = lampLight * 0.3;
+            return t * mix(light, vec3(0.9), lampLight * 0.3);
+        }
         vec3 shadeFacade(vec3 albedo, vec3 light, out float glow)
         {
             // x along the wall, y height, z the material's code, w which way the wall faces.
             vec4 f = vec4(facadeFace.x > 0.5 ? facadeWorld.x : facadeWorld.z, facadeWorld.y, facadeFace.y, facadeFace.z);
             glow = 0.0;
-            float settled = step(15.5, f.z);
-            int kind = int(f.z - 16.0 * settled + 0.5);
+            float settled = step(255.5, f.z);
+            int kind = int(f.z - 256.0 * settled + 0.5);
             // The foot of a settled wall, out of the sky's light.
             light *= 1.0 - settled * 0.38 * (1.0 - smoothstep(0.1, 2.2, f.y));
             // Derivatives before any branch: the rate the wall's metres change across the screen.
@@ -77,6 +97,11 @@ internal static class FacadeShaders
             {
                 glow = lampLight * 0.8;
                 return mix(albedo * light, vec3(1.0, 0.84, 0.58) * 0.85, lampLight * 0.8);
+            }
+
+            if (kind >= 32)
+            {
+                return shadeSign(kind - 32, f, dx, dy, light, glow);
             }
 
             if (kind < 1 || kind > 4 || f.y < facadeFirstFloor)

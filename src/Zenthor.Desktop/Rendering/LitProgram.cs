@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zenthor.Engine;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using RlShader = Raylib_cs.Shader;
@@ -35,6 +36,9 @@ internal sealed class LitProgram : IDisposable
     private readonly int _fogRange;
     private readonly int _cameraPosition;
     private readonly int _facadeAtlas;
+    private readonly int _signAtlas;
+    private readonly int _signPlate;
+    private readonly int _signRows;
     private readonly int _facadeSkyTop;
     private readonly int _facadeSkyHorizon;
     private readonly int _windowLight;
@@ -59,6 +63,9 @@ internal sealed class LitProgram : IDisposable
         _fogRange = RL.GetShaderLocation(_shader, "fogRange");
         _cameraPosition = RL.GetShaderLocation(_shader, "cameraPosition");
         _facadeAtlas = RL.GetShaderLocation(_shader, "facadeAtlas");
+        _signAtlas = RL.GetShaderLocation(_shader, "signAtlas");
+        _signPlate = RL.GetShaderLocation(_shader, "signPlate");
+        _signRows = RL.GetShaderLocation(_shader, "signRows");
         _facadeSkyTop = RL.GetShaderLocation(_shader, "facadeSkyTop");
         _facadeSkyHorizon = RL.GetShaderLocation(_shader, "facadeSkyHorizon");
         _windowLight = RL.GetShaderLocation(_shader, "windowLight");
@@ -84,6 +91,9 @@ internal sealed class LitProgram : IDisposable
         SetVector2(_fogRange, light.FogRange);
         SetVector(_cameraPosition, light.CameraPosition);
         SetInt(_facadeAtlas, CityTextures.FacadeUnit);
+        SetInt(_signAtlas, CityTextures.SignUnit);
+        SetVector4(_signPlate, new Vector4(SignAtlas.PlateLength, SignAtlas.PlateHeight, SignAtlas.PlateBottom, SignAtlas.PlatePitch));
+        SetFloat(_signRows, SignAtlas.Rows);
         SetVector(_facadeSkyTop, light.City.SkyTop);
         SetVector(_facadeSkyHorizon, light.City.SkyHorizon);
         SetFloat(_windowLight, light.City.WindowLight);
@@ -95,6 +105,8 @@ internal sealed class LitProgram : IDisposable
     internal static unsafe void SetFloat(int location, float v) => Rlgl.SetUniform(location, &v, 0, 1);
 
     private static unsafe void SetVector(int location, Vector3 v) => Rlgl.SetUniform(location, &v, 2, 1);
+
+    private static unsafe void SetVector4(int location, Vector4 v) => Rlgl.SetUniform(location, &v, 3, 1);
 
     private static unsafe void SetVector2(int location, Vector2 v) => Rlgl.SetUniform(location, &v, 1, 1);
 

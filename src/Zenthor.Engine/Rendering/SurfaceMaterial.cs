@@ -17,4 +17,7 @@ public enum SurfaceMaterial : byte
 
     /// <summary>A shop's window: the sky's colour by day, warm light from inside once the lamps are on.</summary>
     ShopWindow = 9,
+
+    /// <summary>A sign's face: row 0 of the sign atlas; row n is <c>Sign + n</c>, up to <see cref="SignAtlas.Rows"/> rows.</summary>
+    Sign = 32,
 }

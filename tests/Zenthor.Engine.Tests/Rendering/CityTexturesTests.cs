@@ -116,4 +116,39 @@ public sealed class CityTexturesTests
         Assert.Equal(0f, env.LampLight);
         Assert.True(env.SkyTop.B > night.B + 0.3f);
     }
+
+    [Fact]
+    public void The_sign_atlas_paints_each_plate_its_own_text_the_same_every_time()
+    {
+        var green = new Color(0.1f, 0.4f, 0.2f);
+        var white = new Color(1f, 1f, 1f);
+        SignPlate[] plates = [new("ARDEN AVE", green, white), new("ARDEN AVE", green, white), new("ROWAN ST", green, white)];
+        var pixels = SignAtlas.Build(plates);
+        Assert.Equal(pixels, SignAtlas.Build(plates));
+        var bytes = SignAtlas.PlatePixels * SignAtlas.Width * 4;
+        byte[] Row(int r) => pixels.AsSpan(r * bytes, bytes).ToArray();
+        Assert.Equal(Row(0), Row(1));
+        Assert.NotEqual(Row(0), Row(2));
+
+        // Ink only inside the plate's middle band, within its border; none on a row without a plate.
+        var ink = 0;
+        for (var y = 0; y < SignAtlas.PlatePixels; y++)
+        {
+            for (var x = 0; x < SignAtlas.PlateWidth; x++)
+            {
+                var i = ((y * SignAtlas.Width) + x) * 4;
+                var white255 = pixels[i] == 255 && pixels[i + 1] == 255;
+                var border = x < 3 || y < 3 || x >= SignAtlas.PlateWidth - 3 || y >= SignAtlas.PlatePixels - 3;
+                if (white255 && !border)
+                {
+                    ink++;
+                    Assert.InRange(y, 4, SignAtlas.PlatePixels - 5);
+                }
+            }
+        }
+
+        Assert.True(ink > 300, $"{ink} pixels of ink");
+        Assert.All(pixels.AsSpan(3 * bytes, bytes).ToArray(), b => Assert.Equal(0, b));
+        Assert.Throws<ArgumentException>(() => SignAtlas.Build(Enumerable.Repeat(plates[0], SignAtlas.Rows + 1).ToArray()));
+    }
 }

@@ -26,6 +26,8 @@ internal static class CityBlockBuilder
                 AddBox(block, new Vector3(0, PavementHeight * 0.5f, 0), new Vector3(b, PavementHeight, b));
                 var kind = city.Kinds[i, j];
                 StreetFurnitureBuilder.Build(city, parts, block.Transform.LocalPosition, b, kind == CityBlockKind.Buildings);
+                StreetSignBuilder.Build(city, parts, i, j);
+                BusStopBuilder.Build(city, parts, i, j);
                 block.AddComponent<TrafficLights>().Place(b, PavementHeight);
                 switch (kind)
                 {

@@ -25,6 +25,10 @@ internal sealed class CityBuildContext(CityBuilder settings, CityLayout layout, 
     public List<TrafficCar> TrafficCars { get; } = new(64);
     public List<SceneObject> Anchors { get; } = new(32);
     public List<StreetProp> Props { get; } = new(512);
+    public List<BusStop> BusStops { get; } = new(32);
+
+    /// <summary>The street-name plates put up at the crossings.</summary>
+    public int SignCount { get; set; }
 
     /// <summary>Where the props go (with the dust and thud of their knocks); made before the blocks.</summary>
     public SceneObject? PropRoot { get; set; }

@@ -128,6 +128,14 @@ public sealed class CityBuilder : Component
     [RuntimeOnly]
     public IReadOnlyList<StreetProp> Props => _city.Props;
 
+    /// <summary>The bus stops along the main streets, with the street each stands on.</summary>
+    [RuntimeOnly]
+    public IReadOnlyList<BusStop> BusStops => _city.BusStops;
+
+    /// <summary>The street-name plates at the crossings, two a crossing.</summary>
+    [RuntimeOnly]
+    public int SignCount => _city.SignCount;
+
     /// <summary>Objects created under the city, itself not counted.</summary>
     [RuntimeOnly]
     public int ObjectCount => _city.ObjectCount;

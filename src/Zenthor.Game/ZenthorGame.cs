@@ -54,6 +54,7 @@ public sealed class ZenthorGame : IGameContent
         HeroReport.Register(runtime);
         PropsReport.Register(runtime);
         CityLightReport.Register(runtime);
+        WayfindingReport.Register(runtime);
         SceneLoadProblemPanel.Register(runtime);
 
         // A broken level file in a changed copy of the content leaves out that level only.

@@ -34,6 +34,7 @@ internal static class CityBlockBuilder
                     case CityBlockKind.Plaza:
                         PlazaBuilder.Build(city, parts);
                         city.AddAnchor(anchors, "Plaza", new Vector3(c.X, PavementHeight, c.Y + 11f));
+                        city.Landmarks.Add(new Landmark(LandmarkNames.Plaza.Name, LandmarkNames.Plaza.Label, new Vector3(c.X, PavementHeight, c.Y), LandmarkNames.Plaza.Color));
                         break;
                     case CityBlockKind.Park:
                         ParkBuilder.Build(city, parts);
@@ -44,6 +45,8 @@ internal static class CityBlockBuilder
                         tower++;
                         city.AddAnchor(anchors, $"Tower{tower}", new Vector3(c.X, PavementHeight, c.Y + (b * 0.5f) - 1.5f));
                         city.AddAnchor(anchors, $"Tower{tower}Roof", new Vector3(c.X, top, c.Y));
+                        var named = LandmarkNames.Tower(tower - 1);
+                        city.Landmarks.Add(new Landmark(named.Name, named.Label, new Vector3(c.X, PavementHeight, c.Y), named.Crown));
                         break;
                     default:
                         BuildingBuilder.FillBlock(city, block, i, j);

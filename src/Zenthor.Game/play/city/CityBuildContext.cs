@@ -26,6 +26,7 @@ internal sealed class CityBuildContext(CityBuilder settings, CityLayout layout, 
     public List<SceneObject> Anchors { get; } = new(32);
     public List<StreetProp> Props { get; } = new(512);
     public List<BusStop> BusStops { get; } = new(32);
+    public List<Landmark> Landmarks { get; } = new(8);
 
     /// <summary>The street-name plates put up at the crossings.</summary>
     public int SignCount { get; set; }

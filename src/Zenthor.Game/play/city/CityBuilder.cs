@@ -132,6 +132,10 @@ public sealed class CityBuilder : Component
     [RuntimeOnly]
     public IReadOnlyList<BusStop> BusStops => _city.BusStops;
 
+    /// <summary>The places a player finds their way by (the towers, the square, the quay), named on the minimap.</summary>
+    [RuntimeOnly]
+    public IReadOnlyList<Landmark> Landmarks => _city.Landmarks;
+
     /// <summary>The street-name plates at the crossings, two a crossing.</summary>
     [RuntimeOnly]
     public int SignCount => _city.SignCount;

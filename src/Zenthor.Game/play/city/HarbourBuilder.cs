@@ -79,5 +79,6 @@ internal static class HarbourBuilder
         }
 
         city.AddAnchor(anchors, "Harbour", new Vector3(0, y, (quayEdge + l.MinZ) * 0.5f));
+        city.Landmarks.Add(new Landmark(LandmarkNames.Harbour.Name, LandmarkNames.Harbour.Label, new Vector3(0, y, (quayEdge + l.MinZ) * 0.5f), LandmarkNames.Harbour.Color));
     }
 }

@@ -12,6 +12,8 @@ namespace Zenthor.Game.Play.Hud;
 /// next (a key, a door, a thief's corner, a map, a hostage, the rescue goal); an objective off
 /// the map sits on its edge in its direction. The city is drawn once into a picture of its
 /// ground at load; each refresh copies the window around the hero and marks it, allocating nothing.
+/// The city's landmarks (its towers, the square, the quay) each have a mark of their colour on
+/// the map and a label beside it, shown while they are on the map.
 /// </summary>
 public sealed class Minimap : Component
 {
@@ -44,7 +46,11 @@ public sealed class Minimap : Component
     private const float GroundMinX = -300f, GroundMinZ = -340f;
     private const int GroundWidth = 600, GroundDepth = 640;
 
+    // Size of the landmarks' labels, in canvas units.
+    private const float LabelFontSize = 11f;
+
     private readonly SceneComponents<EnemyController> _enemies = new(64);
+    private readonly List<(Landmark Place, Vector3 World, SceneObject Label, UiRect Rect)> _landmarks = new(8);
     private int[] _columns = [];
     private readonly uint[] _palette = new uint[4];
     private byte[] _ground = [];
@@ -75,7 +81,45 @@ public sealed class Minimap : Component
         _palette[Block] = Pack(blockColor);
         _palette[Park] = Pack(parkColor);
         _palette[Water] = Pack(waterColor);
-        PaintGround(Runtime.Objects.FindComponent<CityBuilder>());
+        var city = Runtime.Objects.FindComponent<CityBuilder>();
+        PaintGround(city);
+        MakeLabels(city);
+    }
+
+    /// <summary>How many of the city's landmarks are on the map as last drawn, each with its label showing.</summary>
+    public int LandmarksShown { get; private set; }
+
+    /// <summary>Whether the landmark of that name was on the map as last drawn.</summary>
+    public bool Shows(string name)
+    {
+        foreach (var (place, _, label, _) in _landmarks)
+        {
+            if (place.Name == name)
+            {
+                return label.ActiveSelf;
+            }
+        }
+
+        return false;
+    }
+
+    // A label for each landmark, a child of the map, placed and shown at each redraw.
+    private void MakeLabels(CityBuilder? city)
+    {
+        if (city is null)
+        {
+            return;
+        }
+
+        foreach (var place in city.Landmarks)
+        {
+            var label = Runtime.CreateObject($"Label {place.MapLabel}", Transform);
+            label.Layer = SceneObject.Layer;
+            var rect = (UiRect)label.AddComponent(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Size = new Vector2(90, LabelFontSize + 4f) });
+            label.AddComponent(new TextLabel { Text = place.MapLabel, FontSize = LabelFontSize, Color = place.Color, Outline = true, Wrap = false });
+            label.SetActive(false);
+            _landmarks.Add((place, city.Transform.TransformPoint(place.Position), label, rect));
+        }
     }
 
     protected override void Update()
@@ -143,6 +187,7 @@ public sealed class Minimap : Component
             }
         }
 
+        MarkLandmarks(originX, originZ);
         var place = default(Vector3);
         var parts = _objective?.Parts;
         HasObjective = parts is not null && parts.TryGetNextPlace(centre, out place, out _);
@@ -172,6 +217,38 @@ public sealed class Minimap : Component
             Put(0, i, border);
             Put(size - 1, i, border);
         }
+    }
+
+    // Each landmark on the map: a ringed mark of its colour, its label just above it.
+    private void MarkLandmarks(float originX, float originZ)
+    {
+        var shown = 0;
+        var rectSize = GetComponent<UiRect>()?.Size.X ?? size;
+        var toCanvas = rectSize / size;
+        var border = Pack(borderColor);
+        foreach (var (place, world, label, rect) in _landmarks)
+        {
+            var on = ToMap(world, originX, originZ, out var lx, out var ly);
+            if (on)
+            {
+                shown++;
+                Dot(lx, ly, 3, border);
+                Dot(lx, ly, 2, Pack(place.Color));
+                Dot(lx, ly, 0, border);
+                // Kept inside the map: a label by its edge is moved in from it, not cut off.
+                var half = label.GetComponent<TextLabel>()!.Text.Length * LabelFontSize * 0.3f;
+                var x = Math.Clamp(lx * toCanvas, MathF.Min(half + 2f, rectSize * 0.5f), MathF.Max(rectSize - half - 2f, rectSize * 0.5f));
+                var y = Math.Clamp((ly - 8) * toCanvas, LabelFontSize * 0.5f, rectSize - (LabelFontSize * 0.5f));
+                rect.Position = new Vector2(x, y);
+            }
+
+            if (label.ActiveSelf != on)
+            {
+                label.SetActive(on);
+            }
+        }
+
+        LandmarksShown = shown;
     }
 
     private bool ToMap(Vector3 world, float originX, float originZ, out int px, out int py)

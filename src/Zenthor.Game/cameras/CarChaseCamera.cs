@@ -6,7 +6,7 @@ namespace Zenthor.Game.Cameras;
 
 /// <summary>
 /// The car's camera: behind and above the car, swinging round after it as it turns and drawing
-/// back a little with the speed, always looking just over its roof.
+/// back a little with the speed, always looking just over its roof, and never inside a wall.
 /// </summary>
 public sealed class CarChaseCamera : Component
 {
@@ -15,12 +15,16 @@ public sealed class CarChaseCamera : Component
     public float height = 3.4f;
     public float speedPull = 0.12f;
     public float follow = 5f;
+    public CameraWallGuard wallGuard = new();
+
+    private static readonly Vector3 Roof = new(0f, 1.2f, 0f);
 
     protected override void OnEnable()
     {
         if (target is not null)
         {
-            Transform.Position = Wanted(target, 0f);
+            wallGuard.Reset();
+            Transform.Position = wallGuard.Place(Runtime.Physics, target.Position + Roof, Wanted(target, 0f), 0f);
             Look(target);
         }
     }
@@ -33,7 +37,8 @@ public sealed class CarChaseCamera : Component
         }
 
         var speed = car.SceneObject.GetComponent<CarDriver>()?.ForwardSpeed ?? 0f;
-        Transform.Position = Vector3.Lerp(Transform.Position, Wanted(car, speed), MathUtil.Clamp01(follow * Time.DeltaTime));
+        var eased = Vector3.Lerp(Transform.Position, Wanted(car, speed), MathUtil.Clamp01(follow * Time.DeltaTime));
+        Transform.Position = wallGuard.Place(Runtime.Physics, car.Position + Roof, eased, Time.DeltaTime);
         Look(car);
     }
 
@@ -47,7 +52,7 @@ public sealed class CarChaseCamera : Component
 
     private void Look(Transform car)
     {
-        var view = car.Position + new Vector3(0f, 1.2f, 0f) - Transform.Position;
+        var view = car.Position + Roof - Transform.Position;
         if (view.LengthSquared() > 1e-6f)
         {
             Transform.Rotation = MathUtil.LookRotation(view, Vector3.UnitY);

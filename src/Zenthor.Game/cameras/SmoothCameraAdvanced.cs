@@ -19,6 +19,7 @@ public sealed class SmoothCameraAdvanced : Component
 
     public Transform? target;
     public CameraBumper bumper = new();
+    public CameraWallGuard wallGuard = new();
     public List<CameraControl> controls = new();
     public Vector3 lookAtOffset;
     public MovementType rotationType = MovementType.SphericalLinearInterpolation;
@@ -29,6 +30,10 @@ public sealed class SmoothCameraAdvanced : Component
     public LimitedFloat panY = new(0f, 0f, 2f);
     public float damping = 5f;
     public float rotationDamping = 10f;
+
+    /// <summary>What the fight asks of the framing this frame (a held car, a boss); none by default.</summary>
+    [RuntimeOnly]
+    public CameraFrame frame;
 
     /// <summary>
     /// The camera component last found, or null. A destroyed one (from an unloaded scene) counts
@@ -231,8 +236,9 @@ public sealed class SmoothCameraAdvanced : Component
         var self = OwnTransform;
         var frameTime = Time.DeltaTime;
 
-        // Behind is the target's local +Z, since it faces −Z.
-        var wanted = followed.TransformPoint(new Vector3(panX.current, height.current, distance.current));
+        // Behind is the target's local +Z, since it faces −Z; the framing may swing it round.
+        var swing = frame.Swing;
+        var wanted = followed.TransformPoint(Vector3.Transform(new Vector3(panX.current, height.current + frame.height, distance.current + frame.distance), swing));
         var position = self.Position;
         if (Vector3.DistanceSquared(wanted, position) < 1e-10f)
         {
@@ -256,9 +262,11 @@ public sealed class SmoothCameraAdvanced : Component
                 break;
         }
 
+        // Out of the walls, looking after the target's head.
+        position = wallGuard.Place(Runtime.Physics, followed.TransformPoint(new Vector3(0f, lookAtOffset.Y, 0f)), position, frameTime);
         self.Position = position;
 
-        var lookAt = followed.TransformPoint(lookAtOffset + new Vector3(panX.current, panY.current, 0f));
+        var lookAt = followed.TransformPoint(lookAtOffset + Vector3.Transform(new Vector3(panX.current, panY.current + frame.lookUp, -frame.lookAhead), swing));
         var view = lookAt - position;
         if (view.LengthSquared() < 1e-12f)
         {
@@ -301,6 +309,7 @@ public sealed class SmoothCameraAdvanced : Component
     private void Focus(Transform argTarget)
     {
         SetTarget(argTarget);
+        wallGuard.Reset();
         OwnTransform.SetParent(argTarget, keepWorld: true);
         if (TryTargetHeight(argTarget, out var h))
         {

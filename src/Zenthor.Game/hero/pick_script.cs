@@ -55,6 +55,12 @@ public sealed class pick_script : Component
     [RuntimeOnly]
     public bool Holding { get; private set; }
 
+    /// <summary>From a press that grabs a car until that car is thrown (or the grab finds no car): the camera frames the lift.</summary>
+    [RuntimeOnly]
+    public bool Lifting => _lifts > 0;
+
+    private int _lifts;
+
     /// <summary>Raised at the throw with the thrown copy.</summary>
     public event Action<SceneObject>? Thrown;
 
@@ -99,7 +105,24 @@ public sealed class pick_script : Component
         // The city's traffic drives without a navigation agent: it halts the same way.
         street?.GetComponent<TrafficCar>()?.Stop();
         anim?.Play(HumanoidAnimation.TransformGrab);
-        StartRoutine(real_car());
+        StartRoutine(Lift());
+    }
+
+    private IEnumerator Lift()
+    {
+        _lifts++;
+        try
+        {
+            var steps = real_car();
+            while (steps.MoveNext())
+            {
+                yield return steps.Current;
+            }
+        }
+        finally
+        {
+            _lifts--;
+        }
     }
 
     public IEnumerator real_car()

@@ -3,6 +3,7 @@ using Zenthor.Characters.Humanoid;
 using Zenthor.Engine;
 using Zenthor.Game.Ads;
 using Zenthor.Game.Content;
+using Zenthor.Game.Cameras;
 using Zenthor.Game.Flow;
 using Zenthor.Game.Hero;
 using Zenthor.Game.Levels;
@@ -65,6 +66,7 @@ public sealed class ZenthorGame : IGameContent
         MissionReport.Register(runtime);
         HudReport.Register(runtime);
         FightReport.Register(runtime);
+        CameraReport.Register(runtime);
         FlowReport.Register(runtime);
         var settings = GameSettings.Load(runtime, options.GameOptions.TryGetValue(GameOptionNames.ConfigDir, out var config) ? config : null);
         if (options.GameOptions.TryGetValue(GameOptionNames.Difficulty, out var difficulty) && DifficultyTuning.TryParse(difficulty, out var d))

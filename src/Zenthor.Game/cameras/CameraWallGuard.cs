@@ -40,6 +40,10 @@ public sealed class CameraWallGuard
     [RuntimeOnly]
     public bool PulledIn { get; private set; }
 
+    /// <summary>Seconds of play the camera has spent pulled in so far.</summary>
+    [RuntimeOnly]
+    public float PulledInSeconds { get; private set; }
+
     /// <summary>The wall last found on the line, or null.</summary>
     [RuntimeOnly]
     public Collider? Wall { get; private set; }
@@ -88,6 +92,7 @@ public sealed class CameraWallGuard
         }
 
         Distance = _limit;
+        PulledInSeconds += MathF.Max(frameTime, 0f);
         return pivot + (direction * _limit);
     }
 

@@ -17,6 +17,7 @@ internal static class BenchReport
         if (stats.HasDrawTimes)
         {
             line += Format($" draw_ms_p50={stats.DrawPercentile(50):0.000} draw_ms_p95={stats.DrawPercentile(95):0.000} draw_ms_p99={stats.DrawPercentile(99):0.000}");
+            line += Format($" view={BenchViews.Of(session.Options)}");
             line += Format($" quality={session.Runtime.Graphics.Chosen.ToString().ToLowerInvariant()} triangles_per_frame={stats.TrianglesPerFrame:0} draw_calls={stats.DrawCallsPerFrame:0.#}");
             for (var kind = 0; kind < TriangleKinds.Count; kind++)
             {
@@ -31,6 +32,11 @@ internal static class BenchReport
         {
             var bareP99 = stats.BareDrawPercentile(99);
             line += Format($" bare_draw_ms_p50={stats.BareDrawPercentile(50):0.000} bare_draw_ms_p99={bareP99:0.000} draw_vs_bare_p99={stats.DrawPercentile(99) / Math.Max(bareP99, 1e-6):0.00}");
+        }
+
+        if (ReplayBench.Result is { } replay)
+        {
+            line += Replay(stats, replay);
         }
 
         if (stats.HasPhysicsTimes)
@@ -73,6 +79,52 @@ internal static class BenchReport
 
                 line += Format($"\n  compiled: frame {frame}: {method} {tier}");
             }
+        }
+
+        return line;
+    }
+
+    // The recorded frames played alone against the game's, and what the driver counted in them.
+    private static string Replay(FrameStats stats, ReplayResult replay)
+    {
+        var line = Format($" replay_frames={replay.Frames}");
+        if (replay.Dropped > 0)
+        {
+            line += Format($" replay_dropped={replay.Dropped} replay_dropped_by={replay.DroppedBy}");
+        }
+
+        if (stats.ReplayDrawTimes.Length == 0)
+        {
+            return line;
+        }
+
+        var p50 = stats.ReplayDrawPercentile(50);
+        var p99 = stats.ReplayDrawPercentile(99);
+        line += Format($" replay_ms_p50={p50:0.000} replay_ms_p99={p99:0.000} draw_vs_replay_p50={stats.DrawPercentile(50) / Math.Max(p50, 1e-6):0.00} draw_vs_replay_p99={stats.DrawPercentile(99) / Math.Max(p99, 1e-6):0.00}");
+        line += Format($" recorded_draw_calls={replay.RecordedDrawCalls} replayed_draw_calls={replay.ReplayedDrawCalls} recorded_primitives={replay.RecordedPrimitives} replayed_primitives={replay.ReplayedPrimitives}");
+        ulong samples = 0;
+        ulong fragments = 0;
+        for (var pass = 0; pass < RenderPasses.Count; pass++)
+        {
+            samples += replay.Samples[pass];
+            fragments += replay.Fragments[pass];
+        }
+
+        if (replay.CountsFragments)
+        {
+            line += Format($" fragments_per_pixel={replay.PerPixel(fragments):0.00}");
+        }
+
+        line += Format($" samples_per_pixel={replay.PerPixel(samples):0.00}");
+        for (var pass = 0; pass < RenderPasses.Count; pass++)
+        {
+            var name = RenderPasses.Names[pass];
+            if (replay.CountsFragments)
+            {
+                line += Format($" fragments_per_pixel_{name}={replay.PerPixel(replay.Fragments[pass]):0.00}");
+            }
+
+            line += Format($" samples_per_pixel_{name}={replay.PerPixel(replay.Samples[pass]):0.00}");
         }
 
         return line;

@@ -39,6 +39,7 @@ public sealed class CommandLineOptions
     private readonly Option<string?> _autopilotSkill = new("--autopilot-skill") { Description = "With --autopilot: full (every ability the hero has, the default) or punch (only walks and punches, as a careless player would).", HelpName = "full|punch", CustomParser = r => { var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : ""; if (v is "full" or GameOptionNames.PunchSkill) { return v; } r.AddError($"--autopilot-skill takes full or punch, not \"{v}\""); return null; } };
     private readonly Option<string?> _difficulty = new("--difficulty") { Description = "How hard the enemies fight in this run: easy, normal or hard; overrides the saved setting.", HelpName = "easy|normal|hard", CustomParser = r => { var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : ""; if (DifficultyTuning.TryParse(v, out _)) { return v; } r.AddError($"--difficulty takes easy, normal or hard, not \"{v}\""); return null; } };
     private readonly Option<bool> _bench = new("--bench") { Description = "Needs --level N and --autopilot: run 1,800 frames and print one line of frame-time and allocation figures." };
+    private readonly Option<string?> _benchView = new("--bench-view") { Description = "With --bench in a window: what the bench looks at: fight (the game's camera through the hero's fights, the default), street (held down the long street at eye height) or air (held over the city).", HelpName = "fight|street|air", CustomParser = r => { var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : ""; if (Array.IndexOf(BenchViews.Names, v) >= 0) { return v; } r.AddError($"--bench-view takes fight, street or air, not \"{v}\""); return null; } };
     private readonly Option<int?> _renderScale = new("--render-scale") { Description = "The 3D view's resolution: auto (follows the frame time to hold 60 frames a second) or a share of the window from 0.5 to 1; overrides the saved setting. The interface is always drawn at the window's own.", HelpName = "auto|0.5-1", CustomParser = OptionValues.RenderScale };
     private readonly Option<int?> _crowd = new("--crowd") { Description = "With --level N: a stress test, not a level; adds N enemies (1 to 5,000) around the hero who see all round and hunt him the whole run, their blows harmless.", HelpName = "N", CustomParser = r => OptionValues.WholeNumber(r, 1, 5000, "a number of enemies from 1 to 5000") };
     private readonly Option<int?> _seed = new("--seed") { Description = "Seed (a whole number) for the game's random numbers, so a run can be repeated.", HelpName = "N", CustomParser = r => OptionValues.WholeNumber(r) };
@@ -129,6 +130,11 @@ public sealed class CommandLineOptions
             mistakes.Add("--bench measures the autopilot playing one level: it needs --level N and --autopilot");
         }
 
+        if (parse.GetValue(_benchView) is not null && (!parse.GetValue(_bench) || parse.GetValue(_headless)))
+        {
+            mistakes.Add("--bench-view says what a window bench looks at: it needs --bench and a window");
+        }
+
         if (parse.GetValue(_crowd) is not null && parse.GetValue(_level) is null)
         {
             mistakes.Add("--crowd adds enemies to a level: it needs --level N");
@@ -217,6 +223,11 @@ public sealed class CommandLineOptions
         if (parse.GetValue(_bench))
         {
             game[GameOptionNames.Bench] = "1";
+        }
+
+        if (parse.GetValue(_benchView) is { } view)
+        {
+            game[BenchViews.Option] = view;
         }
 
         if (parse.GetValue(_crowd) is { } crowd)
@@ -366,7 +377,7 @@ public sealed class ParsedOptions
 
     public HostOptions ToHostOptions(string assets, string dataDir) => new()
     {
-        MaxFrames = Bench ? BenchReport.Frames : null,
+        MaxFrames = Bench ? GameSession.QuickBenchFrames ?? BenchReport.Frames : null,
         AssetsDirectory = assets,
         DataDirectory = dataDir,
         Headless = Headless,

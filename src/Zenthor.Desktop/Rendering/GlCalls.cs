@@ -4,17 +4,22 @@ namespace Zenthor.Desktop;
 
 /// <summary>
 /// The OpenGL calls raylib does not wrap: glMultiDrawElements, many ranges of one index buffer
-/// (32-bit indices) drawn in a single call, glFlush and glFinish. Looked up in the system's OpenGL
-/// library once a context exists; where one cannot be found the renderer does without it.
+/// (32-bit indices) drawn in a single call, glFlush and glFinish. Made through raylib's own table
+/// where it is exported (<see cref="GlTable"/>), so the bench's recorder sees them with raylib's;
+/// else looked up in the system's OpenGL library once a context exists. Where one cannot be found
+/// the renderer does without it.
 /// </summary>
 internal static unsafe class GlCalls
 {
     private const uint Triangles = 0x0004;
     private const uint UnsignedInt = 0x1405;
-    private static delegate* unmanaged<uint, int*, uint, nint*, int, void> DrawCall;
-    private static delegate* unmanaged<void> FlushCall;
-    private static delegate* unmanaged<void> FinishCall;
+    // Each a place holding the function: raylib's table, or a cell of our own.
+    private static nint* DrawCall;
+    private static nint* FlushCall;
+    private static nint* FinishCall;
     private static bool LookedUp;
+
+    private static delegate* unmanaged<uint, int*, uint, nint*, int, void> Draw => (delegate* unmanaged<uint, int*, uint, nint*, int, void>)*DrawCall;
 
     /// <summary>True when the multi-draw call can be made (looks the calls up the first time).</summary>
     public static bool MultiDrawAvailable
@@ -22,7 +27,7 @@ internal static unsafe class GlCalls
         get
         {
             LookUp();
-            return DrawCall is not null;
+            return *DrawCall != 0;
         }
     }
 
@@ -34,9 +39,9 @@ internal static unsafe class GlCalls
     public static void Flush()
     {
         LookUp();
-        if (FlushCall is not null)
+        if (*FlushCall != 0)
         {
-            FlushCall();
+            ((delegate* unmanaged<void>)*FlushCall)();
         }
     }
 
@@ -44,9 +49,9 @@ internal static unsafe class GlCalls
     public static void Finish()
     {
         LookUp();
-        if (FinishCall is not null)
+        if (*FinishCall != 0)
         {
-            FinishCall();
+            ((delegate* unmanaged<void>)*FinishCall)();
         }
     }
 
@@ -55,9 +60,9 @@ internal static unsafe class GlCalls
         if (!LookedUp)
         {
             LookedUp = true;
-            DrawCall = (delegate* unmanaged<uint, int*, uint, nint*, int, void>)Find("glMultiDrawElements");
-            FlushCall = (delegate* unmanaged<void>)Find("glFlush");
-            FinishCall = (delegate* unmanaged<void>)Find("glFinish");
+            DrawCall = Place("glMultiDrawElements");
+            FlushCall = Place("glFlush");
+            FinishCall = Place("glFinish");
         }
     }
 
@@ -72,8 +77,22 @@ internal static unsafe class GlCalls
         fixed (int* c = counts)
         fixed (nint* o = offsets)
         {
-            DrawCall(Triangles, c, UnsignedInt, o, ranges);
+            Draw(Triangles, c, UnsignedInt, o, ranges);
         }
+    }
+
+    private static nint* Place(string name)
+    {
+        var slot = GlTable.Slot(name);
+        if (slot is not null)
+        {
+            return slot;
+        }
+
+        // Kept for the life of the process: looked up once.
+        var own = (nint*)NativeMemory.Alloc((nuint)sizeof(nint));
+        *own = Find(name);
+        return own;
     }
 
     private static nint Find(string name)

@@ -178,6 +178,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         DrawProbe.Step(11, "baked");
+        GlRecorder.Mark(RenderPass.Lists);
         _gather.Wait();
         _gathering = null;
         Stats.Culled += _lists.Culled;
@@ -189,12 +190,14 @@ public sealed class SceneRenderer : IDisposable
         // The sky after the solid world, on the far plane behind it: only the pixels the world
         // leaves open are shaded as sky.
         Rlgl.DisableDepthMask();
+        GlRecorder.Mark(RenderPass.Sky);
         if (env is not null)
         {
             DrawSky(env, viewProjection, cameraPosition, lightDirection, lightColor);
         }
 
         DrawProbe.Step(4, "sky");
+        GlRecorder.Mark(RenderPass.SeeThrough);
         // See-through surfaces last, over the solid world and the sky, without hiding one another.
         DrawLists(_lists.Transparent, light);
         _figures?.DrawTransparent(light, Stats);

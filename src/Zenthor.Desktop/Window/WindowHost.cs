@@ -45,7 +45,8 @@ public sealed partial class WindowHost : IDisposable
     private bool _showStats;
     private int _scenesSeen;
     private bool _sceneDrawn;
-    private readonly ViewPin? _viewPin = ViewPin.FromEnvironment();
+    private readonly ViewPin? _viewPin;
+    private readonly ReplayBench? _replay;
     private readonly ShotCue? _shotCue = ShotCue.FromEnvironment();
     private double _lastFrameSeconds;
     private readonly DynamicRenderScale _renderScale = new();
@@ -74,6 +75,8 @@ public sealed partial class WindowHost : IDisposable
         graphics.Chosen = chosen;
         graphics.Renderer = renderer;
         _session.Runtime.Report.Section("graphics", GraphicsReport.Write(graphics));
+        _viewPin = BenchViews.Pin(options) ?? ViewPin.FromEnvironment();
+        _replay = options.MaxFrames is { } frames && GlRecorder.CanRecord ? new ReplayBench(frames) : null;
     }
 
     /// <summary>The session being run, for tools that drive the window.</summary>
@@ -116,6 +119,9 @@ public sealed partial class WindowHost : IDisposable
             host._session.JitProbe?.Stop();
             if (options.MaxFrames is { } frames && stats.Measured > 0 && !RL.WindowShouldClose())
             {
+                // The game's own recorded frames, played alone: what the game adds around its drawing.
+                host._replay?.Play(stats, Math.Min(frames, 600));
+
                 // The same triangles in the same window, by raylib alone: the machine's share of the frame.
                 stats.BareDrawTimes = BareDrawLoop.Run((long)stats.TrianglesPerFrame, Math.Min(frames, 600));
             }
@@ -174,6 +180,7 @@ public sealed partial class WindowHost : IDisposable
             DrawProbe.Step(0, "sim");
             HandleWindowKeys(runtime.Input.Current);
             _viewPin?.Apply(runtime);
+            _replay?.BeforeDraw(_session.Stats);
             _session.Stats.BeginDraw();
             RL.BeginDrawing();
             DrawFrame(runtime);
@@ -187,10 +194,12 @@ public sealed partial class WindowHost : IDisposable
 
             DrawOverlay(frameSeconds);
             DrawProbe.Step(8, "overlay");
+            _replay?.BeforeSwap();
             var work = FrameWorkBeforeSwap(now);
             RL.EndDrawing();
             DrawProbe.Step(9, "swap");
             _session.Stats.EndDraw();
+            _replay?.AfterDraw(_session.Stats);
             ObserveFrameWork(work, now);
             LogFirstDraw(runtime);
             _session.EndFrame();
@@ -210,6 +219,7 @@ public sealed partial class WindowHost : IDisposable
         var scale = _renderScale.Scale;
         runtime.Graphics.RenderScale = scale;
         _session.Stats.AddRenderScale(scale);
+        GlRecorder.Mark(RenderPass.City);
         _textures.RefreshChanged();
         var start = probe.Begin();
         if (scale < DynamicRenderScale.Max)
@@ -218,6 +228,7 @@ public sealed partial class WindowHost : IDisposable
             var (w, h) = _scaledWorld.Begin(width, height, scale, clear);
             DrawProbe.Step(1, "clear");
             _world.Draw(runtime, w, h);
+            GlRecorder.Mark(RenderPass.Upscale);
             _scaledWorld.End(width, height);
         }
         else
@@ -228,6 +239,7 @@ public sealed partial class WindowHost : IDisposable
         }
 
         probe.End(start, typeof(SceneRenderer), "Draw");
+        GlRecorder.Mark(RenderPass.Ui);
         WindowComfort.LiftDarks(GameSettings.Of(runtime).Brightness);
         start = probe.Begin();
         _ui.Draw(runtime, _scaler);
@@ -429,6 +441,7 @@ public sealed partial class WindowHost : IDisposable
         }
 
         _session.Dispose();
+        _replay?.Dispose();
         _scaledWorld.Dispose();
         _world.Dispose();
         _textures.Dispose();

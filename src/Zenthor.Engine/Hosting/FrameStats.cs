@@ -18,6 +18,8 @@ public sealed class FrameStats
 
     private readonly double[] _sim;
     private readonly double[] _draw;
+    private readonly bool[] _drawLeftOut;
+    private int _drawsLeftOut;
     private readonly double[] _physicsStep;
     private readonly double[] _physicsWrapper;
     private long _simStart;
@@ -44,6 +46,7 @@ public sealed class FrameStats
     {
         _sim = new double[capacity];
         _draw = new double[capacity];
+        _drawLeftOut = new bool[capacity];
         _physicsStep = new double[capacity];
         _physicsWrapper = new double[capacity];
         MinWarmupFrames = minWarmupFrames;
@@ -86,6 +89,20 @@ public sealed class FrameStats
         if (index >= 0)
         {
             _draw[index] = Stopwatch.GetElapsedTime(_drawStart).TotalMilliseconds;
+        }
+    }
+
+    /// <summary>
+    /// Leaves this frame's draw time out of <see cref="DrawPercentile"/>: a frame the bench spent
+    /// measuring something else (recording its calls) is not one of the game's.
+    /// </summary>
+    public void LeaveOutDraw()
+    {
+        var index = MeasuredIndex;
+        if (index >= 0 && !_drawLeftOut[index])
+        {
+            _drawLeftOut[index] = true;
+            _drawsLeftOut++;
         }
     }
 
@@ -262,7 +279,31 @@ public sealed class FrameStats
         return count;
     }
 
-    public double DrawPercentile(double p) => Percentile(_draw, p);
+    /// <summary>The p-th percentile of the measured frames' draw times, those left out aside.</summary>
+    public double DrawPercentile(double p)
+    {
+        if (_drawsLeftOut == 0)
+        {
+            return Percentile(_draw, p);
+        }
+
+        var kept = new double[Measured];
+        var n = 0;
+        for (var i = 0; i < Measured; i++)
+        {
+            if (!_drawLeftOut[i])
+            {
+                kept[n++] = _draw[i];
+            }
+        }
+
+        return Percentile(kept, n, p);
+    }
+
+    /// <summary>Draw times of the bench's replay of recorded frames, if any.</summary>
+    public double[] ReplayDrawTimes { get; set; } = [];
+
+    public double ReplayDrawPercentile(double p) => Percentile(ReplayDrawTimes, ReplayDrawTimes.Length, p);
 
     public double PhysicsStepPercentile(double p) => Percentile(_physicsStep, p);
 

@@ -39,10 +39,11 @@ public sealed class GameSession : IDisposable
             _script.LabelShown = label => UiControls.FindByLabel(runtime, label, out _) is not null;
         }
 
-        // A benchmark measures after the JIT has settled.
+        // A benchmark measures after the JIT has settled; a quick check of the bench's own workings
+        // does not wait for it.
         if (options.MaxFrames is not null)
         {
-            Stats.QuietFrames = BenchQuietFrames;
+            Stats.QuietFrames = QuickBenchFrames is null ? BenchQuietFrames : 0;
         }
 
         // An engineer's switch: name what allocates per frame in the bench line.
@@ -62,6 +63,13 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Frames without a newly compiled method that end a benchmark's warm-up.</summary>
     public const int BenchQuietFrames = 300;
+
+    /// <summary>
+    /// An engineer's switch for checking the bench itself, not for figures: ZENTHOR_BENCH_FRAMES=N
+    /// measures N frames (1 to 1,800) after the shortest warm-up, whether or not the JIT has settled.
+    /// </summary>
+    public static int? QuickBenchFrames =>
+        int.TryParse(Environment.GetEnvironmentVariable("ZENTHOR_BENCH_FRAMES"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 1800 ? n : null;
 
     public Runtime Runtime { get; }
     public IGameContent Game { get; }

@@ -104,9 +104,7 @@ public class HumanoidModel : Component, IPartsModel
     private Vector3 _leftFist;
     private Vector3 _rightFist;
     private Vector3 _head;
-    private CapeChain _cape;
-    private Vector3 _lastPosition;
-    private bool _capeSettled;
+    private CapeCloth? _cape;
     private PoseClipLibrary? _clips;
     private readonly float[] _strides = new float[3];
     private Vector3 _gaitFrom;
@@ -115,8 +113,8 @@ public class HumanoidModel : Component, IPartsModel
     private Vector3 _leftFoot;
     private Vector3 _rightFoot;
 
-    /// <summary>The most parts the figure has: fifteen body parts, two eyes, four features and a cape of three panels.</summary>
-    public const int MaxPartCount = 24;
+    /// <summary>The most parts the figure has: fifteen body parts, two eyes, four features and a cape of four panels.</summary>
+    public const int MaxPartCount = 25;
 
     public int MaxParts => MaxPartCount;
 
@@ -244,37 +242,21 @@ public class HumanoidModel : Component, IPartsModel
         }
 
         _pose = _blend >= 1f ? target : HumanoidPose.Lerp(_blendFrom, target, _blend * _blend * (3f - (2f * _blend)));
+        Build(_pose);
         if (Cape)
         {
             SwingCape(deltaTime);
         }
-
-        Build(_pose);
     }
 
-    /// <summary>The cape's chain, swung by the pose and by how the body itself moves.</summary>
-    public CapeChain CapeChain => _cape;
+    /// <summary>The cape's cloth, when the figure wears one: stepped in the world after the pose.</summary>
+    public CapeCloth? CapeCloth => _cape;
 
     private void SwingCape(float deltaTime)
     {
-        var position = Transform.Position;
-        if (!_capeSettled)
-        {
-            _capeSettled = true;
-            _lastPosition = position;
-            _cape.Settle(_pose.Cape);
-            return;
-        }
-
-        var velocity = deltaTime > 0f ? (position - _lastPosition) / deltaTime : Vector3.Zero;
-        _lastPosition = position;
-        // A teleport (a level start, a respawn) is not a gust.
-        if (velocity.LengthSquared() > 2500f)
-        {
-            velocity = Vector3.Zero;
-        }
-
-        _cape.Step(deltaTime, _pose.Cape, Vector3.Dot(velocity, Transform.Forward), velocity.Y);
+        var body = Body;
+        _cape ??= new CapeCloth(body);
+        _cape.Step(deltaTime, _bones, Height / NaturalHeight, body, Transform.LocalToWorld, _pose.Cape);
     }
 
     private static bool IsUpperBodyAction(string state) =>
@@ -428,16 +410,12 @@ public class HumanoidModel : Component, IPartsModel
 
         if (Cape)
         {
-            // Three panels from the shoulders, each hinged on the one above; a positive angle swings back.
-            const float panel = 0.95f / CapeChain.Segments;
-            var joint = Matrix4x4.CreateRotationX(-_cape.Angle(0) * Deg) * Matrix4x4.CreateTranslation(0, 0.54f, 0.125f * w) * spine;
-            for (var i = 0; i < CapeChain.Segments; i++)
+            // Panels from the shoulders down the cloth's middle, each hinged on the one above; a positive angle swings back.
+            const float panel = CapeCloth.Length / (CapeCloth.Rows - 1);
+            var joint = Matrix4x4.CreateTranslation(0, 0.54f, 0.125f * w) * spine;
+            for (var i = 0; i < CapeCloth.Rows - 1; i++)
             {
-                if (i > 0)
-                {
-                    joint = Matrix4x4.CreateRotationX(-_cape.Angle(i) * Deg) * Matrix4x4.CreateTranslation(0, -panel, 0) * joint;
-                }
-
+                joint = Matrix4x4.CreateRotationX(-(_cape?.Swing(i, _bones) ?? 0f) * Deg) * (i > 0 ? Matrix4x4.CreateTranslation(0, -panel, 0) : Matrix4x4.Identity) * joint;
                 Add(PrimitiveShape.Box, CapeColor, new Vector3((0.44f + (0.04f * i)) * w, panel + 0.01f, 0.025f), new Vector3(0, -panel * 0.5f, 0), joint);
             }
         }

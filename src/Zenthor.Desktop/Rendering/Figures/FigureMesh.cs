@@ -17,6 +17,39 @@ internal struct BoneWeights
         return a == b || t <= 0f ? One(a) : t >= 1f ? One(b) : new BoneWeights { B0 = (byte)a, W0 = 1f - t, B1 = (byte)b, W1 = t };
     }
 
+    /// <summary>Up to four bones; those of no weight are left out and the rest packed first, as the skinning reads them.</summary>
+    public static BoneWeights Four(int a, float wa, int b, float wb, int c, float wc, int d, float wd)
+    {
+        var w = default(BoneWeights);
+        var n = 0;
+        Put(ref w, ref n, a, wa);
+        Put(ref w, ref n, b, wb);
+        Put(ref w, ref n, c, wc);
+        Put(ref w, ref n, d, wd);
+        var sum = w.Sum;
+        w.W0 /= sum;
+        w.W1 /= sum;
+        w.W2 /= sum;
+        w.W3 /= sum;
+        return w;
+    }
+
+    private static void Put(ref BoneWeights w, ref int n, int bone, float weight)
+    {
+        if (weight <= 1e-4f)
+        {
+            return;
+        }
+
+        switch (n++)
+        {
+            case 0: w.B0 = (byte)bone; w.W0 = weight; break;
+            case 1: w.B1 = (byte)bone; w.W1 = weight; break;
+            case 2: w.B2 = (byte)bone; w.W2 = weight; break;
+            default: w.B3 = (byte)bone; w.W3 = weight; break;
+        }
+    }
+
     public readonly float Sum => W0 + W1 + W2 + W3;
 }
 

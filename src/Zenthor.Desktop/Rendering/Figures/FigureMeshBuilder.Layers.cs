@@ -7,20 +7,11 @@ namespace Zenthor.Desktop;
 /// <summary>Layers over the body: coat and dress skirts, armour plates, the emblem and the cape.</summary>
 internal sealed partial class FigureMeshBuilder
 {
-    /// <summary>The cape's three hinges follow bones of their own after the skeleton's.</summary>
+    /// <summary>The cape's cloth points are bones of their own after the skeleton's.</summary>
     public const int CapeBone = HumanoidSkeleton.BoneCount;
 
     /// <summary>Bones a figure's mesh is skinned to: the skeleton's and the cape's.</summary>
-    public const int BoneSlots = HumanoidSkeleton.BoneCount + 3;
-
-    /// <summary>Where the cape hangs from, in the spine's frame, for a standard build; its panels' length.</summary>
-    public static readonly Vector3 CapeHinge = new(0, 0.54f, 0.125f);
-
-    public const float CapePanel = 0.95f / 3f;
-
-    /// <summary>The rest place of a cape hinge's joint.</summary>
-    public static Vector3 CapeJoint(int hinge, in BodyShape body) =>
-        HumanoidSkeleton.Rest(HumanoidBone.Spine, body) + (CapeHinge with { Z = CapeHinge.Z * body.Build }) - new Vector3(0, CapePanel * hinge, 0);
+    public const int BoneSlots = HumanoidSkeleton.BoneCount + CapeCloth.Nodes;
 
     /// <summary>
     /// A grid of points, wound to face away from <paramref name="inside"/>; closed round when
@@ -161,7 +152,7 @@ internal sealed partial class FigureMeshBuilder
         }
     }
 
-    /// <summary>The cape: a cloth from the shoulders to the back of the knees on the cape's three hinges, bending smoothly between them.</summary>
+    /// <summary>The cape: a cloth from the shoulders to the back of the knees, each vertex following the four cloth points round it.</summary>
     private void Cape()
     {
         if (!_look.Cape)
@@ -171,23 +162,30 @@ internal sealed partial class FigureMeshBuilder
 
         var rows = Count(10, 4);
         var cols = Count(7, 3);
-        var top = CapeJoint(0, Body);
-        var length = CapePanel * 3f;
         Sheet(rows, cols, (r, c) =>
         {
             var t = r / (float)(rows - 1);
-            var s = (c / (float)(cols - 1)) - 0.5f;
-            var down = length * t;
-            var half = (0.2f + (0.1f * t)) * Body.Build * Body.Shoulders;
-            // The top edge wraps forward over the shoulders; the cloth bows out behind the back.
-            var z = top.Z + 0.012f + (0.02f * (1f - (4f * s * s)) * t) - (0.07f * (1f - t) * (1f - t) * 4f * s * s * (1f - t));
-            var p = new Vector3(s * 2f * half, top.Y - down, z);
-            var hinge = Math.Min(2, (int)(down / CapePanel));
-            var into = (down - (hinge * CapePanel)) / CapePanel;
-            var weights = r == 0 ? BoneWeights.Blend(Chest, CapeBone, 0.5f)
-                : into < 0.25f && hinge > 0 ? BoneWeights.Blend(CapeBone + hinge - 1, CapeBone + hinge, 0.5f + (2f * into))
-                : BoneWeights.One(CapeBone + hinge);
+            var u = c / (float)(cols - 1);
+            var s = u - 0.5f;
+            var gx = u * (CapeCloth.Columns - 1);
+            var gy = t * (CapeCloth.Rows - 1);
+            var c0 = Math.Min((int)gx, CapeCloth.Columns - 2);
+            var r0 = Math.Min((int)gy, CapeCloth.Rows - 2);
+            var fx = gx - c0;
+            var fy = gy - r0;
+            var p = Vector3.Lerp(
+                Vector3.Lerp(CapeCloth.Rest(c0, r0, Body), CapeCloth.Rest(c0 + 1, r0, Body), fx),
+                Vector3.Lerp(CapeCloth.Rest(c0, r0 + 1, Body), CapeCloth.Rest(c0 + 1, r0 + 1, Body), fx),
+                fy);
+            // The top edge wraps forward over the shoulders; the cloth bows out a little behind the back.
+            p.Z += (0.02f * (1f - (4f * s * s)) * t) - (0.07f * (1f - t) * (1f - t) * 4f * s * s * (1f - t));
+            var n = CapeBone + c0 + (r0 * CapeCloth.Columns);
+            var weights = BoneWeights.Four(
+                n, (1f - fx) * (1f - fy),
+                n + 1, fx * (1f - fy),
+                n + CapeCloth.Columns, (1f - fx) * fy,
+                n + CapeCloth.Columns + 1, fx * fy);
             return (p, weights);
-        }, new Vector3(0, top.Y - 0.4f, 0), _look.CapeColor, Color.Lerp(_look.CapeColor, Color.Black, 0.35f));
+        }, new Vector3(0, CapeCloth.Rest(0, CapeCloth.Rows / 2, Body).Y, 0), _look.CapeColor, Color.Lerp(_look.CapeColor, Color.Black, 0.35f));
     }
 }

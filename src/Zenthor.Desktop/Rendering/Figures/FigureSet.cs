@@ -15,9 +15,9 @@ internal sealed class FigureSet
             Rest[b] = HumanoidSkeleton.Rest((HumanoidBone)b, look.Body);
         }
 
-        for (var h = 0; h < 3; h++)
+        for (var n = 0; n < CapeCloth.Nodes; n++)
         {
-            Rest[FigureMeshBuilder.CapeBone + h] = FigureMeshBuilder.CapeJoint(h, look.Body);
+            Rest[FigureMeshBuilder.CapeBone + n] = CapeCloth.Rest(n % CapeCloth.Columns, n / CapeCloth.Columns, look.Body);
         }
     }
 

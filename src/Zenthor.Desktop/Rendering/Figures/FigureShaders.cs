@@ -48,7 +48,7 @@ internal static class FigureShaders
     public const string SkinningVertex = Inputs + """
         layout(location = 4) in vec4 vertexBones;
         layout(location = 5) in vec4 vertexWeights;
-        uniform vec4 boneRows[92];
+        uniform vec4 boneRows[180];
         uniform vec3 figureTint;
 
         """ + Shaders.VertexLight + Outputs + """

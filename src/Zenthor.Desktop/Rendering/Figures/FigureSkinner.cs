@@ -23,7 +23,6 @@ internal struct FigureVertex
 /// </summary>
 internal sealed class FigureSkinner
 {
-    private const float Deg = MathF.PI / 180f;
     private readonly Matrix4x4[] _skin = new Matrix4x4[FigureMeshBuilder.BoneSlots];
 
     public FigureVertex[] Vertices { get; private set; } = new FigureVertex[16384];
@@ -37,7 +36,7 @@ internal sealed class FigureSkinner
         IndexCount = 0;
     }
 
-    /// <summary>Writes each bone's skinning matrix for a figure, the cape's hinges after the skeleton's.</summary>
+    /// <summary>Writes each bone's skinning matrix for a figure, the cape's points after the skeleton's.</summary>
     public static void SkinMatrices(in FigureDraw draw, Span<Matrix4x4> skin)
     {
         var bones = draw.Model.Bones;
@@ -47,24 +46,16 @@ internal sealed class FigureSkinner
             skin[b] = Matrix4x4.CreateTranslation(-rest[b]) * bones[b] * draw.World;
         }
 
-        if (!draw.Set.Look.Cape)
+        if (!draw.Set.Look.Cape || draw.Model.CapeCloth is not { } cape)
         {
             return;
         }
 
-        var cape = draw.Model.CapeChain;
-        var build = draw.Set.Look.Body.Build;
-        var hinge = Matrix4x4.CreateRotationX(-MathF.Max(cape.Angle(0), 4f) * Deg)
-            * Matrix4x4.CreateTranslation(FigureMeshBuilder.CapeHinge with { Z = FigureMeshBuilder.CapeHinge.Z * build })
-            * bones[(int)HumanoidBone.Spine];
-        for (var h = 0; h < 3; h++)
+        // Each of the cloth's points is a bone of the cape's mesh.
+        var frames = cape.Frames;
+        for (var n = 0; n < CapeCloth.Nodes; n++)
         {
-            if (h > 0)
-            {
-                hinge = Matrix4x4.CreateRotationX(-MathF.Max(cape.Angle(h), 0f) * Deg) * Matrix4x4.CreateTranslation(0, -FigureMeshBuilder.CapePanel, 0) * hinge;
-            }
-
-            skin[FigureMeshBuilder.CapeBone + h] = Matrix4x4.CreateTranslation(-rest[FigureMeshBuilder.CapeBone + h]) * hinge * draw.World;
+            skin[FigureMeshBuilder.CapeBone + n] = Matrix4x4.CreateTranslation(-rest[FigureMeshBuilder.CapeBone + n]) * frames[n] * draw.World;
         }
     }
 

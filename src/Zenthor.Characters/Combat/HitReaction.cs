@@ -8,8 +8,9 @@ namespace Zenthor.Characters.Combat;
 /// <summary>
 /// How a character shows the blows it takes and deals: a hit-stop that holds both fighters'
 /// animation for a few frames, then a knock-back of the struck body away from the attacker, a
-/// white flash on the struck figure, and for heavy blows a knock-down and get-up (a hero takes no
-/// blows while down). It also tells
+/// white flash on the struck figure (a blow in the back throws it forward), and for heavy blows a
+/// knock-down that tumbles and slides along the blow, then a get-up (a hero takes no blows while
+/// down). It also tells
 /// the scene's <see cref="IFightObserver"/> of every blow taken and of the character's defeat.
 /// </summary>
 /// <remarks>
@@ -185,13 +186,18 @@ public class HitReaction : Component
         _pushDirection = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -Transform.Forward;
         _pushDistance = (damage.Blocked ? damage.KnockBack * 0.3f : damage.KnockBack) * MathF.Max(0f, KnockBackScale);
         // Thrown down, the body slides a while along the ground instead of stopping at once.
-        _pushLength = damage.KnockDown && !damage.Blocked ? KnockBackTime * 2.5f : KnockBackTime;
+        _pushLength = damage.KnockDown && !damage.Blocked ? KnockBackTime * 4f : KnockBackTime;
         _pushed = 0f;
         _pushTime = 0f;
         _flashLeft = damage.Blocked ? FlashTime * 0.5f : FlashTime;
         if (damage.KnockDown && !damage.Blocked && _character is { isDead: false, currentHealth: > 0f })
         {
             KnockDown();
+        }
+        else if (!damage.Blocked && _animator is { CurrentState: CharacterStates.Hit } animator && Vector3.Dot(_pushDirection, Transform.Forward) > 0.35f)
+        {
+            // Struck in the back: thrown forward instead of rocked back.
+            animator.Play(HumanoidAnimation.HitFromBehind);
         }
 
         _observer ??= Runtime.Objects.FindComponent<IFightObserver>();
@@ -229,6 +235,8 @@ public class HitReaction : Component
         }
 
         _melee?.Cancel();
+        // Thrown along the blow: the body turns to the blow and tumbles back the way it drives it.
+        Transform.Forward = -_pushDirection;
         _animator?.Play(CharacterStates.KnockDown);
     }
 

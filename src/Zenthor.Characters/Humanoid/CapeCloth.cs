@@ -271,18 +271,11 @@ public sealed class CapeCloth
         var backZ = BackOffset(_body);
         var spine = bones[(int)HumanoidBone.Spine];
         var scale = ScaleOf(bones);
-        var floor = 0.02f * scale;
+        var floor = 0.01f * scale;
         for (var i = Columns; i < Nodes; i++)
         {
             var p = Vector3.Transform(_position[i], toFigure);
             var moved = false;
-            // The ground under the feet: a figure lying down lies on its cape.
-            if (p.Y < floor)
-            {
-                p.Y = floor;
-                moved = true;
-            }
-
             // The back and the seat: behind the spine from the hips to the shoulders.
             var q = Vector3.Transform(p, toSpine);
             if (q.Y > -0.28f && q.Y < 0.62f && q.Z < backZ)
@@ -297,6 +290,13 @@ public sealed class CapeCloth
                 var thigh = side == 0 ? HumanoidBone.LeftThigh : HumanoidBone.RightThigh;
                 moved |= Outside(ref p, bones[(int)thigh].Translation, bones[(int)thigh + 1].Translation, ThighRadius * _body.Limbs * scale);
                 moved |= Outside(ref p, bones[(int)thigh + 1].Translation, bones[(int)thigh + 2].Translation, ShinRadius * _body.Limbs * scale);
+            }
+
+            // The ground under the feet: a figure lying down lies on its cape.
+            if (p.Y < floor)
+            {
+                p.Y = floor;
+                moved = true;
             }
 
             if (moved)

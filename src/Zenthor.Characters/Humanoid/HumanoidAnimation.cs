@@ -55,7 +55,7 @@ public static class HumanoidAnimation
         new(CharacterStates.Punch2, 0.5f, false),
         new(CharacterStates.Punch3, 0.7f, false),
         new(CharacterStates.Hit, 0.4f, false),
-        new(CharacterStates.KnockDown, 1.8f, false),
+        new(CharacterStates.KnockDown, 0.6f, false),
         new(CharacterStates.Kick, 0.65f, false),
         new(CharacterStates.Death, 1.2f, false),
         new(CharacterStates.FlyHover, 2f, true),
@@ -175,10 +175,13 @@ public static class HumanoidAnimation
             b.Transition(from, CharacterStates.Fall, 0.3f, conditions: notFlying);
         }
 
+        // A knock-down ends lying on the back: whoever is not beaten gets up.
+        b.Transition(CharacterStates.KnockDown, GetUp, 0.15f, exitTime: 0.95f, conditions: AnimatorCondition.IfNot(CharacterStates.DeadParameter));
+
         // One-shot actions go back when they end; the knock-out and death stay down.
         foreach (var clip in Clips)
         {
-            if (clip.Loop || clip.Name is CharacterStates.Jump or CharacterStates.Land or CharacterStates.Death or KnockedOutInAir)
+            if (clip.Loop || clip.Name is CharacterStates.Jump or CharacterStates.Land or CharacterStates.Death or KnockedOutInAir or CharacterStates.KnockDown)
             {
                 continue;
             }

@@ -242,11 +242,23 @@ public class HumanoidModel : Component, IPartsModel
         }
 
         _pose = _blend >= 1f ? target : HumanoidPose.Lerp(_blendFrom, target, _blend * _blend * (3f - (2f * _blend)));
-        Build(_pose);
+        Build(Resting(_pose));
         if (Cape)
         {
             SwingCape(deltaTime);
         }
+    }
+
+    /// <summary>
+    /// A body lying down rests on its back or its front whatever its build, and on its cape when it
+    /// wears one: the clips lie a standard body down.
+    /// </summary>
+    private HumanoidPose Resting(HumanoidPose pose)
+    {
+        var lying = MathF.Sin(pose.RootPitch * Deg);
+        var depth = (0.125f * MathF.Sqrt(Bulk)) + (Cape ? 0.035f : 0.005f);
+        pose.RootY += lying * lying * MathF.Max(0f, depth - 0.12f);
+        return pose;
     }
 
     /// <summary>The cape's cloth, when the figure wears one: stepped in the world after the pose.</summary>

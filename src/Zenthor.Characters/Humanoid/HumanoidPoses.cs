@@ -347,32 +347,20 @@ public static class HumanoidPoses
         return p;
     }
 
-    /// <summary>Thrown onto the back by a heavy blow, a moment down, then up again through a crouch.</summary>
+    /// <summary>Thrown onto the back by a heavy blow, ending lying there (the get-up is a state of its own).</summary>
     public static HumanoidPose KnockDown(float t)
     {
         var p = Stand();
-        var fall = Smooth(Ramp(t, 0f, 0.22f));
-        var rise = Smooth(Ramp(t, 0.6f, 0.85f));
-        var stand = Smooth(Ramp(t, 0.85f, 1f));
-        var down = fall * (1f - rise);
-        p.PivotY = 0.2f;
-        p.RootPitch = -88f * down;
-        p.RootY = (0.1f * down) - (0.35f * rise * (1f - stand));
-        p.RootZ = 0.5f * fall;
-        p.LeftShoulderOut = 8f + (55f * down);
-        p.RightShoulderOut = 8f + (50f * down);
-        p.LeftShoulderPitch = (25f * down) + (40f * rise * (1f - stand));
-        p.RightShoulderPitch = (35f * down) + (40f * rise * (1f - stand));
-        p.LeftKnee = 3f + (30f * down);
-        p.RightKnee = 3f + (50f * down);
-        p.HeadPitch = (20f * MathF.Sin(MathF.PI * Ramp(t, 0.1f, 0.3f))) + (10f * down);
-        var crouch = rise * (1f - stand);
-        p.LeftHipPitch += 70f * crouch;
-        p.RightHipPitch += 40f * crouch;
-        p.LeftKnee += 95f * crouch;
-        p.RightKnee += 80f * crouch;
-        p.SpinePitch = 30f * crouch;
-        p.Cape = 4f + (40f * down);
+        var down = Smooth(Ramp(t, 0f, 0.7f));
+        p.RootPitch = -90f * down;
+        p.RootY = (0.12f * down) + (0.3f * MathF.Sin(MathF.PI * Ramp(t, 0f, 0.7f)));
+        p.LeftShoulderOut = 8f + (62f * down);
+        p.RightShoulderOut = 8f + (55f * down);
+        p.LeftShoulderPitch = 20f * down;
+        p.RightShoulderPitch = 30f * down;
+        p.RightKnee = 3f + (10f * down);
+        p.HeadPitch = (20f * MathF.Sin(MathF.PI * Ramp(t, 0.1f, 0.5f))) - (10f * down);
+        p.Cape = 4f + (30f * MathF.Sin(MathF.PI * Ramp(t, 0f, 0.8f)));
         return p;
     }
 

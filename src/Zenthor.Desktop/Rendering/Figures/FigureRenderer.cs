@@ -144,7 +144,8 @@ internal sealed unsafe class FigureRenderer : IDisposable
     /// <summary>The face a figure pulls in a state.</summary>
     public static FigureExpression ExpressionOf(string state) => state switch
     {
-        CharacterStates.Hit or CharacterStates.KnockDown or CharacterStates.Death or CharacterStates.HardLanding or HumanoidAnimation.KnockedOutInAir => FigureExpression.Hurt,
+        CharacterStates.Hit or CharacterStates.KnockDown or CharacterStates.Death or CharacterStates.HardLanding or HumanoidAnimation.KnockedOutInAir
+            or HumanoidAnimation.HitFromBehind or HumanoidAnimation.GetUp => FigureExpression.Hurt,
         CharacterStates.Punch1 or CharacterStates.Punch2 or CharacterStates.Punch3 or CharacterStates.Kick or HumanoidAnimation.AttackHit
             or HumanoidAnimation.SlamPower or HumanoidAnimation.ProjectilePower or HumanoidAnimation.EyeLasers or HumanoidAnimation.Gun
             or HumanoidAnimation.TransformSwing or HumanoidAnimation.TransformGrab => FigureExpression.Angry,

@@ -57,6 +57,36 @@ public sealed class PoseClipTests
         }
     }
 
+    [Theory]
+    // The combo's three strikes, the striking arm, and the melee's hit window for each.
+    [InlineData(CharacterStates.Punch1, true, 0.25f, 0.5f)]
+    [InlineData(CharacterStates.Punch2, false, 0.25f, 0.5f)]
+    [InlineData(CharacterStates.Punch3, true, 0.3f, 0.55f)]
+    public void Each_punch_of_the_combo_drives_the_fist_straight_out_from_the_shoulder_in_its_hit_window(string state, bool right, float from, float to)
+    {
+        var clip = PoseClipLibrary.Load(ClipFolder(), []).Find(state)!;
+        Span<Matrix4x4> bones = stackalloc Matrix4x4[HumanoidSkeleton.BoneCount];
+        var upper = right ? HumanoidBone.RightUpperArm : HumanoidBone.LeftUpperArm;
+        var reach = 0f;
+        var height = 0f;
+        for (var t = from; t <= to + 1e-4f; t += 0.05f)
+        {
+            HumanoidSkeleton.Pose(clip.Sample(t), BodyShape.Standard, 1f, bones);
+            var shoulder = bones[(int)upper].Translation;
+            var fist = HumanoidSkeleton.Fist(bones, right);
+            var ahead = shoulder.Z - fist.Z;
+            if (ahead > reach)
+            {
+                reach = ahead;
+                height = fist.Y - shoulder.Y;
+            }
+        }
+
+        // Arm and fist are about 0.6 long: at full reach the fist is well ahead of its shoulder, at its height.
+        Assert.True(reach > 0.45f, $"{state}: the fist reaches only {reach:0.00} ahead of the shoulder");
+        Assert.InRange(height, -0.2f, 0.15f);
+    }
+
     [Fact]
     public void Every_state_of_the_humanoid_has_a_clip_of_its_length_and_looping()
     {
@@ -121,6 +151,28 @@ public sealed class PoseClipTests
         var got = PoseChannels.Of(ref pose).ToArray();
         var want = PoseChannels.Of(ref expected).ToArray();
         Assert.Equal(want, got);
+    }
+
+    [Theory]
+    [InlineData("", HumanoidAnimation.Victory)]
+    [InlineData(HumanoidAnimation.Cheer, HumanoidAnimation.Cheer)]
+    [InlineData("NoSuchClip", HumanoidAnimation.Victory)]
+    public void A_figure_with_a_victory_clip_of_its_own_plays_it_for_the_victory(string victoryClip, string posed)
+    {
+        using var world = new CharacterWorld();
+        var clips = HumanoidAnimation.LoadClips(world.Runtime, Path.Combine(RepoRoot.Find(), "assets"));
+        var obj = new SceneObject(world.Runtime, "Prisoner");
+        var animator = (Animator)obj.AddComponent(new Animator { Controller = HumanoidAnimation.ControllerName });
+        var model = (HumanoidModel)obj.AddComponent(new HumanoidModel { VictoryClip = victoryClip });
+        world.Runtime.AddRoot(obj);
+        world.Frames(5);
+
+        animator.Play(HumanoidAnimation.Victory);
+        world.Seconds(0.6f);
+
+        Assert.Equal(posed, model.PoseState);
+        var expected = clips.Find(posed)!.Sample(animator.NormalizedTime);
+        Assert.Equal(expected.RightShoulderPitch, model.Pose.RightShoulderPitch, 2);
     }
 
     [Theory]

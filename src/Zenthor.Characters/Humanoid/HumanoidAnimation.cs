@@ -35,6 +35,7 @@ public static class HumanoidAnimation
     public const string HoldCar = "HoldCar";
     public const string ThrowCar = "ThrowCar";
     public const string LookAround = "LookAround";
+    public const string Cheer = "Cheer";
 
     /// <summary>The gait's clips, over one stride each: locomotion blends them by speed.</summary>
     public const string Walk = "Walk";
@@ -77,6 +78,7 @@ public static class HumanoidAnimation
         new(HoldCar, 2f, true),
         new(ThrowCar, 0.7f, false),
         new(LookAround, 5f, true),
+        new(Cheer, 2.5f, false),
     ];
 
     /// <summary>Every state of the humanoid, in the order the state machine declares them.</summary>

@@ -77,6 +77,9 @@ public class HumanoidModel : Component, IPartsModel
     /// <summary>A looping clip the figure stands in instead of the plain idle (the menu's hero looks around); empty for the idle.</summary>
     public string IdleClip = "";
 
+    /// <summary>A clip the figure plays for the victory state instead of the victory's own (freed prisoners cheer); empty for the victory.</summary>
+    public string VictoryClip = "";
+
     /// <summary>Seconds over which a new state blends in from the previous pose.</summary>
     public float BlendTime = 0.15f;
 
@@ -214,6 +217,11 @@ public class HumanoidModel : Component, IPartsModel
             state = IdleClip;
             t = (float)(Time.Now / idle.Length);
             loop = true;
+        }
+
+        if (VictoryClip.Length > 0 && state == HumanoidAnimation.Victory && _clips?.Find(VictoryClip) is not null)
+        {
+            state = VictoryClip;
         }
 
         loop |= HumanoidAnimation.Find(state) is { Loop: true };

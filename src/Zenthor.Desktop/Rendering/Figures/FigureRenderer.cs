@@ -149,7 +149,7 @@ internal sealed unsafe class FigureRenderer : IDisposable
         CharacterStates.Punch1 or CharacterStates.Punch2 or CharacterStates.Punch3 or CharacterStates.Kick or HumanoidAnimation.AttackHit
             or HumanoidAnimation.SlamPower or HumanoidAnimation.ProjectilePower or HumanoidAnimation.EyeLasers or HumanoidAnimation.Gun
             or HumanoidAnimation.TransformSwing or HumanoidAnimation.TransformGrab => FigureExpression.Angry,
-        HumanoidAnimation.Victory => FigureExpression.Cheer,
+        HumanoidAnimation.Victory or HumanoidAnimation.Cheer => FigureExpression.Cheer,
         _ => FigureExpression.Neutral,
     };
 

@@ -176,17 +176,20 @@ public sealed class PoseClipTests
     }
 
     [Theory]
-    [InlineData(0.5f)]
-    [InlineData(1f)]
-    [InlineData(1.5f)]
-    public void A_planted_foot_keeps_its_place_on_the_ground_at_walk_run_and_sprint(float speed)
+    [InlineData(0.5f, 1f, 0f)]
+    [InlineData(1f, 1f, 0f)]
+    [InlineData(1.5f, 1f, 0f)]
+    // A civilian's own walk: short shuffling steps bent forward, long strides upright.
+    [InlineData(0.5f, 0.7f, 14f)]
+    [InlineData(0.5f, 1.2f, -3f)]
+    public void A_planted_foot_keeps_its_place_on_the_ground_at_walk_run_and_sprint(float speed, float stride, float posture)
     {
         using var world = new CharacterWorld();
         HumanoidAnimation.LoadClips(world.Runtime, Path.Combine(RepoRoot.Find(), "assets"));
         var obj = new SceneObject(world.Runtime, "Walker");
         var animator = obj.AddComponent<Animator>();
         animator.Controller = HumanoidAnimation.ControllerName;
-        var model = (HumanoidModel)obj.AddComponent(new HumanoidModel { Height = 1.8f });
+        var model = (HumanoidModel)obj.AddComponent(new HumanoidModel { Height = 1.8f, Stride = stride, Posture = posture });
         world.Runtime.AddRoot(obj);
         animator.SetFloat(CharacterStates.SpeedParameter, speed);
         var groundSpeed = speed <= 1f ? 4.5f * speed : 6.5f;
@@ -215,6 +218,25 @@ public sealed class PoseClipTests
         }
 
         Assert.True(slides.Count >= 4, $"the foot was planted in {slides.Count} frames");
+        if (stride != 1f)
+        {
+            // The same ground speed in shorter steps is a quicker cadence, and longer ones a slower.
+            using var plainWorld = new CharacterWorld();
+            HumanoidAnimation.LoadClips(plainWorld.Runtime, Path.Combine(RepoRoot.Find(), "assets"));
+            var plain = new SceneObject(plainWorld.Runtime, "Plain");
+            plain.AddComponent(new Animator { Controller = HumanoidAnimation.ControllerName });
+            var plainModel = (HumanoidModel)plain.AddComponent(new HumanoidModel { Height = 1.8f });
+            plainWorld.Runtime.AddRoot(plain);
+            for (var frame = 0; frame < 60; frame++)
+            {
+                plain.Transform.Position += plain.Transform.Forward * (groundSpeed * CharacterWorld.FrameTime);
+                plainWorld.Frames(1);
+            }
+
+            var ratio = model.Cadence(speed, CharacterStates.Locomotion) / plainModel.Cadence(speed, CharacterStates.Locomotion);
+            Assert.InRange(ratio * stride, 0.85f, 1.15f);
+        }
+
         var slide = slides.Average();
         Assert.True(slide < 0.15f * groundSpeed, $"at speed {speed} the planted foot slides at {slide:0.00} m/s over ground passing at {groundSpeed} m/s");
     }

@@ -17,7 +17,7 @@ public static class HumanoidClipPlayer
     public const float RunSpeed = 1f;
     public const float SprintSpeed = 1.5f;
 
-    public static HumanoidPose Evaluate(PoseClipLibrary? clips, string state, float t, float speed, float gaitPhase)
+    public static HumanoidPose Evaluate(PoseClipLibrary? clips, string state, float t, float speed, float gaitPhase, GaitStyle style = default)
     {
         if (clips is null)
         {
@@ -26,7 +26,7 @@ public static class HumanoidClipPlayer
 
         if (state == CharacterStates.Locomotion)
         {
-            return Gait(clips, t, speed, gaitPhase);
+            return Gait(clips, t, speed, gaitPhase, style);
         }
 
         var clip = clips.Find(state);
@@ -38,8 +38,19 @@ public static class HumanoidClipPlayer
         return clip.Sample(state == CharacterStates.Crouch ? gaitPhase : t);
     }
 
-    /// <summary>The gait at a speed: idle, walk, run and sprint clips blended, each sampled at the gait's phase.</summary>
-    public static HumanoidPose Gait(PoseClipLibrary clips, float idleTime, float speed, float gaitPhase)
+    /// <summary>The gait at a speed in a figure's style (none by default): idle, walk, run and sprint clips blended, each sampled at the gait's phase.</summary>
+    public static HumanoidPose Gait(PoseClipLibrary clips, float idleTime, float speed, float gaitPhase, GaitStyle style = default)
+    {
+        var pose = Blend(clips, idleTime, speed, gaitPhase);
+        if (style != default && !style.IsPlain)
+        {
+            style.Apply(ref pose);
+        }
+
+        return pose;
+    }
+
+    private static HumanoidPose Blend(PoseClipLibrary clips, float idleTime, float speed, float gaitPhase)
     {
         var idle = clips.Find(CharacterStates.Idle);
         var walk = clips.Find(HumanoidAnimation.Walk);
@@ -70,7 +81,7 @@ public static class HumanoidClipPlayer
     /// locomotion speed: its mean pace over the ground while it is at its lowest, measured on the
     /// clips. The ground must pass by this far per cycle for the foot not to slide.
     /// </summary>
-    public static float StrideLength(PoseClipLibrary? clips, float speed, in BodyShape body, float scale)
+    public static float StrideLength(PoseClipLibrary? clips, float speed, in BodyShape body, float scale, GaitStyle style = default)
     {
         const int samples = 96;
         Span<Matrix4x4> bones = stackalloc Matrix4x4[HumanoidSkeleton.BoneCount];
@@ -79,7 +90,7 @@ public static class HumanoidClipPlayer
         for (var i = 0; i < samples; i++)
         {
             var phase = i / (float)samples;
-            var pose = clips is null ? HumanoidPoses.Locomotion(speed, phase, 0f) : Gait(clips, 0f, speed, phase);
+            var pose = clips is null ? HumanoidPoses.Locomotion(speed, phase, 0f) : Gait(clips, 0f, speed, phase, style);
             HumanoidSkeleton.Pose(pose, body, scale, bones);
             soles[i] = HumanoidSkeleton.Sole(bones, right: false);
             lowest = MathF.Min(lowest, soles[i].Y);

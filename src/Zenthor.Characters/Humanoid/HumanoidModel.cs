@@ -77,6 +77,11 @@ public class HumanoidModel : Component, IPartsModel
     /// <summary>A looping clip the figure stands in instead of the plain idle (the menu's hero looks around); empty for the idle.</summary>
     public string IdleClip = "";
 
+    /// <summary>How the figure walks: the length of its steps, the swing of its arms, its lean in degrees (see <see cref="GaitStyle"/>).</summary>
+    public float Stride = 1f;
+    public float ArmSwing = 1f;
+    public float Posture;
+
     /// <summary>A clip the figure plays for the victory state instead of the victory's own (freed prisoners cheer); empty for the victory.</summary>
     public string VictoryClip = "";
 
@@ -120,6 +125,9 @@ public class HumanoidModel : Component, IPartsModel
     public const int MaxPartCount = 25;
 
     public int MaxParts => MaxPartCount;
+
+    /// <summary>The figure's own walk.</summary>
+    public GaitStyle Style => new(Stride, ArmSwing, Posture);
 
     /// <summary>The body's proportions.</summary>
     public BodyShape Body => new(Bulk, Shoulders, Hips, Limbs, HeadSize);
@@ -242,11 +250,11 @@ public class HumanoidModel : Component, IPartsModel
             _blend = MathF.Min(1f, _blend + (deltaTime / BlendTime));
         }
 
-        var target = HumanoidClipPlayer.Evaluate(_clips, state, t, speed, _gaitPhase);
+        var target = HumanoidClipPlayer.Evaluate(_clips, state, t, speed, _gaitPhase, Style);
         if (speed > 0.1f && _clips is not null && IsUpperBodyAction(state))
         {
             // A blow thrown on the move: the arms and body from the blow, the legs keep walking.
-            Layer(ref target, HumanoidClipPlayer.Gait(_clips, t, speed, _gaitPhase));
+            Layer(ref target, HumanoidClipPlayer.Gait(_clips, t, speed, _gaitPhase, Style));
         }
 
         _pose = _blend >= 1f ? target : HumanoidPose.Lerp(_blendFrom, target, _blend * _blend * (3f - (2f * _blend)));
@@ -300,9 +308,9 @@ public class HumanoidModel : Component, IPartsModel
     private void MeasureStrides()
     {
         var scale = Height / NaturalHeight;
-        _strides[0] = HumanoidClipPlayer.StrideLength(_clips, HumanoidClipPlayer.WalkSpeed, Body, scale);
-        _strides[1] = HumanoidClipPlayer.StrideLength(_clips, HumanoidClipPlayer.RunSpeed, Body, scale);
-        _strides[2] = HumanoidClipPlayer.StrideLength(_clips, HumanoidClipPlayer.SprintSpeed, Body, scale);
+        _strides[0] = HumanoidClipPlayer.StrideLength(_clips, HumanoidClipPlayer.WalkSpeed, Body, scale, Style);
+        _strides[1] = HumanoidClipPlayer.StrideLength(_clips, HumanoidClipPlayer.RunSpeed, Body, scale, Style);
+        _strides[2] = HumanoidClipPlayer.StrideLength(_clips, HumanoidClipPlayer.SprintSpeed, Body, scale, Style);
     }
 
     /// <summary>How fast the figure goes over the ground, smoothed over a few frames; a jump of position (a teleport) is not a speed.</summary>

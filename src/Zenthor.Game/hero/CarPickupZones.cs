@@ -8,7 +8,8 @@ namespace Zenthor.Game.Hero;
 /// Gives every parked and moving car of the city a pick-up zone when the gameplay scene starts: a
 /// <see cref="detection"/> whose box is a little larger than the car, with the number of its
 /// model (1 sedan, 2 hatchback, 3 van, 4 police car, 5 taxi; 6 and 7 the dark sedan and the light
-/// hatchback).
+/// hatchback). The coupe lifts as a sedan, the pickup and the delivery truck as a van: the copy
+/// takes the street car's own style and size (<see cref="pick_script"/>).
 /// </summary>
 public sealed class CarPickupZones : Component
 {
@@ -40,16 +41,16 @@ public sealed class CarPickupZones : Component
         pickButton?.SetActive(false);
     }
 
-    /// <summary>The model number of a car: its body style, with the sedan and the hatchback in two shades.</summary>
+    /// <summary>The model number of a car: its body style, with the sedan and the hatchback in two shades; the newer styles share the template of the nearest weight.</summary>
     public static int NumberOf(CarModel model)
     {
         var c = model.BodyColor;
         var dark = (c.R + c.G + c.B) < 0.9f;
         return model.Style switch
         {
-            CarStyle.Sedan => dark ? 6 : 1,
+            CarStyle.Sedan or CarStyle.Coupe => dark ? 6 : 1,
             CarStyle.Hatchback => dark ? 2 : 7,
-            CarStyle.Van => 3,
+            CarStyle.Van or CarStyle.Pickup or CarStyle.DeliveryTruck => 3,
             CarStyle.Police => 4,
             _ => 5,
         };

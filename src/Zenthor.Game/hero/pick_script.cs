@@ -125,6 +125,25 @@ public sealed class pick_script : Component
         }
     }
 
+    private readonly List<BoxCollider> _copyBoxes = [];
+
+    // The copy's body and its bumper are boxes of the car's size standing on its origin.
+    private void FitColliders(SceneObject copy, Vector3 size)
+    {
+        _copyBoxes.Clear();
+        copy.GetComponentsInChildren(_copyBoxes);
+        foreach (var box in _copyBoxes)
+        {
+            box.Center = new Vector3(0, size.Y * 0.5f, 0);
+            box.Size = size;
+        }
+
+        if (copy.GetComponent<HitVolume>() is { } hits)
+        {
+            hits.radius = MathF.Max(hits.radius, size.Z * 0.5f);
+        }
+    }
+
     public IEnumerator real_car()
     {
         yield return new WaitSeconds(GrabTime);
@@ -138,7 +157,10 @@ public sealed class pick_script : Component
         copy.SetActive(true);
         if (street.GetComponent<CarModel>() is { } looks && copy.GetComponent<CarModel>() is { } model)
         {
+            // The template stands in for a few styles: the copy takes the street car's own looks and size.
+            model.Style = looks.Style;
             model.BodyColor = looks.BodyColor;
+            FitColliders(copy, looks.Size);
         }
 
         LastCopy = copy;

@@ -64,13 +64,39 @@ public class PickUpTests
         Assert.Same(street, detection.current_car);
     }
 
+    [Theory]
+    [InlineData(CarStyle.DeliveryTruck)]
+    [InlineData(CarStyle.Pickup)]
+    [InlineData(CarStyle.Coupe)]
+    public void A_lifted_car_of_a_style_without_a_template_of_its_own_is_held_in_its_own_looks_and_size(CarStyle style)
+    {
+        using var h = new HeroRun();
+        var (street, _) = StandBesideACar(h, style);
+        var looks = street.GetComponent<CarModel>()!;
+        var pick = h.Runtime.Objects.FindComponent<pick_script>()!;
+
+        h.Press(Key.E);
+        h.Run.StepUntil(() => pick.LastCopy is not null, 120);
+        var copy = pick.LastCopy!;
+        var model = copy.GetComponent<CarModel>()!;
+        var boxes = new List<BoxCollider>();
+        copy.GetComponentsInChildren(boxes);
+
+        Assert.Equal((style, looks.BodyColor), (model.Style, model.BodyColor));
+        Assert.Equal(2, boxes.Count);
+        Assert.All(boxes, b => Assert.Equal((CarModel.SizeOf(style), CarModel.SizeOf(style).Y * 0.5f), (b.Size, b.Center.Y)));
+        // Held overhead, clear of the hero's head whatever its height.
+        h.Step(10);
+        Assert.True(copy.Transform.Position.Y > h.Hero.Transform.Position.Y + 2.5f);
+    }
+
     /// <summary>Puts the hero beside a parked car (away from the level's enemies) and lets the zone see it.</summary>
-    private static (SceneObject Car, SceneObject Button) StandBesideACar(HeroRun h)
+    private static (SceneObject Car, SceneObject Button) StandBesideACar(HeroRun h, CarStyle? style = null)
     {
         var city = h.Runtime.Objects.FindComponent<CityBuilder>()!;
         var hero = h.Hero.Transform.Position;
-        var car = city.ParkedCars.Where(c => c.ActiveInHierarchy).OrderBy(c => Vector3.Distance(c.Transform.Position, hero)).First();
-        h.Hero.Transform.Position = car.Transform.TransformPoint(new Vector3(2.2f, 0.05f, 0));
+        var car = city.ParkedCars.Where(c => c.ActiveInHierarchy && (style is null || c.GetComponent<CarModel>()!.Style == style)).OrderBy(c => Vector3.Distance(c.Transform.Position, hero)).First();
+        h.Hero.Transform.Position = car.Transform.TransformPoint(new Vector3((car.GetComponent<CarModel>()!.Size.X * 0.5f) + 1.3f, 0.05f, 0));
         h.Hero.Body.Velocity = Vector3.Zero;
         h.Step(10);
         var button = h.Run.Find("/HUD/Controls/PickUp");

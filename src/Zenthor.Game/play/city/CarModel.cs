@@ -4,18 +4,20 @@ using Zenthor.Engine;
 namespace Zenthor.Game.Play.City;
 
 /// <summary>
-/// A procedural car: body, cabin with windows, wheels, bumpers and lights, in a body style and
-/// colours set by data. The model stands on its object's origin and faces −Z. Parts are made
+/// A procedural car: body, cabin with windows, wheels, bumpers, head, tail and indicator lights,
+/// in a body style and colours set by data. The model stands on its object's origin and faces −Z. Parts are made
 /// again only when the style or a colour changes, so drawing allocates nothing.
 /// </summary>
-public sealed class CarModel : Component, IPartsModel
+public sealed partial class CarModel : Component, IPartsModel
 {
-    private const int PartCapacity = 24;
+    private const int PartCapacity = 32;
     private static readonly Color Tyre = new(0.08f, 0.08f, 0.09f);
     private static readonly Color Hub = new(0.62f, 0.63f, 0.66f);
     private static readonly Color HeadLight = new(1f, 0.96f, 0.78f);
     private static readonly Color TailLight = new(0.85f, 0.08f, 0.06f);
     private static readonly Color BrakeLight = new(1f, 0.28f, 0.2f);
+    private static readonly Color IndicatorOff = new(0.55f, 0.32f, 0.08f);
+    private static readonly Color IndicatorOn = new(1f, 0.6f, 0.06f);
 
     private readonly ModelPart[] _parts = new ModelPart[PartCapacity];
     private int _count;
@@ -23,6 +25,9 @@ public sealed class CarModel : Component, IPartsModel
     private int _version;
     private int _firstTailLight = -1;
     private bool _braking;
+    private int _firstIndicator = -1;
+    private bool _indicateLeft;
+    private bool _indicateRight;
     private CarStyle _builtStyle;
     private Color _builtBody;
     private Color _builtGlass;
@@ -45,6 +50,9 @@ public sealed class CarModel : Component, IPartsModel
         CarStyle.Van => new Vector3(2f, 2.2f, 5f),
         CarStyle.Police => new Vector3(1.85f, 1.65f, 4.6f),
         CarStyle.Taxi => new Vector3(1.85f, 1.7f, 4.5f),
+        CarStyle.Pickup => new Vector3(1.95f, 1.85f, 5.3f),
+        CarStyle.Coupe => new Vector3(1.85f, 1.22f, 4.4f),
+        CarStyle.DeliveryTruck => new Vector3(2.3f, 3.1f, 5.9f),
         _ => new Vector3(1.85f, 1.45f, 4.5f),
     };
 
@@ -70,6 +78,39 @@ public sealed class CarModel : Component, IPartsModel
             }
         }
     }
+
+    /// <summary>Whether the left and right indicators burn (the blinking is the caller's: it switches them on and off).</summary>
+    public void SetIndicators(bool left, bool right)
+    {
+        if (left == _indicateLeft && right == _indicateRight)
+        {
+            return;
+        }
+
+        _indicateLeft = left;
+        _indicateRight = right;
+        BuildIfChanged();
+        if (_firstIndicator < 0)
+        {
+            return;
+        }
+
+        for (var k = 0; k < 4; k++)
+        {
+            var lit = k < 2 ? left : right;
+            ref var part = ref _parts[_firstIndicator + k];
+            part.Color = lit ? IndicatorOn : IndicatorOff;
+            part.Material = lit ? SurfaceMaterial.Lamp : SurfaceMaterial.Plain;
+        }
+
+        _version++;
+    }
+
+    [RuntimeOnly]
+    public bool LeftIndicatorLit => _indicateLeft;
+
+    [RuntimeOnly]
+    public bool RightIndicatorLit => _indicateRight;
 
     /// <summary>A parked car keeps its parts until its style or a colour changes.</summary>
     public bool Unchanging => true;
@@ -113,42 +154,11 @@ public sealed class CarModel : Component, IPartsModel
         var size = SizeOf(Style);
         var w = size.X;
         var l = size.Z;
-        const float wheelD = 0.68f;
-        const float clearance = 0.22f;
-        var van = Style == CarStyle.Van;
-        var bodyTop = van ? size.Y - 0.05f : 1.0f;
-        var bodyH = bodyTop - clearance;
-
-        // Lower body and bumpers.
-        Box(new Vector3(0, clearance + (bodyH * 0.5f), 0), new Vector3(w, bodyH, l - 0.3f), BodyColor);
-        Box(new Vector3(0, clearance + 0.18f, -(l * 0.5f) + 0.12f), new Vector3(w - 0.05f, 0.3f, 0.26f), TrimColor);
-        Box(new Vector3(0, clearance + 0.18f, (l * 0.5f) - 0.12f), new Vector3(w - 0.05f, 0.3f, 0.26f), TrimColor);
-
-        if (van)
-        {
-            // A tall box: windscreen and side windows at the front, a plain load area behind.
-            Box(new Vector3(0, bodyTop - 0.5f, -(l * 0.5f) + 0.12f), new Vector3(w - 0.2f, 0.6f, 0.1f), GlassColor);
-            Box(new Vector3(0, bodyTop - 0.5f, -(l * 0.5f) + 0.95f), new Vector3(w + 0.02f, 0.55f, 1.1f), GlassColor);
-            Box(new Vector3(0, bodyTop - 0.05f, 0), new Vector3(w - 0.1f, 0.1f, l - 0.5f), TrimColor);
-        }
-        else
-        {
-            var cabinLength = Style == CarStyle.Hatchback ? l * 0.55f : l * 0.48f;
-            var cabinZ = Style == CarStyle.Hatchback ? (l * 0.5f) - 0.25f - (cabinLength * 0.5f) : 0.15f;
-            var cabinH = size.Y - bodyTop - 0.05f;
-            if (Style is CarStyle.Police or CarStyle.Taxi)
-            {
-                cabinH = 1.45f - bodyTop;
-            }
-
-            // The cabin is glass with a roof of the body's colour: reads as windows all round.
-            Box(new Vector3(0, bodyTop + (cabinH * 0.5f), cabinZ), new Vector3(w - 0.2f, cabinH, cabinLength), GlassColor);
-            Box(new Vector3(0, bodyTop + cabinH - 0.04f, cabinZ), new Vector3(w - 0.16f, 0.1f, cabinLength - 0.3f), BodyColor);
-            Box(new Vector3(0, bodyTop + 0.02f, cabinZ - (cabinLength * 0.5f) - 0.35f), new Vector3(w - 0.3f, 0.05f, 0.6f), TrimColor);
-        }
+        var (wheelD, clearance) = Running(Style);
+        BuildBody(size, clearance);
 
         // Wheels with hubs.
-        var axle = (l * 0.5f) - 0.85f;
+        var axle = (l * 0.5f) - (Style == CarStyle.DeliveryTruck ? 1.05f : 0.85f);
         var wheelX = (w * 0.5f) - 0.1f;
         for (var side = -1; side <= 1; side += 2)
         {
@@ -169,17 +179,19 @@ public sealed class CarModel : Component, IPartsModel
         Box(new Vector3(-(w * 0.5f) + 0.25f, lightY, (l * 0.5f) - 0.14f), new Vector3(0.3f, 0.14f, 0.04f), tail, SurfaceMaterial.Lamp);
         Box(new Vector3((w * 0.5f) - 0.25f, lightY, (l * 0.5f) - 0.14f), new Vector3(0.3f, 0.14f, 0.04f), tail, SurfaceMaterial.Lamp);
 
-        if (Style == CarStyle.Police)
+        // Indicators on the four corners, outside the head and tail lights: left front, left rear,
+        // right front, right rear (the car faces −Z, so its left is −X).
+        _firstIndicator = _count;
+        for (var side = -1; side <= 1; side += 2)
         {
-            Box(new Vector3(0, clearance + (bodyH * 0.4f), 0), new Vector3(w + 0.02f, bodyH * 0.45f, l * 0.5f), new Color(0.05f, 0.06f, 0.1f));
-            Box(new Vector3(-0.3f, 1.52f, 0.15f), new Vector3(0.55f, 0.14f, 0.3f), new Color(0.9f, 0.1f, 0.1f));
-            Box(new Vector3(0.3f, 1.52f, 0.15f), new Vector3(0.55f, 0.14f, 0.3f), new Color(0.1f, 0.25f, 0.95f));
+            for (var end = -1; end <= 1; end += 2)
+            {
+                var lit = side < 0 ? _indicateLeft : _indicateRight;
+                Box(new Vector3(side * ((w * 0.5f) - 0.075f), lightY, end * ((l * 0.5f) - 0.14f)), new Vector3(0.11f, 0.12f, 0.05f), lit ? IndicatorOn : IndicatorOff, lit ? SurfaceMaterial.Lamp : SurfaceMaterial.Plain);
+            }
         }
-        else if (Style == CarStyle.Taxi)
-        {
-            Box(new Vector3(0, 1.58f, 0.15f), new Vector3(0.7f, 0.24f, 0.3f), new Color(0.98f, 0.95f, 0.82f), SurfaceMaterial.Lamp);
-            Box(new Vector3(0, clearance + (bodyH * 0.5f), 0), new Vector3(w + 0.02f, 0.12f, l * 0.6f), new Color(0.1f, 0.1f, 0.1f));
-        }
+
+        BuildMarkings(size, clearance);
     }
 
     private void Box(Vector3 center, Vector3 size, Color color, SurfaceMaterial material = SurfaceMaterial.Plain)

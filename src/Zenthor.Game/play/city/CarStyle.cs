@@ -8,4 +8,7 @@ public enum CarStyle
     Van,
     Police,
     Taxi,
+    Pickup,
+    Coupe,
+    DeliveryTruck,
 }

@@ -55,11 +55,15 @@ internal static class CityCarBuilder
         }
     }
 
-    private static CarStyle PickStyle(CityBuildContext city)
+    private static CarStyle PickStyle(CityBuildContext city) => CarMix.StyleFor(city.Random.NextDouble());
+
+    private static float MassOf(CarStyle style) => style switch
     {
-        var r = city.Random.NextDouble();
-        return r < 0.4 ? CarStyle.Sedan : r < 0.65 ? CarStyle.Hatchback : r < 0.8 ? CarStyle.Van : r < 0.92 ? CarStyle.Taxi : CarStyle.Police;
-    }
+        CarStyle.DeliveryTruck => 3200f,
+        CarStyle.Van => 1800f,
+        CarStyle.Pickup => 1700f,
+        _ => 1200f,
+    };
 
     private static SceneObject NewCar(CityBuildContext city, SceneObject parent, string name, CarStyle style)
     {
@@ -79,7 +83,7 @@ internal static class CityCarBuilder
         var body = car.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
-        body.Mass = style == CarStyle.Van ? 1800f : 1200f;
+        body.Mass = MassOf(style);
         return car;
     }
 

@@ -56,6 +56,7 @@ public sealed class ZenthorGame : IGameContent
         PropsReport.Register(runtime);
         CityLightReport.Register(runtime);
         WayfindingReport.Register(runtime);
+        CityCarsReport.Register(runtime);
         SceneLoadProblemPanel.Register(runtime);
 
         // A broken level file in a changed copy of the content leaves out that level only.

@@ -130,6 +130,7 @@ internal static class CityCarBuilder
                 var style = PickStyle(city);
                 var obj = NewCar(city, traffic, $"Traffic{index++:D2}", style);
                 var driver = obj.AddComponent<TrafficCar>();
+                obj.AddComponent<TurnSignals>();
                 driver.LoopMin = min;
                 driver.LoopMax = max;
                 driver.TurnRadius = MathF.Min(5f, l.HalfStreet - l.LaneOffset);

@@ -48,6 +48,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly SkyLocations _skyAt;
     private readonly SceneComponents<DirectionalLight> _lights = new(4);
     private readonly SceneComponents<SceneEnvironment> _environments = new(4);
+    private readonly GroundGlowPass _pools = new();
 
     public SceneRenderer(RenderQuality quality)
     {
@@ -198,6 +199,8 @@ public sealed class SceneRenderer : IDisposable
 
         DrawProbe.Step(4, "sky");
         GlRecorder.Mark(RenderPass.SeeThrough);
+        // The lamps' pools of light on the ground, over the ground and under what is see-through.
+        _pools.Draw(runtime, _view, light, Stats);
         // See-through surfaces last, over the solid world and the sky, without hiding one another.
         DrawLists(_lists.Transparent, light);
         _figures?.DrawTransparent(light, Stats);
@@ -381,6 +384,7 @@ public sealed class SceneRenderer : IDisposable
         _bakedProgram.Dispose();
         _bakedPlain.Dispose();
         _textures.Dispose();
+        _pools.Dispose();
         RL.UnloadShader(_sky);
     }
 

@@ -5,7 +5,7 @@ internal static class Shaders
 {
     // Per instance: the model matrix (four rows of System.Numerics memory, read as GLSL columns,
     // so that model * v equals v * M), a colour and parameters (x: unlit, y: material, z: settled).
-    private const string InstanceInputs = """
+    internal const string InstanceInputs = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec3 vertexNormal;

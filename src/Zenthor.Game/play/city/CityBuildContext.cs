@@ -31,6 +31,26 @@ internal sealed class CityBuildContext(CityBuilder settings, CityLayout layout, 
     /// <summary>The street-name plates put up at the crossings.</summary>
     public int SignCount { get; set; }
 
+    /// <summary>The pools of light under the street lamps after dark; made before the blocks.</summary>
+    public GroundGlow? LampPools { get; set; }
+
+    /// <summary>
+    /// The pools of light under a lamp whose head hangs at <paramref name="head"/> (city space,
+    /// on the ground) over the road off a kerb facing <paramref name="outward"/>: one on the road
+    /// under the head, one on the pavement round the post.
+    /// </summary>
+    public void AddLampPools(Vector3 head, Vector2 outward)
+    {
+        if (LampPools is null)
+        {
+            return;
+        }
+
+        var o = new Vector3(outward.X, 0, outward.Y);
+        LampPools.Add(new Vector3(head.X, 0.03f, head.Z), 4.6f);
+        LampPools.Add(new Vector3(head.X, PavementHeight + 0.03f, head.Z) - (o * 2.3f), 2.2f);
+    }
+
     /// <summary>Where the props go (with the dust and thud of their knocks); made before the blocks.</summary>
     public SceneObject? PropRoot { get; set; }
 

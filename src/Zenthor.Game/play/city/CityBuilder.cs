@@ -235,6 +235,8 @@ public sealed class CityBuilder : Component
         props.AddComponent<AudioSource>().Clip = "prop_knock";
         props.AddComponent<StreetPropEffects>();
         city.PropRoot = props;
+        var pools = city.NewObject("LampPools", null);
+        city.LampPools = pools.AddComponent<GroundGlow>();
         CityBlockBuilder.Build(city, blocks, anchors);
         var cars = city.NewObject("Cars", null);
         CityCarBuilder.Parked(city, city.NewObject("Parked", cars));
@@ -249,7 +251,7 @@ public sealed class CityBuilder : Component
         city.AddAnchor(anchors, "WestGate", new Vector3(l.StreetX(0), 0, l.StreetZ(l.BlocksZ / 2)));
 
         // Everything goes into the world at once, when fully set up.
-        foreach (var root in (ReadOnlySpan<SceneObject>)[ground, streets, blocks, props, cars, border, anchors])
+        foreach (var root in (ReadOnlySpan<SceneObject>)[ground, streets, blocks, props, pools, cars, border, anchors])
         {
             root.Transform.SetParent(Transform, keepWorld: false);
         }

@@ -25,6 +25,8 @@ public static class CityLightReport
         json.WriteNumber("window_light", Math.Round(environment.WindowLight, 2));
         json.WriteNumber("lamp_light", Math.Round(environment.LampLight, 2));
         json.WriteNumber("cloud_cover", Math.Round(environment.CloudCover, 2));
+        // Pools of light under the lamps, shown while the lamps are lit.
+        json.WriteNumber("lamp_pools", runtime.Objects.FindComponent<GroundGlow>() is { } pools ? pools.Spots.Count : 0);
         json.WriteEndObject();
     }
 }

@@ -44,6 +44,7 @@ internal static class StreetFurnitureBuilder
                 parts.Box(arm, Oriented(new Vector3(0.12f, 0.12f, 1.9f)), city.Settings.MetalColor);
                 parts.Box(arm + new Vector3(n.X * 0.8f, -0.15f, n.Y * 0.8f), Oriented(new Vector3(0.4f, 0.15f, 0.7f)), lamp);
                 parts.Mark(SurfaceMaterial.Lamp);
+                city.AddLampPools(origin + pole + new Vector3(n.X * 1.7f, 0, n.Y * 1.7f), n);
 
                 if (k == count)
                 {

@@ -12,6 +12,8 @@ namespace Zenthor.Desktop;
 /// shot). "knock": a street prop was knocked over a quarter of a second ago (it tips, the dust
 /// rises). "slam": the boss's warning ring of a coming slam is two thirds full. "knockdown": an
 /// enemy was knocked down a twentieth of a second ago (the burst at the blow still shows).
+/// "group": two enemies or more are down at once, a twentieth of a second after the first (a power
+/// hitting a group).
 /// </summary>
 internal sealed class ShotCue
 {
@@ -34,7 +36,7 @@ internal sealed class ShotCue
     {
         "tracer" => new ShotCue(tracer: true),
         "knock" => new ShotCue(tracer: false),
-        "slam" or "knockdown" => new ShotCue(Environment.GetEnvironmentVariable("ZENTHOR_SHOT_WHEN")!),
+        "slam" or "knockdown" or "group" => new ShotCue(Environment.GetEnvironmentVariable("ZENTHOR_SHOT_WHEN")!),
         _ => null,
     };
 
@@ -46,16 +48,19 @@ internal sealed class ShotCue
             return runtime.Objects.FindComponent<BossPattern>() is { WindUp: > 0.66f };
         }
 
-        if (_moment == "knockdown")
+        if (_moment is "knockdown" or "group")
         {
             _reactions.Clear();
             runtime.Objects.FindComponents(_reactions);
+            var down = 0;
             foreach (var r in _reactions)
             {
-                if (r.IsKnockedDown && r.GetComponent<EnemyAI>() is not null)
-                {
-                    _downAt = Math.Min(_downAt, runtime.Time.Now);
-                }
+                down += r.IsKnockedDown && r.GetComponent<EnemyAI>() is not null ? 1 : 0;
+            }
+
+            if (down >= (_moment == "group" ? 2 : 1))
+            {
+                _downAt = Math.Min(_downAt, runtime.Time.Now);
             }
 
             return runtime.Time.Now >= _downAt + 0.05;

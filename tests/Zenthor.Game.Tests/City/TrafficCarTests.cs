@@ -1,6 +1,9 @@
 using System.Numerics;
+using Zenthor.Characters;
+using Zenthor.Characters.Combat;
 using Zenthor.Engine;
 using Zenthor.Game.Play.City;
+using Zenthor.Game.Shared;
 
 namespace Zenthor.Game.Tests.City;
 
@@ -104,6 +107,113 @@ public sealed class TrafficCarTests
 
         Assert.Contains(cars, c => !c.Blocked);
     }
+
+    public enum StreetScene
+    {
+        BodyInTheLane,
+        FightInTheLane,
+        FightOnThePavement,
+        EnemyOnThePavementNotFighting,
+    }
+
+    [Theory]
+    [InlineData(StreetScene.BodyInTheLane)]
+    [InlineData(StreetScene.FightInTheLane)]
+    [InlineData(StreetScene.FightOnThePavement)]
+    [InlineData(StreetScene.EnemyOnThePavementNotFighting)]
+    public void A_car_stops_short_of_a_fight_or_a_body_in_its_lane_crawls_past_one_beside_it_and_drives_on_once_the_lane_clears(StreetScene scene)
+    {
+        using var city = new CityFixture(b =>
+        {
+            b.BlocksX = 1;
+            b.BlocksZ = 1;
+            b.MovingCarCount = 1;
+            b.TrafficSignals = false;
+        });
+        var car = city.Builder.TrafficCars[0];
+        var parent = car.Transform.Parent!;
+        // Thirty metres down the car's path, in its lane or on the pavement at its right.
+        var along = car.Distance + 30f;
+        car.Evaluate(along, out var local, out var forward);
+        var right = new Vector3(-forward.Z, 0f, forward.X);
+        var inLane = scene is StreetScene.BodyInTheLane or StreetScene.FightInTheLane;
+        var spot = parent.TransformPoint(local + (right * (inLane ? 0.4f : 4.5f)));
+
+        var spots = (FightSpots)new SceneObject(city.Runtime, "Fight").AddComponent(new FightSpots());
+        city.Runtime.AddRoot(spots.SceneObject);
+        // The hero fights beside the enemy; an enemy not fighting has nobody near to fight.
+        var hero = Person(city, "Hero", GameTags.Player, spot + (scene == StreetScene.EnemyOnThePavementNotFighting ? right * 25f : forward * 1.2f));
+        spots.Hero = hero;
+        Character other = scene == StreetScene.BodyInTheLane ? Person(city, "Body", "Enemy", spot) : Enemy(city, spot);
+        other.isDead = scene == StreetScene.BodyInTheLane;
+        if (scene is StreetScene.FightInTheLane or StreetScene.FightOnThePavement)
+        {
+            ((EnemyAI)other).Hunt();
+        }
+
+        spots.Add(hero);
+        spots.Add(other);
+
+        var closest = float.MaxValue;
+        var fastestNear = 0f;
+        city.Run(15f, () =>
+        {
+            var gap = Gap(car, along);
+            closest = MathF.Min(closest, gap);
+            fastestNear = gap < 8f ? MathF.Max(fastestNear, car.CurrentSpeed) : fastestNear;
+        });
+
+        if (inLane)
+        {
+            Assert.Equal(0f, car.CurrentSpeed);
+            Assert.True(car.HeldByFight && car.Blocked);
+            // Short of it, the clearance left: not ploughing through, not stopping a block away.
+            Assert.InRange(closest, car.FightClearance - 0.5f, car.FightClearance + 1f);
+
+            // The body taken away, the fight over: the lane is clear again.
+            hero.SceneObject.SetActive(false);
+            other.SceneObject.SetActive(false);
+            city.Run(6f);
+            Assert.False(car.HeldByFight);
+            Assert.True(car.CurrentSpeed > 0f);
+            Assert.True(Gap(car, along) > 40f, "the car did not drive on past where the fight stood");
+        }
+        else
+        {
+            // It went past.
+            Assert.True(Gap(car, along) > 40f, $"the car stood {Gap(car, along):0.0} m short of the pavement");
+            var crawl = scene == StreetScene.FightOnThePavement;
+            Assert.True(crawl ? fastestNear <= car.FightCrawlSpeed + 0.01f : fastestNear > car.FightCrawlSpeed * 2f, $"passing at {fastestNear:0.0} m/s");
+        }
+    }
+
+    // Metres from the car's front bumper along its path to a place on the loop, that place behind it counting as a lap ahead.
+    private static float Gap(TrafficCar car, float along)
+    {
+        var gap = (along - car.Distance) % car.LoopLength;
+        return (gap < 0f ? gap + car.LoopLength : gap) - car.HalfLength;
+    }
+
+    private static Bystander Person(CityFixture city, string name, string tag, Vector3 at)
+    {
+        var obj = new SceneObject(city.Runtime, name) { Tag = tag };
+        obj.Transform.Position = at;
+        var person = obj.AddComponent<Bystander>();
+        city.Runtime.AddRoot(obj);
+        return person;
+    }
+
+    // An enemy on foot with no agent: it stands where it is put, hunting or not.
+    private static EnemyAI Enemy(CityFixture city, Vector3 at)
+    {
+        var obj = new SceneObject(city.Runtime, "Thug") { Tag = "Enemy" };
+        obj.Transform.Position = at;
+        var enemy = obj.AddComponent<EnemyAI>();
+        city.Runtime.AddRoot(obj);
+        return enemy;
+    }
+
+    private sealed class Bystander : Character;
 
     // The red lights at the back of a car brighter than the given red.
     private static int RearLights(TrafficCar car, float brighterThan)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zenthor.Characters.Combat;
 using Zenthor.Engine;
 using Zenthor.Game.Shared;
 
@@ -10,8 +11,10 @@ namespace Zenthor.Game.Play.City;
 /// corner of the crossings on its own side, so loops never cross and cars of different loops
 /// cannot meet. Within a loop a car keeps its distance to the car ahead, and it stops for
 /// anything else that stands right in front of it (the hero, a thrown car), and it stops short of
-/// a crossing while its light is red (or amber, when it can still stop). Moved as a kinematic body
-/// in the fixed step.
+/// a crossing while its light is red (or amber, when it can still stop). A fight in the street
+/// (the hero and the enemies round him, a body on the ground) makes it crawl past and stop short
+/// of whatever of it stands in its lane, and wait there until the lane is clear. Moved as a
+/// kinematic body in the fixed step.
 /// </summary>
 public sealed class TrafficCar : Component
 {
@@ -27,6 +30,10 @@ public sealed class TrafficCar : Component
     private CarModel? _model;
     private int _lookTick;
     private bool _obstacle;
+
+    // Where along the loop the fight in the lane stands (NaN: none), and whether one stands near it.
+    private float _fightAt = float.NaN;
+    private bool _nearFight;
 
     /// <summary>Corners of the loop's rectangle (lane centre lines) in the parent's X/Z space.</summary>
     public Vector2 LoopMin { get; set; }
@@ -66,6 +73,20 @@ public sealed class TrafficCar : Component
     /// <summary>How far before the turn at a crossing the car stops for a red light.</summary>
     public float StopShort { get; set; } = 1.5f;
 
+    /// <summary>A fighter or a body this close to the lane's centre line stands in the car's way.</summary>
+    public float FightLaneWidth = 2.3f;
+
+    /// <summary>Room the car leaves between its bumper and a fight in its lane.</summary>
+    public float FightClearance = 3f;
+
+    /// <summary>How far along its path the car looks for a fight, and how far to the side one slows it.</summary>
+    public float FightLookAhead = 18f;
+
+    public float FightSideReach = 7f;
+
+    /// <summary>Speed the car crawls at past a fight near its lane.</summary>
+    public float FightCrawlSpeed = 3f;
+
     /// <summary>Held by game code (a car being lifted); the car brakes and stays until released.</summary>
     [RuntimeOnly]
     public bool Stopped { get; set; }
@@ -77,6 +98,14 @@ public sealed class TrafficCar : Component
     /// <summary>Something in front held the car in the last step.</summary>
     [RuntimeOnly]
     public bool Blocked { get; private set; }
+
+    /// <summary>A fight in its lane held the car in the last step.</summary>
+    [RuntimeOnly]
+    public bool HeldByFight { get; private set; }
+
+    /// <summary>A fight near its lane slowed the car to a crawl in the last step.</summary>
+    [RuntimeOnly]
+    public bool SlowedByFight => _nearFight;
 
     /// <summary>A red (or amber) light held the car in the last step.</summary>
     [RuntimeOnly]
@@ -171,11 +200,24 @@ public sealed class TrafficCar : Component
         var line = ObeysSignals ? RoomToStopLine(brakingDistance) : float.PositiveInfinity;
         // A light to stop at is a car ahead standing on the stop line.
         var room = MathF.Min(cars, line + FollowGap);
-        if (_obstacle || ++_lookTick >= LookEvery)
+        if (_obstacle || HeldByFight || ++_lookTick >= LookEvery)
         {
             _lookTick = 0;
             _obstacle = ObstacleAhead(brakingDistance);
+            LookForFight();
         }
+
+        // A fight in the lane is met like a car standing there, the clearance short of it.
+        var fight = float.IsNaN(_fightAt) ? float.PositiveInfinity : MathF.Max(0f, AlongLoop(_fightAt - Distance) - HalfLength - FightClearance);
+        var held = fight <= brakingDistance + 0.1f;
+        if (held && !HeldByFight)
+        {
+            FightSpots.Of(Runtime)?.CountTrafficStop();
+        }
+
+        HeldByFight = held;
+        room = MathF.Min(room, fight + FollowGap);
+        var cruise = _nearFight ? MathF.Min(Speed, FightCrawlSpeed) : Speed;
 
         // Within a hand's breadth of the line the car stands; it does not creep up to it.
         AtRed = line <= brakingDistance + 0.1f && line + FollowGap <= cars;
@@ -187,7 +229,11 @@ public sealed class TrafficCar : Component
 
         _speed = Blocked
             ? MathUtil.MoveTowards(_speed, 0f, Braking * dt)
-            : MathUtil.MoveTowards(_speed, Speed, Acceleration * dt);
+            : _speed > cruise ? MathUtil.MoveTowards(_speed, cruise, Braking * dt) : MathUtil.MoveTowards(_speed, cruise, Acceleration * dt);
+        if (_model is not null && _speed > cruise)
+        {
+            _model.Braking = true;
+        }
 
         // Never closer than the follow gap, whatever the braking managed in this step.
         var step = MathF.Min(_speed * dt, MathF.Max(0f, room - FollowGap));
@@ -277,6 +323,71 @@ public sealed class TrafficCar : Component
         }
 
         return float.PositiveInfinity;
+    }
+
+    /// <summary>
+    /// Walks the car's path ahead for the level's fight spots: the first one in the lane is where
+    /// the car must stop; any near the lane makes it crawl.
+    /// </summary>
+    private void LookForFight()
+    {
+        _fightAt = float.NaN;
+        _nearFight = false;
+        var spots = FightSpots.Of(Runtime);
+        if (spots is null || spots.Count == 0)
+        {
+            return;
+        }
+
+        // Nothing within reach of the path at all: the common case, settled by one distance each.
+        var here = Transform.Position;
+        var reach = FightLookAhead + HalfLength + FightSideReach;
+        var any = false;
+        for (var i = 0; i < spots.Count && !any; i++)
+        {
+            any = FlatDistanceSquared(spots.Spot(i), here) < reach * reach && MathF.Abs(spots.Spot(i).Y - here.Y) < 3f;
+        }
+
+        if (!any)
+        {
+            return;
+        }
+
+        const float Step = 1.5f;
+        var parent = Transform.Parent;
+        var lane = FightLaneWidth * FightLaneWidth;
+        var side = FightSideReach * FightSideReach;
+        for (var s = 0f; s <= FightLookAhead; s += Step)
+        {
+            Evaluate(Distance + HalfLength + s, out var local, out var localForward);
+            var p = parent is null ? local : parent.TransformPoint(local);
+            for (var i = 0; i < spots.Count; i++)
+            {
+                var spot = spots.Spot(i);
+                if (MathF.Abs(spot.Y - p.Y) > 3f)
+                {
+                    continue;
+                }
+
+                var d = FlatDistanceSquared(spot, p);
+                _nearFight |= d < side;
+                if (d < lane)
+                {
+                    // Where along the path it stands: the look's point, and how far on from it the spot is.
+                    var forward = parent is null ? localForward : parent.TransformDirection(localForward);
+                    var past = (forward.X * (spot.X - p.X)) + (forward.Z * (spot.Z - p.Z));
+                    _fightAt = AlongLoop(Distance + HalfLength + MathF.Max(0f, s + past));
+                    return;
+                }
+            }
+        }
+    }
+
+    private static float FlatDistanceSquared(Vector3 a, Vector3 b)
+    {
+        var dx = a.X - b.X;
+        var dz = a.Z - b.Z;
+        return (dx * dx) + (dz * dz);
     }
 
     private bool ObstacleAhead(float brakingDistance)

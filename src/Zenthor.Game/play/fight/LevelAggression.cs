@@ -28,6 +28,7 @@ public sealed class LevelAggression : Component
     private readonly List<EnemyController> _enemies = new(32);
     private Difficulty _difficulty;
     private Character? _hero;
+    private FightSpots? _spots;
     private float _played;
     private float _nextSend;
 
@@ -81,9 +82,12 @@ public sealed class LevelAggression : Component
         circle.MaxAttackers = DifficultyTuning.Attackers(_difficulty);
         // Harder levels give the waiting ones shorter rests between turns.
         circle.RestTime = 1.5f / a;
+        // Where the fight stands, for the traffic to stop short of it.
+        _spots = (FightSpots)Runtime.CreateObject("FightSpots", Transform).AddComponent(new FightSpots());
         foreach (var enemy in _enemies)
         {
             enemy.Circle = circle;
+            _spots.Add(enemy);
         }
         _nextSend = huntAfter / MathF.Max(0.5f, a);
     }
@@ -93,6 +97,11 @@ public sealed class LevelAggression : Component
         if (_hero is not { IsDestroyed: false } || !_hero.SceneObject.ActiveInHierarchy)
         {
             _hero = FindWithTag(GameTags.Player)?.GetComponent<Character>();
+            if (_spots is not null)
+            {
+                _spots.Hero = _hero;
+            }
+
             if (_hero is not null)
             {
                 _hero.DamageTakenScale = DifficultyTuning.DamageToHero(_difficulty) * LevelDamage;

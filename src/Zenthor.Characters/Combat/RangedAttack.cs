@@ -45,6 +45,12 @@ public class RangedAttack : Component
     /// <summary>The shooter is aiming and the shot is coming.</summary>
     public bool IsAiming { get; private set; }
 
+    /// <summary>Seconds left of the aim before the shot (0 when not aiming): how long a target has to step out of the line.</summary>
+    public float AimLeft => IsAiming ? MathF.Max(0f, _aimLeft) : 0f;
+
+    /// <summary>What the shooter aims at, or last aimed at.</summary>
+    public SceneObject? Target => _target;
+
     /// <summary>Shots fired since the start.</summary>
     public int ShotsFired { get; private set; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zenthor.Characters.Combat;
 using Zenthor.Engine;
 using Zenthor.Game.Hero;
 using Zenthor.Game.Play.Enemies;
@@ -44,7 +45,7 @@ public sealed class AutopilotAbilities : Component
 
     public int TakeOffs { get; private set; }
 
-    /// <summary>Rolls out of a slam or a charge.</summary>
+    /// <summary>Rolls out of a slam, a charge or a shot.</summary>
     public int Dodges { get; private set; }
 
     protected override void Start()
@@ -93,7 +94,7 @@ public sealed class AutopilotAbilities : Component
         Fly(at, nearest);
     }
 
-    /// <summary>Rolls out of a boss's slam as its ring fills, and aside from a brute's charge. True when it rolled.</summary>
+    /// <summary>Rolls out of a boss's slam as its ring fills, and aside from a brute's charge or a gunner's shot. True when it rolled.</summary>
     private bool Dodge(Vector3 at)
     {
         if (!_controller!.IsGrounded || _controller.isFlying)
@@ -123,6 +124,12 @@ public sealed class AutopilotAbilities : Component
             if (e.IsCharging && !e.isDead && toHero.Length() < 3.5f)
             {
                 // Aside, across the charge's line.
+                return Roll(new Vector3(-toHero.Z, 0f, toHero.X));
+            }
+
+            // A gunner about to fire at the hero: out of the line of fire as the shot comes.
+            if (!e.isDead && e.GetComponent<RangedAttack>() is { IsAiming: true, AimLeft: < 0.2f } gun && gun.Target == _hero && toHero.Length() < gun.ShotRange)
+            {
                 return Roll(new Vector3(-toHero.Z, 0f, toHero.X));
             }
         }

@@ -113,6 +113,32 @@ public static partial class SoundSynth
         return Finish(name, b, 0.65f);
     }
 
+    /// <summary>
+    /// A beam's hum: a buzzing tone, an overtone a few cycles off its octave that shimmers against
+    /// it, a throb and a faint crackle. Every tone runs whole cycles in the loop, so it repeats
+    /// for as long as the beam lasts without a seam.
+    /// </summary>
+    public static AudioClip Hum(string name, float hz, float seconds = 1f)
+    {
+        var n = Samples(seconds);
+        var f = MathF.Round(hz * seconds) / seconds;
+        var shimmer = (MathF.Round(2f * hz * seconds) + 3f) / seconds;
+        var throb = MathF.Round(7f * seconds) / seconds;
+        var b = new float[n];
+        var random = new Random(131);
+        float crackle = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)SampleRate;
+            var buzz = MathF.Tanh(2.5f * MathF.Sin(MathF.Tau * f * t));
+            crackle += 0.35f * ((float)((random.NextDouble() * 2) - 1) - crackle);
+            var swell = 0.8f + (0.2f * MathF.Sin(MathF.Tau * throb * t));
+            b[i] = ((0.6f * buzz) + (0.35f * MathF.Sin(MathF.Tau * shimmer * t)) + (0.12f * crackle)) * swell;
+        }
+
+        return Finish(name, b, 0.6f);
+    }
+
     /// <summary>A car's two-note horn.</summary>
     public static AudioClip Horn(string name)
     {

@@ -39,6 +39,8 @@ public static class GameSounds
         () => SoundSynth.Jingle("power_ball", [55, 62, 67, 74, 79], 0.06f, Waveform.Triangle, 0.5f),
         () => SoundSynth.Jingle("power_laser", [93, 91, 93, 91, 93, 91], 0.09f, Waveform.Square, 0.2f),
         () => Big(SoundSynth.Impact("power_blast", 0.4f, 150f, 1f, 83)),
+        // The eye lasers' hum, looped for as long as the beams are on.
+        () => SoundSynth.Hum("laser_hum", 174f),
         // Fight sounds: a strike's swing, a blocked blow's clank, a knock-down's thud, a gunshot.
         () => SoundSynth.Whoosh("swing", 0.18f, 41),
         () => SoundSynth.Jingle("block", [86, 93], 0.025f, Waveform.Square, 0.12f),

@@ -63,6 +63,9 @@ public sealed class Power_Handler : Component
     public AudioSource? sound_power_2;
     public AudioSource? sound_power_3;
     public AudioSource? sound_power_4;
+
+    /// <summary>The lasers' hum, looped while the beams are on.</summary>
+    public AudioSource? sound_laser_hum;
     public Vector3 Projectile_position;
     public Vector3 P;
     public Vector3 R;
@@ -251,6 +254,7 @@ public sealed class Power_Handler : Component
         if (power == 3 && _stage[3] == 2 && elapsed >= LaserOff)
         {
             particle_Laser_3?.SetActive(false);
+            sound_laser_hum?.Stop();
             _pressed[3] = -1;
         }
 
@@ -312,6 +316,8 @@ public sealed class Power_Handler : Component
         }
 
         particle_Laser_3.SetActive(true);
+        sound_laser_hum?.Play();
+
         particle_Laser_3.Transform.LocalPosition = P;
         particle_Laser_3.Transform.LocalRotation = MathUtil.FromEulerDegrees(R);
         for (var i = 0; i < 2; i++)

@@ -45,6 +45,8 @@ public class PowerTests
         var laser = h.Powers.particle_Laser_3!;
         var fill = h.Run.Find("/HUD/Controls/Power3/Cooldown").GetComponent<Image>()!;
         var sound = h.Powers.sound_power_3!;
+        var hum = h.Powers.sound_laser_hum!;
+        var humClip = h.Runtime.Audio.FindClip(hum.Clip)!;
 
         Assert.True(h.PowerButton(3).Click());
         var pressed = h.Runtime.Time.Now;
@@ -59,7 +61,12 @@ public class PowerTests
             {
                 off = t;
             }
+
+            // The hum sounds, in the mixer, exactly while the beams are on: longer than its clip, so it loops.
+            Assert.True(hum.IsPlaying == laser.ActiveSelf, $"hum {(hum.IsPlaying ? "on" : "off")} with the beams {(laser.ActiveSelf ? "on" : "off")} at {t:0.000} s");
         }
+
+        Assert.True(off - on > humClip.Length, "the beams were on no longer than one pass of the hum");
 
         var frame = 1.0 / 60.0;
         Assert.InRange(sounded!.Value, 0.5, 0.5 + frame + 1e-6);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zenthor.Characters.Combat;
 using Zenthor.Engine;
 using Zenthor.Game.Shared;
 
@@ -19,7 +18,7 @@ public sealed class LaserAim : Component
     /// <summary>An enemy within this angle of the hero's heading counts as in front, in degrees.</summary>
     public float frontAngle = 40f;
 
-    private readonly SceneComponents<EnemyAI> _enemies = new(256);
+    private readonly PowerAimFinder _aim = new();
     private readonly List<PrimitiveRenderer> _beams = new(8);
     private SceneObject? _scorch;
     private PrimitiveRenderer? _scorchGlow;
@@ -42,7 +41,8 @@ public sealed class LaserAim : Component
         _scorch.AddComponent(new PrimitiveRenderer { Shape = PrimitiveShape.Sphere, Size = new Vector3(0.35f), Color = new Color(0.12f, 0.08f, 0.06f, 0.85f) });
         _scorchGlow = (PrimitiveRenderer)_scorch.AddComponent(new PrimitiveRenderer { Shape = PrimitiveShape.Sphere, Size = new Vector3(0.7f), Glow = true, Color = new Color(1f, 0.35f, 0.2f, 0.7f) });
         _scorch.SetActive(false);
-        _enemies.In(Runtime);
+        _aim.Range = range;
+        _aim.FrontAngle = frontAngle;
     }
 
     // The laser stands shown for its first half second, until the power handler finds it and puts
@@ -63,7 +63,7 @@ public sealed class LaserAim : Component
         var eyes = Transform.Position;
         var hero = Transform.Parent;
         var heading = hero is null ? Transform.Forward : hero.Forward;
-        AimPoint = FindAim(eyes, heading, out var struck);
+        AimPoint = _aim.Find(Runtime, eyes, heading, hero ?? Transform, out var struck);
         Struck = struck;
         var toAim = AimPoint - eyes;
         var length = MathF.Max(0.2f, toAim.Length());
@@ -85,66 +85,5 @@ public sealed class LaserAim : Component
             _scorch.SetActive(struck);
             _scorch.Transform.Position = AimPoint;
         }
-    }
-
-    private Vector3 FindAim(Vector3 eyes, Vector3 heading, out bool struck)
-    {
-        // With the mouse the camera's heading is the aim, level with the eyes (the camera itself
-        // looks down at the hero), with a narrow pull toward an enemy close to that line; on a
-        // pad, the hero's heading with a wider one.
-        var cone = frontAngle;
-        if (Input.LastSource != InputSource.Gamepad && Camera.Main(Runtime) is { } camera)
-        {
-            var look = camera.Transform.Forward;
-            look.Y = 0f;
-            if (look.LengthSquared() > 1e-6f)
-            {
-                heading = Vector3.Normalize(look);
-                cone = frontAngle * 0.5f;
-            }
-        }
-
-        if (NearestInFront(eyes, heading, cone) is { } enemy)
-        {
-            struck = true;
-            return enemy;
-        }
-
-        if (Runtime.Physics.Raycast(eyes, heading, out var hit, range) && !hit.Transform.IsChildOf(Transform.Parent ?? Transform))
-        {
-            struck = true;
-            return hit.Point;
-        }
-
-        struck = false;
-        return eyes + (heading * range);
-    }
-
-    private Vector3? NearestInFront(Vector3 eyes, Vector3 heading, float cone)
-    {
-        Vector3? best = null;
-        var bestDistance = range;
-        var flatHeading = Vector3.Normalize(new Vector3(heading.X, 0f, heading.Z) + new Vector3(0f, 0f, 1e-6f));
-        var enemies = _enemies.In(Runtime);
-        for (var i = 0; i < enemies.Count; i++)
-        {
-            var e = enemies[i];
-            if (e.isDead || !e.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            var chest = e.Transform.Position + (Vector3.UnitY * 1.2f);
-            var to = chest - eyes;
-            var distance = to.Length();
-            var flat = new Vector3(to.X, 0f, to.Z);
-            if (distance < bestDistance && flat.LengthSquared() > 1e-6f && MathUtil.Angle(flatHeading, flat) <= cone)
-            {
-                bestDistance = distance;
-                best = chest;
-            }
-        }
-
-        return best;
     }
 }

@@ -192,6 +192,17 @@ public sealed class Power_Handler : Component
         }
 
         anim.Play(state);
+        if (power is 2 or 4 && player is not null && Runtime.Extensions.Get<PowerAim>() is { Showing: true } aim)
+        {
+            // With the mouse the ball and the blast go where the reticle shows.
+            var to = aim.Point - player.Transform.Position;
+            to.Y = 0f;
+            if (to.LengthSquared() > 0.01f)
+            {
+                player.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
+            }
+        }
+
         _used[power] = true;
         _pressed[power] = Time.Now;
         _stage[power] = 0;

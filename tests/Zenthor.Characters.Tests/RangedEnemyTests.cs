@@ -58,6 +58,49 @@ public sealed class RangedEnemyTests
         Assert.True(distance > 5f, $"the gunner stayed {distance:0.0} m from the hero");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Between_shots_a_gunner_steps_behind_cover_out_of_the_heros_line_keeping_his_distance_and_steps_out_to_shoot_again(bool wall)
+    {
+        using var world = new CharacterWorld();
+        world.AddFloor(60f);
+        var hero = world.AddCharacter<ThirdPersonController>("Hero", Vector3.Zero);
+        if (wall)
+        {
+            // A short wall off to the gunner's side, between a place near him and the hero.
+            var w = new SceneObject(world.Runtime, "Wall");
+            w.Transform.LocalPosition = new Vector3(3f, 1.2f, -9f);
+            w.AddComponent(new BoxCollider { Size = new Vector3(2f, 2.4f, 0.4f) });
+            world.Runtime.AddRoot(w);
+        }
+
+        var gunner = AddGunner(world, new Vector3(0, 0, -10f));
+        var gun = gunner.SceneObject.GetComponent<RangedAttack>()!;
+        world.Runtime.Navigation.Bake();
+
+        var hidden = false;
+        var closest = float.MaxValue;
+        for (var i = 0; i < 60 * 12 && gun.ShotsFired < 3; i++)
+        {
+            world.Frames(1);
+            closest = MathF.Min(closest, Vector3.Distance(gunner.Transform.Position, hero.Transform.Position));
+            if (gunner.InCover)
+            {
+                // Really out of the hero's line: his look at the gunner's chest meets the wall.
+                var eye = hero.Transform.Position + (Vector3.UnitY * 1.2f);
+                var chest = gunner.Transform.Position + (Vector3.UnitY * 1.2f);
+                hidden |= world.Runtime.Physics.Raycast(eye + (Vector3.Normalize(chest - eye) * 0.5f), Vector3.Normalize(chest - eye), out var hit, Vector3.Distance(eye, chest)) && hit.SceneObject.Name == "Wall";
+            }
+        }
+
+        Assert.Equal(wall, gunner.CoversTaken > 0);
+        Assert.Equal(wall, hidden);
+        // From cover he comes out again: the shots go on.
+        Assert.Equal(3, gun.ShotsFired);
+        Assert.True(closest > gunner.KeepAway - 0.5f, $"the gunner came within {closest:0.0} m");
+    }
+
     private static EnemyAI AddGunner(CharacterWorld world, Vector3 position)
     {
         var obj = new SceneObject(world.Runtime, "Gunner") { Tag = "Enemy" };

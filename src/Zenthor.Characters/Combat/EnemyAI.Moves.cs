@@ -104,6 +104,9 @@ public partial class EnemyAI
             {
                 _ranged.Fire(_target);
                 _attackTimer = AttackInterval;
+                // Once this shot is off, into cover until the next.
+                _seekCover = CoverSearch > 0f;
+                _cover = new Vector3(float.NaN);
             }
 
             return;

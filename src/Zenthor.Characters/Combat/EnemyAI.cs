@@ -198,7 +198,7 @@ public partial class EnemyAI : Character
         else if (_target is not null && (CanSeeTarget || (IsHunting && _target.ActiveInHierarchy)))
         {
             var distance = FlatDistance(Transform.Position, _target.Transform.Position);
-            if (CanSeeTarget && (Charge(dt, distance) || WaitForTurn(dt, distance)))
+            if ((CanSeeTarget && (Charge(dt, distance) || WaitForTurn(dt, distance))) || TakeCover(dt))
             {
                 WriteAnimator();
                 return;

@@ -104,6 +104,20 @@ public sealed class BakedCity : IDisposable
             return;
         }
 
+        var snapshots = Snapshot(runtime);
+        if (snapshots.Length == 0)
+        {
+            return;
+        }
+
+        var judge = view.Copy();
+        var loadCount = _bakedFor;
+        _making = Task.Run(() => CityBake.Make(snapshots, judge, loadCount));
+    }
+
+    /// <summary>Copies of the scene's unchanging models that the baked city can draw, as they stand now.</summary>
+    internal ModelSnapshot[] Snapshot(Runtime runtime)
+    {
         _found.Clear();
         var roots = runtime.Objects.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -111,16 +125,9 @@ public sealed class BakedCity : IDisposable
             Find(roots[i]);
         }
 
-        if (_found.Count == 0)
-        {
-            return;
-        }
-
         var snapshots = _found.ToArray();
         _found.Clear();
-        var judge = view.Copy();
-        var loadCount = _bakedFor;
-        _making = Task.Run(() => CityBake.Make(snapshots, judge, loadCount));
+        return snapshots;
     }
 
     // One level a frame, then the city is drawn from the GPU.
@@ -154,7 +161,7 @@ public sealed class BakedCity : IDisposable
         _occluderDistance = new float[arriving.OccluderCount];
         _occluderPick = new int[arriving.OccluderCount];
         log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"graphics: {arriving.Models.Length} city models kept on the GPU in {arriving.ChunkCount} chunks, {arriving.TrianglesAt[0]}/{arriving.TrianglesAt[1]}/{arriving.TrianglesAt[2]} triangles near/mid/far, made in {arriving.Milliseconds:0} ms"));
+            $"graphics: {arriving.Models.Length} city models kept on the GPU in {arriving.ChunkCount} chunks, {arriving.TrianglesAt[0]}/{arriving.TrianglesAt[1]}/{arriving.TrianglesAt[2]}/{arriving.TrianglesAt[3]} triangles near/mid/far/stand-ins, made in {arriving.Milliseconds:0} ms"));
     }
 
     /// <summary>
@@ -242,6 +249,7 @@ public sealed class BakedCity : IDisposable
 
         var eye = view.Eye;
         _eye = eye;
+        var stretch = Stretch(_bake.PixelsPerUnit, view.PixelsPerUnitAtOneMetre);
         for (var c = 0; c < _bake!.ChunkCount; c++)
         {
             ref readonly var chunk = ref _bake!.Chunks[c];
@@ -257,7 +265,7 @@ public sealed class BakedCity : IDisposable
                 continue;
             }
 
-            _chunkLevel[c] = LevelOf(chunk.Bounds, eye);
+            _chunkLevel[c] = LevelOf(chunk.Bounds, eye, stretch);
         }
 
         DrawProbe.Step(22, "baked-visible");
@@ -369,9 +377,21 @@ public sealed class BakedCity : IDisposable
         return (group & 1) == 0 ? along <= plane : along >= plane;
     }
 
-    private static int LevelOf(in Bounds box, Vector3 eye)
+    /// <summary>
+    /// How much farther a thing looks in this frame's picture than in the one the levels were
+    /// judged for: a picture drawn at half the scale shows it half as many pixels across, as if
+    /// from twice as far.
+    /// </summary>
+    public static float Stretch(float judgedPixelsPerUnit, float pixelsPerUnitNow) =>
+        pixelsPerUnitNow > 0f && judgedPixelsPerUnit > 0f ? judgedPixelsPerUnit / pixelsPerUnitNow : 1f;
+
+    /// <summary>
+    /// The level a chunk of box <paramref name="box"/> is drawn at from <paramref name="eye"/>: by
+    /// its size on screen, that is its distance times <paramref name="stretch"/> (<see cref="Stretch"/>).
+    /// </summary>
+    public static int LevelOf(in Bounds box, Vector3 eye, float stretch)
     {
-        var distance = Vector3.Distance(eye, Vector3.Clamp(eye, box.Min, box.Max));
+        var distance = Vector3.Distance(eye, Vector3.Clamp(eye, box.Min, box.Max)) * stretch;
         var level = 0;
         while (level + 1 < Levels && distance >= CityBake.From[level + 1])
         {

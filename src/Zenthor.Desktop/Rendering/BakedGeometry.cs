@@ -89,21 +89,44 @@ public sealed class BakedGeometry
         }
     }
 
-    /// <summary>A unit mesh placed by <paramref name="placed"/>.</summary>
-    public void AddMesh(MeshData unit, in Matrix4x4 placed, uint color)
+    /// <summary>
+    /// A unit mesh placed by <paramref name="placed"/>, without its triangles that lie wholly below
+    /// <paramref name="floor"/> (a hill's buried half) and the vertices only they use.
+    /// </summary>
+    public void AddMesh(MeshData unit, in Matrix4x4 placed, uint color, float floor = float.NegativeInfinity)
     {
+        ArgumentNullException.ThrowIfNull(unit);
         var inverseScale = InverseScaleSquared(placed);
-        var first = (uint)VertexCount;
-        Room(unit.VertexCount, unit.Indices.Length);
-        for (var i = 0; i < unit.VertexCount; i++)
+        var count = unit.VertexCount;
+        Span<int> slot = count <= 1024 ? stackalloc int[count] : new int[count];
+        Span<Vector3> at = count <= 1024 ? stackalloc Vector3[count] : new Vector3[count];
+        slot.Fill(-1);
+        for (var i = 0; i < count; i++)
         {
-            var normal = Vector3.TransformNormal(unit.Normal(i) * inverseScale, placed);
-            Put(Vector3.Transform(unit.Position(i), placed), normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : Vector3.UnitY, color);
+            at[i] = Vector3.Transform(unit.Position(i), placed);
         }
 
-        foreach (var index in unit.Indices)
+        var indices = unit.Indices;
+        Room(count, indices.Length);
+        for (var t = 0; t + 2 < indices.Length; t += 3)
         {
-            Indices[IndexCount++] = first + index;
+            if (at[(int)indices[t]].Y < floor && at[(int)indices[t + 1]].Y < floor && at[(int)indices[t + 2]].Y < floor)
+            {
+                continue;
+            }
+
+            for (var k = 0; k < 3; k++)
+            {
+                var i = (int)indices[t + k];
+                if (slot[i] < 0)
+                {
+                    slot[i] = VertexCount;
+                    var normal = Vector3.TransformNormal(unit.Normal(i) * inverseScale, placed);
+                    Put(at[i], normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : Vector3.UnitY, color);
+                }
+
+                Indices[IndexCount++] = (uint)slot[i];
+            }
         }
     }
 

@@ -40,11 +40,28 @@ internal struct BakedOccluder
 /// <summary>
 /// Makes the baked city from snapshots of its models, away from the frame's thread: each model
 /// cut into chunks of ground, each chunk's faces grouped by the way they face, its covered box
-/// faces left out, and the vertices of three levels of detail written, ready to be put on the GPU.
+/// faces left out, and the vertices of four levels of detail written, ready to be put on the GPU.
+/// The last level is the city seen from afar or from the air: each building stands in as its
+/// masses (their walls take their windows from the facade atlas) and the boxes big enough to
+/// show, and whatever would be smaller on screen than a few pixels there is left out (roof
+/// props, street furniture, kerbs, wheels).
 /// </summary>
 internal sealed class CityBake
 {
-    public const int Levels = 3;
+    public const int Levels = 4;
+
+    /// <summary>The level drawn from afar: the stand-ins.</summary>
+    public const int StandIn = Levels - 1;
+
+    // At the stand-in level a part is kept only when it is at least this many pixels across at the
+    // level's nearest distance, and a face only when it is at least this many pixels wide there.
+    private const float StandInPartPixels = 6f;
+    private const float StandInFacePixels = 2f;
+
+    // Nothing below this height is ever seen: the ground stands at 0 and the harbour's water is a
+    // box whose top is at −1 and underside at −1.5. A round part's triangles wholly below it (a
+    // hill's buried half) are left out at every level.
+    public const float Buried = -1.5f;
     public const int Groups = BakedGeometry.Groups;
     private const float ChunkSize = 24f;
 
@@ -52,9 +69,10 @@ internal sealed class CityBake
     private const float OccluderSize = 4f;
 
     // The distance from the camera to a chunk's box from which each level is drawn, and the
-    // distance its parts are judged at for their number of sides and whether they are kept.
-    public static readonly float[] From = [0f, 45f, 130f];
-    private static readonly float[] JudgedAt = [12f, 45f, 130f];
+    // distance its parts are judged at for their number of sides and whether they are kept; both
+    // for the picture's scale when the city was made (a smaller picture takes each level nearer).
+    public static readonly float[] From = [0f, 45f, 130f, 260f];
+    private static readonly float[] JudgedAt = [12f, 45f, 130f, 260f];
 
     // The order of a chunk's groups in the buffers: the tops (seen from the street and the air),
     // the round parts, the sides, the undersides (hardly ever seen) last.
@@ -101,6 +119,9 @@ internal sealed class CityBake
     public BakedGeometry?[] Geometry { get; } = new BakedGeometry?[Levels];
 
     public long[] TrianglesAt { get; } = new long[Levels];
+
+    /// <summary>The picture's scale the levels were judged for: pixels across one metre at one metre.</summary>
+    public float PixelsPerUnit => _judge.PixelsPerUnitAtOneMetre;
 
     public double Milliseconds { get; private set; }
 
@@ -328,6 +349,14 @@ internal sealed class CityBake
         }
 
         var (radius, width) = ViewCulling.Measure(placed, part.Shape);
+        // Seen from afar, a part a few pixels across, or a round one (a pole, a trunk) thinner
+        // than a face the stand-ins keep, is left out.
+        var ppu = _judge.PixelsPerUnitAtOneMetre / JudgedAt[level];
+        if (level == StandIn && (2f * radius * ppu < StandInPartPixels || (round && width * ppu < StandInFacePixels)))
+        {
+            return;
+        }
+
         var detail = _judge.DetailAt(JudgedAt[level], radius, width);
         if (detail == ViewCulling.Culled)
         {
@@ -343,12 +372,14 @@ internal sealed class CityBake
         var color = BakedGeometry.Pack(part.Color, part.Material);
         if (round)
         {
-            Geometry[level]!.AddMesh(RoundMeshes[(int)part.Shape, detail], placed, color);
+            Geometry[level]!.AddMesh(RoundMeshes[(int)part.Shape, detail], placed, color, Buried);
         }
         else
         {
-            // Far off, a face under a pixel wide at the level's nearest distance is left out.
-            Geometry[level]!.AddBox(placed, color, hidden, group, level == 0 ? 0f : From[level] / _judge.PixelsPerUnitAtOneMetre);
+            // Far off, a face under a pixel wide at the level's nearest distance is left out (under
+            // two for the stand-ins).
+            var pixels = level == StandIn ? StandInFacePixels : level == 0 ? 0f : 1f;
+            Geometry[level]!.AddBox(placed, color, hidden, group, pixels * From[level] / _judge.PixelsPerUnitAtOneMetre);
         }
     }
 

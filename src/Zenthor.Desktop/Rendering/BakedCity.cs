@@ -144,6 +144,7 @@ public sealed class BakedCity : IDisposable
 
         _arriving = null;
         _bake = arriving;
+        var collected = LoadingGarbage.GiveBack();
         Array.Clear(_partsByShape);
         for (var i = 0; i < arriving.Models.Length; i++)
         {
@@ -161,7 +162,7 @@ public sealed class BakedCity : IDisposable
         _occluderDistance = new float[arriving.OccluderCount];
         _occluderPick = new int[arriving.OccluderCount];
         log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"graphics: {arriving.Models.Length} city models kept on the GPU in {arriving.ChunkCount} chunks, {arriving.TrianglesAt[0]}/{arriving.TrianglesAt[1]}/{arriving.TrianglesAt[2]}/{arriving.TrianglesAt[3]} triangles near/mid/far/stand-ins, made in {arriving.Milliseconds:0} ms"));
+            $"graphics: {arriving.Models.Length} city models kept on the GPU in {arriving.ChunkCount} chunks, {arriving.TrianglesAt[0]}/{arriving.TrianglesAt[1]}/{arriving.TrianglesAt[2]}/{arriving.TrianglesAt[3]} triangles near/mid/far/stand-ins, made in {arriving.Milliseconds:0} ms; loading's garbage given back in {collected:0} ms"));
     }
 
     /// <summary>

@@ -4,13 +4,28 @@ using Zenthor.Engine;
 
 namespace Zenthor.Desktop;
 
-/// <summary>One vertex of the baked city: where it stands, its normal there and its colour (28 bytes).</summary>
+/// <summary>
+/// One vertex of the baked city: where it stands, its normal there in three signed bytes (the
+/// renderer reads them as −1 to 1) and its colour, 20 bytes. The city's buffers are most of what
+/// a software renderer keeps in the process's memory; a box's normals lie on the axes and come
+/// back exactly.
+/// </summary>
 [StructLayout(LayoutKind.Sequential, Pack = 1)]
 public struct BakedVertex
 {
     public Vector3 Position;
-    public Vector3 Normal;
+    public uint PackedNormal;
     public uint Color;
+
+    public Vector3 Normal
+    {
+        readonly get => new(Unpack(PackedNormal), Unpack(PackedNormal >> 8), Unpack(PackedNormal >> 16));
+        set => PackedNormal = Pack(value.X) | (Pack(value.Y) << 8) | (Pack(value.Z) << 16);
+    }
+
+    private static uint Pack(float v) => (uint)(byte)(sbyte)Math.Clamp((int)MathF.Round(v * 127f), -127, 127);
+
+    private static float Unpack(uint b) => Math.Max((sbyte)(byte)b / 127f, -1f);
 }
 
 /// <summary>

@@ -5,8 +5,9 @@ namespace Zenthor.Desktop;
 /// <summary>One level of detail of the baked city on the GPU: its vertices and 32-bit indices, drawn by ranges.</summary>
 internal sealed unsafe class BakedMesh : IDisposable
 {
+    private const int SignedByte = 0x1400;
     private const int UnsignedByte = 0x1401;
-    private const int Stride = 28;
+    private static readonly int Stride = sizeof(BakedVertex);
     private readonly uint _vertexBuffer;
     private readonly uint _indexBuffer;
 
@@ -21,9 +22,9 @@ internal sealed unsafe class BakedMesh : IDisposable
 
         Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, Stride, 0);
         Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(1, 3, Rlgl.FLOAT, false, Stride, 12);
+        Rlgl.SetVertexAttribute(1, 3, SignedByte, true, Stride, 12);
         Rlgl.EnableVertexAttribute(1);
-        Rlgl.SetVertexAttribute(2, 4, UnsignedByte, true, Stride, 24);
+        Rlgl.SetVertexAttribute(2, 4, UnsignedByte, true, Stride, 16);
         Rlgl.EnableVertexAttribute(2);
         fixed (uint* i = geometry.Indices)
         {

@@ -80,7 +80,8 @@ internal sealed class CityBake
 
     private static readonly MeshData[,] RoundMeshes = MakeRoundMeshes();
 
-    private readonly IReadOnlyList<ModelSnapshot> _snapshots;
+    // The models' copies, until the city is made.
+    private IReadOnlyList<ModelSnapshot> _snapshots;
     private readonly ViewCulling _judge;
     private ModelPart[] _parts = [];
     private Matrix4x4[] _placed = new Matrix4x4[256];
@@ -131,6 +132,9 @@ internal sealed class CityBake
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var bake = new CityBake(snapshots, judge, loadCount);
         bake.Make();
+        bake._snapshots = [];
+        bake._parts = [];
+        bake._placed = [];
         bake.Milliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return bake;
     }

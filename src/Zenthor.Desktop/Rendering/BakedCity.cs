@@ -136,7 +136,9 @@ public sealed class BakedCity : IDisposable
         if (_uploaded < Levels)
         {
             var geometry = arriving.Geometry[_uploaded];
-            _meshes[_uploaded] = geometry is { IndexCount: > 0 } ? new BakedMesh(geometry) : null;
+            // The coarser levels draw from the nearest level's vertices.
+            var vertices = geometry?.Sharing is null ? null : _meshes[0];
+            _meshes[_uploaded] = geometry is { IndexCount: > 0 } && (geometry.Sharing is null || vertices is not null) ? new BakedMesh(geometry, vertices) : null;
             arriving.Geometry[_uploaded] = null;
             _uploaded++;
             return;

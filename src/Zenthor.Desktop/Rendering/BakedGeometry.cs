@@ -32,7 +32,9 @@ public struct BakedVertex
 /// The vertices and triangles of one level of detail of the baked city, written part by part in
 /// world space. A box is written face by face, leaving out the faces another box of the same
 /// model covers (a window band's back against its wall, a roof slab's underside on the roof),
-/// which no camera can see while the model is whole.
+/// which no camera can see while the model is whole. The coarser levels write their vertices
+/// into the nearest level's (<see cref="BakedGeometry(BakedGeometry)"/>) and take its faces by
+/// their indices, so the city's faces are kept once however many levels draw them.
 /// </summary>
 public sealed class BakedGeometry
 {
@@ -41,15 +43,47 @@ public sealed class BakedGeometry
     // How close to another box a face may lie and still count as inside it, in metres.
     private const float Touching = 0.005f;
 
-    public BakedVertex[] Vertices = new BakedVertex[1 << 16];
+    private readonly BakedGeometry? _sharing;
+    private BakedVertex[] _vertices;
+    private int _vertexCount;
     public uint[] Indices = new uint[1 << 17];
-    public int VertexCount;
     public int IndexCount;
+
+    /// <summary>A level with vertices of its own.</summary>
+    public BakedGeometry() => _vertices = new BakedVertex[1 << 16];
+
+    /// <summary>A level that writes its vertices into <paramref name="nearest"/>'s and may take its faces' indices.</summary>
+    public BakedGeometry(BakedGeometry nearest)
+    {
+        ArgumentNullException.ThrowIfNull(nearest);
+        _sharing = nearest._sharing ?? nearest;
+        _vertices = [];
+    }
+
+    /// <summary>The level whose vertices this one writes into, or null when they are its own.</summary>
+    public BakedGeometry? Sharing => _sharing;
+
+    public BakedVertex[] Vertices => _sharing?._vertices ?? _vertices;
+
+    public int VertexCount => _sharing?._vertexCount ?? _vertexCount;
 
     public void Clear()
     {
-        VertexCount = 0;
+        if (_sharing is null)
+        {
+            _vertexCount = 0;
+        }
+
         IndexCount = 0;
+    }
+
+    /// <summary>Takes <paramref name="length"/> indices from <paramref name="start"/> in a level that shares these vertices.</summary>
+    public void CopyIndices(BakedGeometry from, int start, int length)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        Room(0, length);
+        Array.Copy(from.Indices, start, Indices, IndexCount, length);
+        IndexCount += length;
     }
 
     /// <summary>Faces grouped by the world axis they face (+X, −X, +Y, −Y, +Z, −Z), and the rest.</summary>
@@ -74,8 +108,11 @@ public sealed class BakedGeometry
     /// The faces of the box under <paramref name="placed"/> that are in <paramref name="group"/> and
     /// not in <paramref name="hiddenFaces"/> (bit f: face f), leaving out faces narrower than
     /// <paramref name="thinnest"/> metres (a window band's rim seen from afar is under a pixel).
+    /// With <paramref name="faceStarts"/> (six entries, −1 for a face not yet written), the level
+    /// that owns the vertices notes where each face's indices start, and a level sharing them takes
+    /// a face already written by its indices instead of writing its corners again.
     /// </summary>
-    public void AddBox(in Matrix4x4 placed, uint color, int hiddenFaces, int group, float thinnest = 0f)
+    public void AddBox(in Matrix4x4 placed, uint color, int hiddenFaces, int group, float thinnest = 0f, Span<int> faceStarts = default)
     {
         var inverseScale = InverseScaleSquared(placed);
         for (var f = 0; f < Faces.Length; f++)
@@ -90,6 +127,17 @@ public sealed class BakedGeometry
             if (GroupOf(normal) != group || (thinnest > 0f && MathF.Min(Vector3.TransformNormal(u, placed).Length(), Vector3.TransformNormal(v, placed).Length()) < thinnest))
             {
                 continue;
+            }
+
+            if (faceStarts.Length == Faces.Length && _sharing is not null && faceStarts[f] >= 0)
+            {
+                CopyIndices(_sharing, faceStarts[f], 6);
+                continue;
+            }
+
+            if (faceStarts.Length == Faces.Length && _sharing is null)
+            {
+                faceStarts[f] = IndexCount;
             }
 
             var c = n * 0.5f;
@@ -230,7 +278,8 @@ public sealed class BakedGeometry
 
     private void Put(Vector3 position, Vector3 normal, uint color)
     {
-        ref var v = ref Vertices[VertexCount++];
+        var owner = _sharing ?? this;
+        ref var v = ref owner._vertices[owner._vertexCount++];
         v.Position = position;
         v.Normal = normal;
         v.Color = color;
@@ -245,9 +294,10 @@ public sealed class BakedGeometry
 
     private void Room(int vertices, int indices)
     {
-        if (VertexCount + vertices > Vertices.Length)
+        var owner = _sharing ?? this;
+        if (owner._vertexCount + vertices > owner._vertices.Length)
         {
-            Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, VertexCount + vertices));
+            Array.Resize(ref owner._vertices, Math.Max(owner._vertices.Length * 2, owner._vertexCount + vertices));
         }
 
         if (IndexCount + indices > Indices.Length)

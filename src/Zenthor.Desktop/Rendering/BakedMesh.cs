@@ -2,22 +2,37 @@ using Rlgl = Raylib_cs.Rlgl;
 
 namespace Zenthor.Desktop;
 
-/// <summary>One level of detail of the baked city on the GPU: its vertices and 32-bit indices, drawn by ranges.</summary>
+/// <summary>
+/// One level of detail of the baked city on the GPU: its 32-bit indices, drawn by ranges, into
+/// vertices of its own or the nearest level's (<see cref="BakedGeometry.Sharing"/>).
+/// </summary>
 internal sealed unsafe class BakedMesh : IDisposable
 {
     private const int SignedByte = 0x1400;
     private const int UnsignedByte = 0x1401;
     private static readonly int Stride = sizeof(BakedVertex);
     private readonly uint _vertexBuffer;
+    private readonly bool _ownsVertices;
     private readonly uint _indexBuffer;
 
-    public BakedMesh(BakedGeometry geometry)
+    /// <summary>Puts a level on the GPU; one that shares <paramref name="vertices"/>' vertices draws from its buffer.</summary>
+    public BakedMesh(BakedGeometry geometry, BakedMesh? vertices = null)
     {
+        ArgumentNullException.ThrowIfNull(geometry);
         VertexArray = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(VertexArray);
-        fixed (BakedVertex* v = geometry.Vertices)
+        if (vertices is null)
         {
-            _vertexBuffer = Rlgl.LoadVertexBuffer(v, geometry.VertexCount * Stride, false);
+            _ownsVertices = true;
+            fixed (BakedVertex* v = geometry.Vertices)
+            {
+                _vertexBuffer = Rlgl.LoadVertexBuffer(v, geometry.VertexCount * Stride, false);
+            }
+        }
+        else
+        {
+            _vertexBuffer = vertices._vertexBuffer;
+            Rlgl.EnableVertexBuffer(_vertexBuffer);
         }
 
         Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, Stride, 0);
@@ -46,7 +61,11 @@ internal sealed unsafe class BakedMesh : IDisposable
 
     public void Dispose()
     {
-        Rlgl.UnloadVertexBuffer(_vertexBuffer);
+        if (_ownsVertices)
+        {
+            Rlgl.UnloadVertexBuffer(_vertexBuffer);
+        }
+
         Rlgl.UnloadVertexBuffer(_indexBuffer);
         Rlgl.UnloadVertexArray(VertexArray);
     }

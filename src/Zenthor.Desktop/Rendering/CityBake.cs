@@ -84,6 +84,9 @@ internal sealed class CityBake
     private IReadOnlyList<ModelSnapshot> _snapshots;
     private readonly ViewCulling _judge;
     private ModelPart[] _parts = [];
+    private int _partBase;
+    private int[] _faceStarts = [];
+    private (int Level, int Start, int Length, int Detail)[] _roundWritten = [];
     private Matrix4x4[] _placed = new Matrix4x4[256];
 
     private CityBake(IReadOnlyList<ModelSnapshot> snapshots, ViewCulling judge, int loadCount)
@@ -164,15 +167,31 @@ internal sealed class CityBake
         }
 
         Array.Sort(keys, Order);
+        // Each part's place in the nearest level: where each of its box faces' indices start, and
+        // its round mesh's last writing (level, first index, indices, detail), for the coarser
+        // levels to take by their indices.
+        var partBase = new int[_snapshots.Count];
+        var parts = 0;
+        for (var slot = 0; slot < _snapshots.Count; slot++)
+        {
+            partBase[slot] = parts;
+            parts += _snapshots[slot].Parts.Length;
+        }
+
+        _faceStarts = new int[parts * 6];
+        Array.Fill(_faceStarts, -1);
+        _roundWritten = new (int, int, int, int)[parts];
+        Array.Fill(_roundWritten, (-1, 0, 0, -1));
         for (var level = 0; level < Levels; level++)
         {
-            Geometry[level] = new BakedGeometry();
+            Geometry[level] = level == 0 ? new BakedGeometry() : new BakedGeometry(Geometry[0]!);
             var partsOf = -1;
             foreach (var c in Order)
             {
                 if (Chunks[c].Model != partsOf)
                 {
                     partsOf = Chunks[c].Model;
+                    _partBase = partBase[partsOf];
                     Load(partsOf);
                 }
 
@@ -181,6 +200,9 @@ internal sealed class CityBake
 
             TrianglesAt[level] = Geometry[level]!.IndexCount / 3;
         }
+
+        _faceStarts = [];
+        _roundWritten = [];
     }
 
     private static MeshData[,] MakeRoundMeshes()
@@ -374,16 +396,27 @@ internal sealed class CityBake
         }
 
         var color = BakedGeometry.Pack(part.Color, part.Material);
+        var geometry = Geometry[level]!;
         if (round)
         {
-            Geometry[level]!.AddMesh(RoundMeshes[(int)part.Shape, detail], placed, color, Buried);
+            // A coarser level that wants the mesh an earlier one wrote takes it by its indices.
+            ref var written = ref _roundWritten[_partBase + p];
+            if (written.Detail == detail)
+            {
+                geometry.CopyIndices(Geometry[written.Level]!, written.Start, written.Length);
+                return;
+            }
+
+            var start = geometry.IndexCount;
+            geometry.AddMesh(RoundMeshes[(int)part.Shape, detail], placed, color, Buried);
+            written = (level, start, geometry.IndexCount - start, detail);
         }
         else
         {
             // Far off, a face under a pixel wide at the level's nearest distance is left out (under
             // two for the stand-ins).
             var pixels = level == StandIn ? StandInFacePixels : level == 0 ? 0f : 1f;
-            Geometry[level]!.AddBox(placed, color, hidden, group, pixels * From[level] / _judge.PixelsPerUnitAtOneMetre);
+            geometry.AddBox(placed, color, hidden, group, pixels * From[level] / _judge.PixelsPerUnitAtOneMetre, _faceStarts.AsSpan((_partBase + p) * 6, 6));
         }
     }
 

@@ -74,6 +74,43 @@ public sealed class BakedGeometryTests
     }
 }
 
+public sealed class BakedGeometrySharingTests
+{
+    [Fact]
+    public void A_coarser_level_takes_the_nearest_levels_faces_by_their_indices_and_writes_only_what_is_new()
+    {
+        var near = new BakedGeometry();
+        var far = new BakedGeometry(near);
+        var slab = Matrix4x4.CreateScale(4, 0.1f, 2) * Matrix4x4.CreateTranslation(0, 2, 0);
+        Span<int> starts = [-1, -1, -1, -1, -1, -1];
+        for (var g = 0; g < BakedGeometry.Groups; g++)
+        {
+            near.AddBox(slab, 7, hiddenFaces: 0, g, thinnest: 0f, starts);
+        }
+
+        var nearVertices = near.VertexCount;
+        Assert.Equal(24, nearVertices);
+        Assert.DoesNotContain(-1, starts.ToArray());
+
+        // From afar only the top and the bottom are wide enough, and they are the near level's own.
+        for (var g = 0; g < BakedGeometry.Groups; g++)
+        {
+            far.AddBox(slab, 7, hiddenFaces: 0, g, thinnest: 0.2f, starts);
+        }
+
+        Assert.Equal(nearVertices, far.VertexCount);
+        Assert.Equal(12, far.IndexCount);
+        Assert.Equal(near.Indices.AsSpan(starts[2], 6).ToArray(), far.Indices.AsSpan(0, 6).ToArray());
+        Assert.Equal(near.Indices.AsSpan(starts[3], 6).ToArray(), far.Indices.AsSpan(6, 6).ToArray());
+
+        // What the near level never wrote (a coarser mesh) goes into the same vertices, after its own.
+        far.AddMesh(MeshData.Round(PrimitiveShape.Sphere, ViewCulling.Details - 1), Matrix4x4.CreateTranslation(0, 5, 0), 7);
+        Assert.True(near.VertexCount > nearVertices);
+        Assert.Same(near.Vertices, far.Vertices);
+        Assert.All(far.Indices.AsSpan(12, far.IndexCount - 12).ToArray(), i => Assert.InRange((int)i, nearVertices, near.VertexCount - 1));
+    }
+}
+
 public sealed class BakedCityPlaceTests
 {
     public static TheoryData<string, Matrix4x4, bool> Moves => new()

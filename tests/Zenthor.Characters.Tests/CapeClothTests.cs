@@ -187,6 +187,38 @@ public sealed class CapeClothTests
         }
     }
 
+    /// <summary>Leans the figure forward after it has posed itself, as a flight's lean does.</summary>
+    private sealed class Leaner : Component
+    {
+        public HumanoidModel? Model;
+
+        protected override void LateUpdate()
+        {
+            var pose = Model!.Pose;
+            pose.PivotY = 1f;
+            pose.RootPitch = 80f;
+            Model.ApplyPose(pose);
+        }
+    }
+
+    [Fact]
+    public void A_pose_changed_after_the_figure_posed_itself_carries_the_cape_with_it()
+    {
+        using var figure = new CapedFigure();
+        figure.Object.AddComponent(new Leaner { Model = figure.Model });
+        figure.Animator.SetBool(CharacterStates.FlyingParameter, true);
+        figure.Animator.SetFloat(CharacterStates.SpeedParameter, 1f);
+        figure.Move(60, figure.Object.Transform.Forward * 12f);
+
+        var chest = figure.Model.Bones[(int)HumanoidBone.Chest];
+        var body = figure.Model.Body;
+        for (var c = 0; c < CapeCloth.Columns; c++)
+        {
+            var pinned = Vector3.Transform(CapeCloth.Rest(c, 0, body) - HumanoidSkeleton.Rest(HumanoidBone.Chest, body), chest);
+            Assert.True(Vector3.Distance(pinned, figure.Cloth.Points[c]) < 0.01f, $"the cape's top at {figure.Cloth.Points[c]} is off the shoulders at {pinned}");
+        }
+    }
+
     [Fact]
     public void Stepping_the_cape_allocates_nothing()
     {

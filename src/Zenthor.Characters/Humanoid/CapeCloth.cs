@@ -51,8 +51,13 @@ public sealed class CapeCloth
     private readonly Vector3[] _anchorTo = new Vector3[Columns];
     private readonly float[] _length = new float[Links.Length];
     private readonly float[] _drop = new float[Nodes];
+    private readonly Vector3[] _positionBefore = new Vector3[Nodes];
+    private readonly Vector3[] _previousBefore = new Vector3[Nodes];
+    private readonly Vector3[] _anchorBefore = new Vector3[Columns];
     private BodyShape _body;
     private bool _placed;
+    private bool _placedBefore;
+    private float _lastStep;
 
     public CapeCloth(in BodyShape body)
     {
@@ -105,6 +110,29 @@ public sealed class CapeCloth
     /// it by the cloth's own motion, blown back by the pose's <paramref name="poseAngle"/>.
     /// </summary>
     public void Step(float deltaTime, ReadOnlySpan<Matrix4x4> bones, float scale, in BodyShape body, in Matrix4x4 toWorld, float poseAngle)
+    {
+        _position.CopyTo(_positionBefore, 0);
+        _previous.CopyTo(_previousBefore, 0);
+        _anchorFrom.CopyTo(_anchorBefore, 0);
+        _placedBefore = _placed;
+        _lastStep = deltaTime;
+        Advance(deltaTime, bones, scale, body, toWorld, poseAngle);
+    }
+
+    /// <summary>
+    /// Takes the last step again from where the cape was before it, for a pose changed after it in
+    /// the same frame (a flight's lean): the cape follows the body that is drawn.
+    /// </summary>
+    public void Redo(ReadOnlySpan<Matrix4x4> bones, float scale, in BodyShape body, in Matrix4x4 toWorld, float poseAngle)
+    {
+        _positionBefore.CopyTo(_position, 0);
+        _previousBefore.CopyTo(_previous, 0);
+        _anchorBefore.CopyTo(_anchorFrom, 0);
+        _placed = _placedBefore;
+        Advance(_lastStep, bones, scale, body, toWorld, poseAngle);
+    }
+
+    private void Advance(float deltaTime, ReadOnlySpan<Matrix4x4> bones, float scale, in BodyShape body, in Matrix4x4 toWorld, float poseAngle)
     {
         if (body != _body)
         {

@@ -113,6 +113,7 @@ public class HumanoidModel : Component, IPartsModel
     private Vector3 _rightFist;
     private Vector3 _head;
     private CapeCloth? _cape;
+    private long _capeFrame = -1;
     private PoseClipLibrary? _clips;
     private readonly float[] _strides = new float[3];
     private Vector3 _gaitFrom;
@@ -187,11 +188,15 @@ public class HumanoidModel : Component, IPartsModel
     /// <summary>Position of a fist in the model's own space.</summary>
     public Vector3 FistPositionInModel(bool right) => right ? _rightFist : _leftFist;
 
-    /// <summary>Draws a given pose until the next frame poses the figure again.</summary>
+    /// <summary>Draws a given pose until the next frame poses the figure again; the cape follows it.</summary>
     public void ApplyPose(in HumanoidPose pose)
     {
         _pose = pose;
         Build(pose);
+        if (Cape && SceneObject is not null)
+        {
+            SwingCape(Time.DeltaTime, again: _capeFrame == Time.FrameCount);
+        }
     }
 
     /// <summary>World position of the eyes.</summary>
@@ -280,10 +285,18 @@ public class HumanoidModel : Component, IPartsModel
     /// <summary>The cape's cloth, when the figure wears one: stepped in the world after the pose.</summary>
     public CapeCloth? CapeCloth => _cape;
 
-    private void SwingCape(float deltaTime)
+    // Once a frame; a pose set again in the same frame takes the frame's step again from before it.
+    private void SwingCape(float deltaTime, bool again = false)
     {
         var body = Body;
         _cape ??= new CapeCloth(body);
+        if (again)
+        {
+            _cape.Redo(_bones, Height / NaturalHeight, body, Transform.LocalToWorld, _pose.Cape);
+            return;
+        }
+
+        _capeFrame = Time.FrameCount;
         _cape.Step(deltaTime, _bones, Height / NaturalHeight, body, Transform.LocalToWorld, _pose.Cape);
     }
 

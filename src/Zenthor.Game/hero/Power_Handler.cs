@@ -161,6 +161,12 @@ public sealed class Power_Handler : Component
             b3.Interactable = true;
         }
 
+        if (sound_laser_hum is { IsPlaying: true } hum)
+        {
+            // The game paused mid-beam holds the beams on: the hum holds its peace meanwhile.
+            hum.Mute = Time.TimeScale < 0.01f;
+        }
+
         for (var power = 1; power <= 4; power++)
         {
             if (_pressed[power] >= 0)

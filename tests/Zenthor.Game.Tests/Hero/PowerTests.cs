@@ -87,6 +87,29 @@ public class PowerTests
     }
 
     [Fact]
+    public void The_lasers_hum_holds_its_peace_while_the_game_is_paused_mid_beam()
+    {
+        using var h = new HeroRun();
+        foreach (var e in h.Level.ActiveEnemies())
+        {
+            e.maxHealth = e.currentHealth = 1e6f;
+        }
+
+        var hum = h.Powers.sound_laser_hum!;
+        h.Powers.Power3();
+        h.Run.StepSeconds(Power_Handler.LaserOn + 0.2);
+        Assert.True(hum.IsPlaying && !hum.Mute);
+
+        h.Level.Controller.pause();
+        h.Step(5);
+        Assert.True(hum.Mute, "the hum sounds on over the pause");
+
+        h.Level.Controller.resume();
+        h.Step(2);
+        Assert.True(hum.IsPlaying && !hum.Mute);
+    }
+
+    [Fact]
     public void Power_four_hides_its_button_for_exactly_one_second_with_the_gun_out()
     {
         using var h = new HeroRun();

@@ -8,8 +8,8 @@ namespace Zenthor.Game.Play.Fight;
 /// <summary>
 /// The fight's fields of the state report: the `difficulty` played, and under `fight` how many
 /// enemies are hunting the hero, how many the level sent after him, the charges and boss slams
-/// that landed, the times a car stopped short of the fight, and the camera shakes and hit-stops
-/// shown.
+/// that landed, the times gunners went into cover, the times a car stopped short of the fight,
+/// and the camera shakes and hit-stops shown.
 /// </summary>
 public static class FightReport
 {
@@ -34,6 +34,7 @@ public static class FightReport
         var level = runtime.Objects.FindComponent<LevelAggression>();
         json.WriteNumber("hunting", hunting);
         json.WriteNumber("charge_hits", level?.ChargeHits ?? 0);
+        json.WriteNumber("covers_taken", level?.CoversTaken ?? 0);
         json.WriteNumber("sent_by_level", level?.Sent ?? 0);
         json.WriteNumber("traffic_stops", FightSpots.Of(runtime)?.TrafficStops ?? 0);
         var boss = runtime.Objects.FindComponent<BossPattern>();

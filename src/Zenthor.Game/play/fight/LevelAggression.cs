@@ -60,6 +60,21 @@ public sealed class LevelAggression : Component
         }
     }
 
+    /// <summary>Times the level's enemies went into cover between shots, those already beaten included.</summary>
+    public int CoversTaken
+    {
+        get
+        {
+            var covers = 0;
+            foreach (var enemy in _enemies)
+            {
+                covers += enemy.CoversTaken;
+            }
+
+            return covers;
+        }
+    }
+
     protected override void Start()
     {
         _difficulty = GameSettings.Of(Runtime).Difficulty;

@@ -37,7 +37,7 @@ internal static class CityBlockBuilder
                         city.Landmarks.Add(new Landmark(LandmarkNames.Plaza.Name, LandmarkNames.Plaza.Label, new Vector3(c.X, PavementHeight, c.Y), LandmarkNames.Plaza.Color));
                         break;
                     case CityBlockKind.Park:
-                        ParkBuilder.Build(city, parts);
+                        ParkBuilder.Build(city, parts, i, j);
                         city.AddAnchor(anchors, $"Park{++park}", new Vector3(c.X, PavementHeight, c.Y));
                         break;
                     case CityBlockKind.Landmark:

@@ -38,8 +38,9 @@ internal static class PlazaBuilder
             {
                 var p = new Vector3(cx * inner * 0.62f, y, cz * inner * 0.62f);
                 parts.Box(p + new Vector3(0, 0.35f, 0), new Vector3(2.6f, 0.7f, 2.6f), stone);
-                parts.Cylinder(p + new Vector3(0, 0.7f, 0), 0.3f, 2f, new Color(0.36f, 0.26f, 0.18f));
-                parts.Sphere(p + new Vector3(0, 3.6f, 0), new Vector3(3.6f), city.Settings.TreeColor);
+                // Broad trees on one diagonal of the square, birches on the other.
+                var broad = cx == cz;
+                TreeBuilder.Tree(parts, p + new Vector3(0, 0.7f, 0), broad ? TreeKind.Broadleaf : TreeKind.Birch, broad ? 3.6f : 3.0f, city.Settings.TreeColor, cx * 0.25f);
             }
         }
 

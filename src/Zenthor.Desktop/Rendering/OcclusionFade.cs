@@ -11,7 +11,10 @@ namespace Zenthor.Desktop;
 /// fades as one piece; the fixed city models fade part by part, so only the wall in the way
 /// fades, not the whole block. A fade eases in over <see cref="FadeInSeconds"/> and back out over
 /// <see cref="FadeOutSeconds"/> of real time, so a car driving through the view dims and returns
-/// smoothly; only the near-plane hide is at once, since a cut-open head must never show.
+/// smoothly; only the near-plane hide is at once, since a cut-open head must never show. A moving
+/// model (a thug, the boss, a car) is also judged against the line to the hero's head, so one that
+/// hides his head fades as one that hides his chest does, and it fades too once it comes within
+/// <see cref="NearFade"/> of the eye, so a shoulder or a face never fills the lens.
 /// </summary>
 public sealed class OcclusionFade
 {
@@ -36,8 +39,12 @@ public sealed class OcclusionFade
     /// <summary>A moving model whose box comes this close to the eye is hidden.</summary>
     public float NearHide { get; set; } = 0.35f;
 
+    /// <summary>A moving model whose box comes this close to the eye fades, in the way or not.</summary>
+    public float NearFade { get; set; } = 1.2f;
+
     private Vector3 _eye;
     private Vector3 _focus;
+    private Vector3 _head;
     private int _budget;
     private float _seconds;
     private readonly FadeMemory _memory = new(MaxFaded);
@@ -74,6 +81,9 @@ public sealed class OcclusionFade
         var toChest = chest - _eye;
         var length = toChest.Length();
         _focus = length > 0.4f ? _eye + (toChest * ((length - 0.3f) / length)) : _eye;
+        var toHead = Focus.Transform.Position + (Vector3.UnitY * 1.65f) - _eye;
+        var headLength = toHead.Length();
+        _head = headLength > 0.4f ? _eye + (toHead * ((headLength - 0.3f) / headLength)) : _eye;
     }
 
     /// <summary>
@@ -114,10 +124,12 @@ public sealed class OcclusionFade
             var (centre, half) = BoxOf(placed);
             min = Vector3.Min(min, centre - half);
             max = Vector3.Max(max, centre + half);
-            inTheWay = inTheWay || InTheWay(placed);
+            inTheWay = inTheWay || InTheWay(placed) || InTheWay(placed, _head);
         }
 
-        if (parts.Length > 0 && DistanceToBox(_eye, min, max) < NearHide)
+        var fromEye = parts.Length > 0 ? DistanceToBox(_eye, min, max) : float.MaxValue;
+        inTheWay |= fromEye < NearFade;
+        if (fromEye < NearHide)
         {
             // Hidden at once; it eases back in from faded once it is clear of the eye.
             if (_memory.Keep(owner, 0, 1f))
@@ -170,11 +182,14 @@ public sealed class OcclusionFade
     }
 
     /// <summary>Does the unit box under <paramref name="world"/> cross the line of sight (or hold the eye)?</summary>
-    public bool InTheWay(in Matrix4x4 world)
+    public bool InTheWay(in Matrix4x4 world) => InTheWay(world, _focus);
+
+    // The same for the line from the eye to another point of the hero.
+    private bool InTheWay(in Matrix4x4 world, Vector3 to)
     {
         var (centre, half) = BoxOf(world);
         var reach = half.Length() + Radius;
-        if (DistanceToSegment(centre, _eye, _focus) > reach)
+        if (DistanceToSegment(centre, _eye, to) > reach)
         {
             return false;
         }
@@ -186,7 +201,7 @@ public sealed class OcclusionFade
         }
 
         var a = Vector3.Transform(_eye, inverse);
-        var b = Vector3.Transform(_focus, inverse);
+        var b = Vector3.Transform(to, inverse);
         var sx = new Vector3(world.M11, world.M12, world.M13).Length();
         var sy = new Vector3(world.M21, world.M22, world.M23).Length();
         var sz = new Vector3(world.M31, world.M32, world.M33).Length();

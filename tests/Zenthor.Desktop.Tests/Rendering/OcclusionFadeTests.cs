@@ -32,6 +32,32 @@ public sealed class OcclusionFadeTests
         Assert.Equal(0f, faded.Single(f => f.Object == atTheEye).Alpha);
     }
 
+    public static TheoryData<string, float, float, float, bool> Thugs => new()
+    {
+        // where a thug stands (the camera at (0, 2.4, 6) looks at the hero at the origin), and whether he fades
+        { "on the line to the chest", 0f, 0f, 3f, true },
+        { "knocked into the air over the line to the chest, hiding the head", 0f, 2f, 2f, true },
+        { "at the camera's shoulder, off the line", 0.9f, 1.2f, 5.6f, true },
+        { "a step beside the hero", 1.6f, 0f, 0f, false },
+        { "two metres to the side of the line", 2.5f, 0f, 3f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Thugs))]
+    public void A_character_that_hides_the_heros_head_or_comes_close_to_the_lens_fades_and_one_off_the_line_does_not(string where, float x, float y, float z, bool fades)
+    {
+        using var scene = new RenderScene();
+        var camera = scene.Camera(new Vector3(0, 2.4f, 6f), new Vector3(0, 1.2f, 0));
+        scene.Add("Hero", Vector3.Zero, new HumanoidModel(), tag: "Player");
+        var thug = scene.Add(where, new Vector3(x, y, z), new HumanoidModel());
+        var faded = new List<(SceneObject Object, float Alpha)>();
+
+        new OcclusionFade().Choose(scene.Runtime, camera, faded, seconds: 1f);
+
+        var alpha = faded.Where(f => f.Object == thug).Select(f => f.Alpha).DefaultIfEmpty(1f).Single();
+        Assert.Equal(fades ? OcclusionFade.FadedAlpha : 1f, alpha);
+    }
+
     [Fact]
     public void A_car_that_comes_between_fades_out_gradually_and_returns_gradually_once_it_has_moved_away()
     {

@@ -1,5 +1,6 @@
 using Zenthor.Characters.Combat;
 using Zenthor.Engine;
+using Zenthor.Game.Cameras;
 using Zenthor.Game.Play.City;
 using Zenthor.Game.Play.Fight;
 
@@ -13,7 +14,8 @@ namespace Zenthor.Desktop;
 /// rises). "slam": the boss's warning ring of a coming slam is two thirds full. "knockdown": an
 /// enemy was knocked down a twentieth of a second ago (the burst at the blow still shows).
 /// "group": two enemies or more are down at once, a twentieth of a second after the first (a power
-/// hitting a group).
+/// hitting a group). "wall": a wall has held the follow camera pulled in for a second while an
+/// enemy is within 8 m of the hero.
 /// </summary>
 internal sealed class ShotCue
 {
@@ -27,6 +29,8 @@ internal sealed class ShotCue
     private int _knocksSeen = -1;
     private double _knockAt = double.PositiveInfinity;
     private double _flyingSince = double.PositiveInfinity;
+    private readonly List<EnemyAI> _enemies = new(64);
+    private double _wallSince = double.PositiveInfinity;
 
     private ShotCue(bool tracer) => _tracer = tracer;
 
@@ -36,7 +40,7 @@ internal sealed class ShotCue
     {
         "tracer" => new ShotCue(tracer: true),
         "knock" => new ShotCue(tracer: false),
-        "slam" or "knockdown" or "group" => new ShotCue(Environment.GetEnvironmentVariable("ZENTHOR_SHOT_WHEN")!),
+        "slam" or "knockdown" or "group" or "wall" => new ShotCue(Environment.GetEnvironmentVariable("ZENTHOR_SHOT_WHEN")!),
         _ => null,
     };
 
@@ -46,6 +50,14 @@ internal sealed class ShotCue
         if (_moment == "slam")
         {
             return runtime.Objects.FindComponent<BossPattern>() is { WindUp: > 0.66f };
+        }
+
+        if (_moment == "wall")
+        {
+            var pulled = runtime.Objects.FindComponent<SmoothCameraAdvanced>() is { wallGuard: { PulledIn: true, Wall: not null }, target: { } hero }
+                && EnemyNear(runtime, hero.Position, 8f);
+            _wallSince = pulled ? Math.Min(_wallSince, runtime.Time.Now) : double.PositiveInfinity;
+            return runtime.Time.Now >= _wallSince + 1.0;
         }
 
         if (_moment is "knockdown" or "group")
@@ -92,5 +104,20 @@ internal sealed class ShotCue
         }
 
         return runtime.Time.Now >= _knockAt;
+    }
+
+    private bool EnemyNear(Runtime runtime, System.Numerics.Vector3 at, float metres)
+    {
+        _enemies.Clear();
+        runtime.Objects.FindComponents(_enemies);
+        foreach (var e in _enemies)
+        {
+            if (!e.isDead && e.SceneObject.ActiveInHierarchy && System.Numerics.Vector3.Distance(e.Transform.Position, at) < metres)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -30,7 +30,18 @@ public sealed class CameraWallGuard
     /// <summary>How fast, in metres a second, a pulled-in camera may go back out.</summary>
     public float outSpeed = 3f;
 
+    /// <summary>
+    /// Share of the pull that the camera rises by, up to <see cref="maxRise"/>: pulled in close
+    /// behind the hero it looks over his head at the fight instead of at his back.
+    /// </summary>
+    public float riseShare = 0.6f;
+    public float maxRise = 2f;
+
+    /// <summary>How fast the rise follows the pull, per second.</summary>
+    public float riseRate = 4f;
+
     private float _limit = float.PositiveInfinity;
+    private float _pull;
 
     /// <summary>Distance from the point looked after to the camera, as last placed.</summary>
     [RuntimeOnly]
@@ -48,10 +59,16 @@ public sealed class CameraWallGuard
     [RuntimeOnly]
     public Collider? Wall { get; private set; }
 
+    /// <summary>How far the camera rises now for the pull, eased; the camera adds it to its wanted height.</summary>
+    [RuntimeOnly]
+    public float Rise { get; private set; }
+
     /// <summary>Forget the last pull, as for a new target: the next placement starts unpulled.</summary>
     public void Reset()
     {
         _limit = float.PositiveInfinity;
+        _pull = 0f;
+        Rise = 0f;
         PulledIn = false;
         Wall = null;
     }
@@ -59,8 +76,10 @@ public sealed class CameraWallGuard
     /// <summary>
     /// Where the camera may stand instead of <paramref name="wanted"/>, looking after
     /// <paramref name="pivot"/>, after <paramref name="frameTime"/> seconds since the last call.
+    /// <paramref name="reach"/> is how far from the pivot the camera would like to be in the end
+    /// (an easing camera's next step falls short of it); the rise follows what the wall takes of it.
     /// </summary>
-    public Vector3 Place(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, float frameTime)
+    public Vector3 Place(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, float frameTime, float reach = 0f)
     {
         ArgumentNullException.ThrowIfNull(physics);
         var toCamera = wanted - pivot;
@@ -72,6 +91,8 @@ public sealed class CameraWallGuard
             return wanted;
         }
 
+        // The rise follows last frame's pull: the pull itself changes with the height risen.
+        Rise += (MathF.Min(maxRise, _pull * riseShare) - Rise) * MathUtil.Clamp01(riseRate * MathF.Max(frameTime, 0f));
         var direction = toCamera / length;
         var allowed = length;
         Wall = FirstWall(physics, pivot, direction, length, out var at);
@@ -84,6 +105,7 @@ public sealed class CameraWallGuard
         // the camera is as far out as it wants, the pull is over.
         _limit = MathF.Min(allowed, _limit + (outSpeed * MathF.Max(frameTime, 0f)));
         PulledIn = _limit < length;
+        _pull = PulledIn ? MathF.Max(length, reach) - _limit : 0f;
         if (!PulledIn)
         {
             _limit = float.PositiveInfinity;

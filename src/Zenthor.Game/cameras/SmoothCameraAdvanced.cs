@@ -238,7 +238,7 @@ public sealed class SmoothCameraAdvanced : Component
 
         // Behind is the target's local +Z, since it faces −Z; the framing may swing it round.
         var swing = frame.Swing;
-        var wanted = followed.TransformPoint(Vector3.Transform(new Vector3(panX.current, height.current + frame.height, distance.current + frame.distance), swing));
+        var wanted = followed.TransformPoint(Vector3.Transform(new Vector3(panX.current, height.current + frame.height + wallGuard.Rise, distance.current + frame.distance), swing));
         var position = self.Position;
         if (Vector3.DistanceSquared(wanted, position) < 1e-10f)
         {
@@ -263,7 +263,8 @@ public sealed class SmoothCameraAdvanced : Component
         }
 
         // Out of the walls, looking after the target's head.
-        position = wallGuard.Place(Runtime.Physics, followed.TransformPoint(new Vector3(0f, lookAtOffset.Y, 0f)), position, frameTime);
+        var head = followed.TransformPoint(new Vector3(0f, lookAtOffset.Y, 0f));
+        position = wallGuard.Place(Runtime.Physics, head, position, frameTime, Vector3.Distance(head, wanted));
         self.Position = position;
 
         var lookAt = followed.TransformPoint(lookAtOffset + Vector3.Transform(new Vector3(panX.current, panY.current + frame.lookUp, -frame.lookAhead), swing));

@@ -93,6 +93,9 @@ public sealed class CameraWallGuardTests : IDisposable
         Assert.True(Vector3.Distance(settled, camera.Transform.Position) < 1e-4f, $"still moving: {settled} then {camera.Transform.Position}");
         Assert.InRange(OutsideWall(settled), camera.wallGuard.radius - 0.02f, camera.wallGuard.radius + 0.05f);
         Assert.Equal("Wall", camera.wallGuard.Wall?.SceneObject.Name);
+        // Pulled in close behind the hero, it has risen to look over his head (2.4 up, not 1.8 on the straight line in).
+        Assert.Equal(camera.wallGuard.maxRise, camera.wallGuard.Rise, 2);
+        Assert.True(settled.Y > 2.2f, $"the camera at {settled} looks at the hero's back");
         Assert.InRange(closest, camera.wallGuard.radius - 0.02f, 1f);
     }
 
@@ -139,16 +142,22 @@ public sealed class CameraWallGuardTests : IDisposable
 
         world.Runtime.Objects.FindByPath("/Wall")!.SetActive(false);
         var distances = new List<float>();
+        var moves = new List<float>();
         for (var i = 0; i < 180; i++)
         {
+            var before = camera.Transform.Position;
             world.Frames(1);
             distances.Add(Vector3.Distance(Pivot, camera.Transform.Position));
+            moves.Add(Vector3.Distance(before, camera.Transform.Position));
         }
 
         var full = Vector3.Distance(Pivot, new Vector3(0.7f, 2.4f, 5.5f));
-        Assert.InRange(pulled, 1.5f, 2f);
+        Assert.InRange(pulled, 1.5f, 2.5f);
         var steps = distances.Zip(distances.Skip(1), (a, b) => b - a).Prepend(distances[0] - pulled).ToList();
-        Assert.All(steps, step => Assert.InRange(step, -1e-4f, (camera.wallGuard.outSpeed / 60f) + 1e-3f));
+        // Out no faster than the let-go speed; the little way back in is the rise settling down
+        // as the camera returns to its own height, never a jump.
+        Assert.All(steps, step => Assert.InRange(step, -0.01f, (camera.wallGuard.outSpeed / 60f) + 1e-3f));
+        Assert.All(moves, move => Assert.InRange(move, 0f, 0.1f));
         Assert.Equal(full, distances[^1], 2);
         Assert.False(camera.wallGuard.PulledIn);
     }

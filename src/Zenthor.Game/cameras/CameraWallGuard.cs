@@ -35,7 +35,7 @@ public sealed class CameraWallGuard
     /// behind the hero it looks over his head at the fight instead of at his back.
     /// </summary>
     public float riseShare = 0.6f;
-    public float maxRise = 2f;
+    public float maxRise = 1.5f;
 
     /// <summary>How fast the rise follows the pull, per second.</summary>
     public float riseRate = 4f;

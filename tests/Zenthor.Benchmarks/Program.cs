@@ -3,6 +3,7 @@ using Zenthor.Benchmarks;
 // Each benchmark is a subcommand: dotnet run -c Release --project tests/Zenthor.Benchmarks -- physics
 var benchmarks = new SortedDictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
+    ["capes"] = CapeBenchmark.Run,
     ["characters"] = CharacterBenchmark.Run,
     ["physics"] = PhysicsBenchmark.Run,
 };

@@ -211,9 +211,9 @@ public sealed class CapeCloth
         var wind = back * (Gravity * MathF.Tan(angle) / Drag);
         var gravity = new Vector3(0, -Gravity, 0);
 
-        Matrix4x4.Invert(toWorld, out var toFigure);
-        Matrix4x4.Invert(bones[(int)HumanoidBone.Spine], out var toSpine);
-        var steps = Math.Min(8, (int)MathF.Ceiling(deltaTime / SubStep));
+        var body = new Colliders(bones, toWorld, _body);
+        // A frame of 1/60 s is two steps, not three by a rounding.
+        var steps = Math.Clamp((int)MathF.Ceiling((deltaTime / SubStep) - 1e-3f), 1, 8);
         var h = deltaTime / steps;
         var carried = (_anchorTo[Columns / 2] - _anchorFrom[Columns / 2]) / deltaTime;
         var keep = MathF.Max(0f, 1f - (Settling * h));
@@ -238,11 +238,11 @@ public sealed class CapeCloth
             for (var k = 0; k < Iterations; k++)
             {
                 Relax();
-                KeepOutOfBody(bones, toWorld, toFigure, toSpine);
+                KeepOutOfBody(body);
             }
 
             Untear();
-            KeepOutOfBody(bones, toWorld, toFigure, toSpine);
+            KeepOutOfBody(body);
         }
 
         for (var c = 0; c < Columns; c++)
@@ -294,42 +294,71 @@ public sealed class CapeCloth
         }
     }
 
-    private void KeepOutOfBody(ReadOnlySpan<Matrix4x4> bones, in Matrix4x4 toWorld, in Matrix4x4 toFigure, in Matrix4x4 toSpine)
+    /// <summary>What the cloth keeps out of, placed in the world once a step: the back, the legs, the ground.</summary>
+    private readonly struct Colliders
     {
-        var backZ = BackOffset(_body);
-        var spine = bones[(int)HumanoidBone.Spine];
-        var scale = ScaleOf(bones);
-        var floor = 0.01f * scale;
+        public readonly Matrix4x4 Spine;
+        public readonly Matrix4x4 ToSpine;
+        public readonly float BackZ;
+        public readonly Vector3 LeftHip, LeftKnee, LeftAnkle, RightHip, RightKnee, RightAnkle;
+        public readonly float Thigh, Shin;
+        public readonly Vector3 Feet, Up;
+        public readonly float Floor;
+
+        public Colliders(ReadOnlySpan<Matrix4x4> bones, in Matrix4x4 toWorld, in BodyShape body)
+        {
+            Spine = bones[(int)HumanoidBone.Spine] * toWorld;
+            Matrix4x4.Invert(Spine, out ToSpine);
+            BackZ = BackOffset(body);
+            LeftHip = Joint(bones, HumanoidBone.LeftThigh, toWorld);
+            LeftKnee = Joint(bones, HumanoidBone.LeftShin, toWorld);
+            LeftAnkle = Joint(bones, HumanoidBone.LeftFoot, toWorld);
+            RightHip = Joint(bones, HumanoidBone.RightThigh, toWorld);
+            RightKnee = Joint(bones, HumanoidBone.RightShin, toWorld);
+            RightAnkle = Joint(bones, HumanoidBone.RightFoot, toWorld);
+            var scale = ScaleOf(bones) * new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length();
+            Thigh = ThighRadius * body.Limbs * scale;
+            Shin = ShinRadius * body.Limbs * scale;
+            Feet = toWorld.Translation;
+            Up = Vector3.Normalize(new Vector3(toWorld.M21, toWorld.M22, toWorld.M23));
+            Floor = 0.01f * scale;
+        }
+
+        private static Vector3 Joint(ReadOnlySpan<Matrix4x4> bones, HumanoidBone bone, in Matrix4x4 toWorld) =>
+            Vector3.Transform(bones[(int)bone].Translation, toWorld);
+    }
+
+    private void KeepOutOfBody(in Colliders body)
+    {
         for (var i = Columns; i < Nodes; i++)
         {
-            var p = Vector3.Transform(_position[i], toFigure);
+            var p = _position[i];
             var moved = false;
             // The back and the seat: behind the spine from the hips to the shoulders.
-            var q = Vector3.Transform(p, toSpine);
-            if (q.Y > -0.28f && q.Y < 0.62f && q.Z < backZ)
+            var q = Vector3.Transform(p, body.ToSpine);
+            if (q.Y > -0.28f && q.Y < 0.62f && q.Z < body.BackZ)
             {
-                q.Z = backZ;
-                p = Vector3.Transform(q, spine);
+                q.Z = body.BackZ;
+                p = Vector3.Transform(q, body.Spine);
                 moved = true;
             }
 
-            for (var side = 0; side < 2; side++)
-            {
-                var thigh = side == 0 ? HumanoidBone.LeftThigh : HumanoidBone.RightThigh;
-                moved |= Outside(ref p, bones[(int)thigh].Translation, bones[(int)thigh + 1].Translation, ThighRadius * _body.Limbs * scale);
-                moved |= Outside(ref p, bones[(int)thigh + 1].Translation, bones[(int)thigh + 2].Translation, ShinRadius * _body.Limbs * scale);
-            }
+            moved |= Outside(ref p, body.LeftHip, body.LeftKnee, body.Thigh);
+            moved |= Outside(ref p, body.LeftKnee, body.LeftAnkle, body.Shin);
+            moved |= Outside(ref p, body.RightHip, body.RightKnee, body.Thigh);
+            moved |= Outside(ref p, body.RightKnee, body.RightAnkle, body.Shin);
 
             // The ground under the feet: a figure lying down lies on its cape.
-            if (p.Y < floor)
+            var height = Vector3.Dot(p - body.Feet, body.Up);
+            if (height < body.Floor)
             {
-                p.Y = floor;
+                p += body.Up * (body.Floor - height);
                 moved = true;
             }
 
             if (moved)
             {
-                _position[i] = Vector3.Transform(p, toWorld);
+                _position[i] = p;
             }
         }
     }

@@ -45,35 +45,10 @@ public sealed class LevelAggression : Component
     public int Sent { get; private set; }
 
     /// <summary>Charges of the level's enemies that reached the hero, those already beaten and removed included.</summary>
-    public int ChargeHits
-    {
-        get
-        {
-            // The list keeps the enemies the level started with, so a removed body still counts.
-            var hits = 0;
-            foreach (var enemy in _enemies)
-            {
-                hits += enemy.ChargeHits;
-            }
-
-            return hits;
-        }
-    }
+    public int ChargeHits => Total(static e => e.ChargeHits);
 
     /// <summary>Times the level's enemies went into cover between shots, those already beaten included.</summary>
-    public int CoversTaken
-    {
-        get
-        {
-            var covers = 0;
-            foreach (var enemy in _enemies)
-            {
-                covers += enemy.CoversTaken;
-            }
-
-            return covers;
-        }
-    }
+    public int CoversTaken => Total(static e => e.CoversTaken);
 
     protected override void Start()
     {
@@ -137,6 +112,18 @@ public sealed class LevelAggression : Component
 
         _nextSend = _played + huntGap;
         SendNearest(_hero.Transform.Position);
+    }
+
+    // A count summed over the enemies the level started with: the list keeps them, so a removed body still counts.
+    private int Total(Func<EnemyController, int> count)
+    {
+        var total = 0;
+        foreach (var enemy in _enemies)
+        {
+            total += count(enemy);
+        }
+
+        return total;
     }
 
     private void SendNearest(System.Numerics.Vector3 hero)

@@ -10,6 +10,7 @@ public sealed class SceneObject
     private readonly List<Component> _components = new(4);
     private string _tag = Tags.Untagged;
     private bool _activeSelf = true;
+    private int _layer;
 
     public SceneObject(Runtime runtime, string name)
     {
@@ -21,7 +22,24 @@ public sealed class SceneObject
     public Runtime Runtime { get; }
     public string Name { get; set; }
     public Transform Transform { get; }
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value)
+            {
+                return;
+            }
+
+            _layer = value;
+            if (IsInWorld)
+            {
+                // Its triggers may start or stop meeting others.
+                Runtime.Physics.LayerChanged(this);
+            }
+        }
+    }
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>True once the object has been destroyed; references to it are stale.</summary>

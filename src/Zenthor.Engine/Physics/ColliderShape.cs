@@ -49,6 +49,9 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>Position in the list of trigger shapes, or −1.</summary>
     public int TriggerIndex { get; set; } = -1;
 
+    /// <summary>A trigger on a layer that meets none, kept in the list of those the step does not visit.</summary>
+    public bool TriggerSilent { get; set; }
+
     /// <summary>A trigger placed anew, or one whose world changed: it asks the tree at the next step.</summary>
     public bool QueryNeeded { get; set; } = true;
 

@@ -276,7 +276,12 @@ internal sealed class PhysicsBody
     public void SetMotionType(bool kinematic)
     {
         Body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        IsDynamic = !kinematic;
+        if (IsDynamic != !kinematic)
+        {
+            IsDynamic = !kinematic;
+            // The tree keeps only pairs that may push, by whether the body moves.
+            _world.ChoosePairsAgain(this);
+        }
     }
 
     public void ApplyMotionType()

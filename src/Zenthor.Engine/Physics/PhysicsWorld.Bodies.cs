@@ -263,13 +263,18 @@ public sealed partial class PhysicsWorld
     private void AddTrigger(ColliderShape shape)
     {
         shape.QueryNeeded = true;
-        shape.TriggerIndex = _triggers.Count;
-        _triggers.Add(shape);
+        // On a layer that meets none (a crowd's hit boxes) it can report nothing: it waits apart,
+        // so the step does not visit it.
+        shape.TriggerSilent = _layerCollisions[shape.Layer] == 0;
+        var list = shape.TriggerSilent ? _silentTriggers : _triggers;
+        shape.TriggerIndex = list.Count;
+        list.Add(shape);
     }
 
     private void RemoveTrigger(ColliderShape shape)
     {
-        if (_triggers.RemoveBySwap(shape.TriggerIndex) is { } moved)
+        var list = shape.TriggerSilent ? _silentTriggers : _triggers;
+        if (list.RemoveBySwap(shape.TriggerIndex) is { } moved)
         {
             moved.TriggerIndex = shape.TriggerIndex;
         }
@@ -316,6 +321,7 @@ public sealed partial class PhysicsWorld
                 RemoveTrigger(shape);
             }
 
+            ChoosePairsAgain(shape);
             changed = true;
         }
 

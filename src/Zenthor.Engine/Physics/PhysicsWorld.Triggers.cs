@@ -21,6 +21,10 @@ public sealed partial class PhysicsWorld
     // its neighbours again from its own list for the next steps.
     private const float NearbyMargin = 0.5f;
 
+    // Moved bodies per listening trigger above which each trigger asks the tree rather than the
+    // moved bounds: a tree query costs about what bucketing a few dozen moved shapes does.
+    private const int MovedPerTrigger = 32;
+
     // Bumped when a shape joins or leaves the world or is resized, re-placed or turned into or
     // out of a trigger: the triggers' lists of neighbours are made anew.
     private long _arrangement;
@@ -36,15 +40,35 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Every trigger asks the tree again at the next step (the layers that meet changed).</summary>
+    /// <summary>Every trigger asks the tree again at the next step (the layers that meet changed), each in the list its layer now puts it in.</summary>
     private void RequeryTriggers()
     {
-        for (var i = 0; i < _triggers.Count; i++)
+        _scratchTriggers.Clear();
+        _scratchTriggers.AddRange(_triggers);
+        _scratchTriggers.AddRange(_silentTriggers);
+        _triggers.Clear();
+        _silentTriggers.Clear();
+        foreach (var trigger in _scratchTriggers)
         {
-            _triggers[i].QueryNeeded = true;
+            AddTrigger(trigger);
         }
 
+        _scratchTriggers.Clear();
         _arrangement++;
+    }
+
+    /// <summary>An object's layer changed: its triggers go to the list the new layer puts them in and ask the tree again.</summary>
+    internal void LayerChanged(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Shape: { TriggerIndex: >= 0 } shape })
+            {
+                RemoveTrigger(shape);
+                AddTrigger(shape);
+            }
+        }
     }
 
     /// <summary>
@@ -56,25 +80,20 @@ public sealed partial class PhysicsWorld
         // Taken when a trigger first looks at what moved.
         _movedBoundsTaken = false;
         var tree = Jitter.DynamicTree;
+        // With far more bodies moving than triggers listening (a crowd hunting the hero), taking
+        // the bounds of everything that moved costs more than each trigger asking the tree.
+        var askTree = _moved.Count > MovedPerTrigger * _triggers.Count;
         for (var i = 0; i < _triggers.Count; i++)
         {
             var trigger = _triggers[i];
-            if (_layerCollisions[trigger.Layer] == 0)
-            {
-                // On a layer that meets none (a crowd's hit boxes): it can report nothing, and
-                // what it reported before ends below. It asks afresh if its layer ever changes.
-                trigger.QueryNeeded = true;
-                continue;
-            }
-
             var box = trigger.WorldBoundingBox;
-            if (!trigger.QueryNeeded && trigger.Owner.MovedStep != _step && !NearMoved(in box) && !PartnerMoved(trigger))
+            if (!askTree && !trigger.QueryNeeded && trigger.Owner.MovedStep != _step && !NearMoved(in box) && !PartnerMoved(trigger))
             {
                 StayAsBefore(trigger);
                 continue;
             }
 
-            if (trigger.QueryNeeded || !NearbyHolds(trigger, in box))
+            if (askTree || trigger.QueryNeeded || !NearbyHolds(trigger, in box))
             {
                 FindNearby(tree, trigger, in box);
             }

@@ -31,6 +31,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> _bodies = new(64);
     private readonly List<PhysicsBody> _statics = new(256);
     private readonly List<ColliderShape> _triggers = new(16);
+    private readonly List<ColliderShape> _silentTriggers = new(16);
+    private readonly List<ColliderShape> _scratchTriggers = new(16);
     private readonly Dictionary<ulong, ColliderShape> _shapes = new(256);
     private readonly List<Rigidbody> _pendingBodies = new(16);
     private readonly List<Collider> _pendingColliders = new(64);
@@ -134,6 +136,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // is set, as its bodies are none of ours.
         JitterCapacity.PrepareWorld(world, _stepSeconds, multiThread: !_runtime.Services.DeterministicPhysics);
         world.BroadPhaseFilter = new ContactFilter(this);
+        world.DynamicTree.Filter = KeepsPair;
 
         // Our contact tables' key comparer, made on first use otherwise: the first contact in play;
         // and the sort of a step's contact events, compiled when two first begin in one step.
@@ -163,6 +166,12 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         a &= 31;
         b &= 31;
+        if (LayersCollide(a, b) != ignore)
+        {
+            // As it was already: the triggers' answers stand.
+            return;
+        }
+
         if (ignore)
         {
             _layerCollisions[a] &= ~(1u << b);
@@ -309,6 +318,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _statics.Clear();
         _shapes.Clear();
         _triggers.Clear();
+        _silentTriggers.Clear();
         _contacts.Clear();
         _contactIndex.Clear();
         _overlaps.Clear();
@@ -333,7 +343,7 @@ public sealed partial class PhysicsWorld : IDisposable
             // Two bodies of which neither is pushed (kinematic or static) make no contact: neither
             // moves the other, and a crowd of walkers pressed together would otherwise be one
             // island of contacts that the solver visits whole every step.
-            return !a.IsTrigger && !b.IsTrigger && (a.Owner.IsDynamic || b.Owner.IsDynamic) && world.LayersCollide(a.Layer, b.Layer);
+            return MayPush(a, b) && world.LayersCollide(a.Layer, b.Layer);
         }
     }
 }

@@ -49,6 +49,48 @@ public sealed class UnpushedPairTests
         Assert.Contains("trigger-enter First", zoneLog.Events);
     }
 
+    [Theory]
+    [InlineData("the resting kinematic box is set moving")]
+    [InlineData("the zone stops being a trigger")]
+    public void Shapes_already_overlapping_meet_once_the_rule_that_kept_them_apart_no_longer_holds(string change)
+    {
+        using var scene = new PhysicsScene();
+        var box = scene.Box("Box", new Vector3(0, 1, 0), new Vector3(1, 1, 1));
+        var body = box.GetComponent<Rigidbody>()!;
+        body.UseGravity = false;
+        var kinematicBox = change == "the resting kinematic box is set moving";
+        body.IsKinematic = kinematicBox;
+        // Overlapping the box from the start, and never moved: nothing but the change brings them together.
+        var other = kinematicBox
+            ? scene.Box("Other", new Vector3(0.6f, 1, 0), new Vector3(1, 1, 1))
+            : scene.Box("Other", new Vector3(0.6f, 1, 0), new Vector3(1, 1, 1), rigid: false);
+        if (kinematicBox)
+        {
+            other.GetComponent<Rigidbody>()!.IsKinematic = true;
+        }
+        else
+        {
+            other.GetComponent<BoxCollider>()!.IsTrigger = true;
+        }
+
+        var log = box.AddComponent<ContactRecorder>();
+        scene.Run(10);
+        Assert.DoesNotContain("enter Other", log.Events);
+
+        if (kinematicBox)
+        {
+            body.IsKinematic = false;
+        }
+        else
+        {
+            other.GetComponent<BoxCollider>()!.IsTrigger = false;
+        }
+
+        scene.Run(10);
+        Assert.Contains("enter Other", log.Events);
+        Assert.True(box.Transform.Position.X < -0.05f, $"the box is pushed out of the other, to x {box.Transform.Position.X}");
+    }
+
     [Fact]
     public void A_trigger_on_a_layer_that_meets_none_reports_nothing_until_its_layer_meets_again()
     {

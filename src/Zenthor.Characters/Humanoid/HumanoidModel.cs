@@ -6,12 +6,20 @@ namespace Zenthor.Characters.Humanoid;
 
 /// <summary>
 /// A humanoid figure of primitives (head, torso, pelvis, arms, hands, legs and feet, with a
-/// cape, mask, belt, helmet, hair and chest emblem where the scene asks for them), posed every
-/// frame from the animator's current state and normalized time, with a short blend from the
-/// previous state. Primitives are unit shapes (a box of size 1, a sphere of diameter 1, capsules
-/// and cylinders 1 high and 1 across) placed in the object's space, the feet at its origin,
-/// facing −Z.
+/// cape, mask, belt, helmet, hair and chest emblem where the scene asks for them), posed from the
+/// animator's current state and normalized time, with a short blend from the previous state.
+/// Primitives are unit shapes (a box of size 1, a sphere of diameter 1, capsules and cylinders 1
+/// high and 1 across) placed in the object's space, the feet at its origin, facing −Z.
 /// </summary>
+/// <remarks>
+/// Every frame the figure only follows its animator (the state, its time, the gait's phase, the
+/// blend); the pose itself is worked out when something reads it: the renderer for a figure it
+/// draws (a far one every few frames, see <see cref="PoseForDrawing"/>), or the game for a fist,
+/// a foot or the eyes. A read always gets the pose of this frame, drawn or not, so what the game
+/// does never depends on what the camera sees; a figure nobody looks at (off screen, beyond the
+/// fog, every figure of a run without a window) costs no posing. A caped figure is the exception:
+/// its cloth moves on from the frame before, so it is posed every frame.
+/// </remarks>
 public class HumanoidModel : Component, IPartsModel
 {
     /// <summary>Height of the figure from its soles to the top of its head, in the object's units.</summary>
@@ -109,6 +117,17 @@ public class HumanoidModel : Component, IPartsModel
     private float _blend = 1f;
     private float _gaitPhase;
     private bool _posed;
+    // The state's time and the speed the pose is worked out from, taken every frame.
+    private float _stateTime;
+    private float _stateSpeed;
+    // Taken since the pose was last worked out, and the seconds that covers (the cape catches up).
+    private bool _stale;
+    private float _unposedSeconds;
+    private long _posedFrame = -1000;
+    // The last state's pose, to blend from, kept as what it is worked out from until it is needed.
+    private Followed _from;
+    private HumanoidPose _fromFrom;
+    private bool _fromPending;
     private Vector3 _leftFist;
     private Vector3 _rightFist;
     private Vector3 _head;
@@ -138,6 +157,16 @@ public class HumanoidModel : Component, IPartsModel
     {
         get
         {
+            EnsurePosed();
+            return _bones;
+        }
+    }
+
+    /// <summary>The bones as last worked out, however old, for the renderer after <see cref="PoseForDrawing"/>.</summary>
+    public ReadOnlySpan<Matrix4x4> DrawnBones
+    {
+        get
+        {
             if (!_posed)
             {
                 Build(_pose);
@@ -147,12 +176,23 @@ public class HumanoidModel : Component, IPartsModel
         }
     }
 
+    /// <summary>How many times the pose has been worked out: once a frame at most, and only when read.</summary>
+    [RuntimeOnly]
+    public int PoseCount { get; private set; }
+
     /// <summary>Whatever the renderer keeps for this figure between frames (its meshes); the game never reads it.</summary>
     [RuntimeOnly]
     public object? DrawCache { get; set; }
 
-    /// <summary>The pose drawn in the last frame.</summary>
-    public HumanoidPose Pose => _pose;
+    /// <summary>The pose of this frame.</summary>
+    public HumanoidPose Pose
+    {
+        get
+        {
+            EnsurePosed();
+            return _pose;
+        }
+    }
 
     /// <summary>The state whose pose is drawn (the animator's, or a flight pose while it says "IsFlying").</summary>
     public string PoseState => _poseState;
@@ -162,12 +202,28 @@ public class HumanoidModel : Component, IPartsModel
         Animator ??= GetComponentInParent<Animator>() ?? GetComponentInChildren<Animator>(includeInactive: true);
         _clips = Runtime.Assets.Find<PoseClipLibrary>(PoseClipLibrary.AssetName);
         MeasureStrides();
+        // Posed once as it joins, so that what the first pose sets up is paid now, not mid-fight.
         PoseNow(0f);
     }
 
-    protected override void LateUpdate() => PoseNow(Time.DeltaTime);
+    protected override void LateUpdate()
+    {
+        Follow(Time.DeltaTime);
+        if (Cape)
+        {
+            // The cape's cloth moves on from where it was a frame ago: a caped figure is posed every frame.
+            EnsurePosed();
+        }
+    }
 
     public int GetParts(Span<ModelPart> parts)
+    {
+        EnsurePosed();
+        return DrawnParts(parts);
+    }
+
+    /// <summary>The parts as last worked out, however old, for the renderer after <see cref="PoseForDrawing"/>.</summary>
+    public int DrawnParts(Span<ModelPart> parts)
     {
         if (!_posed)
         {
@@ -179,18 +235,39 @@ public class HumanoidModel : Component, IPartsModel
         return n;
     }
 
+    /// <summary>
+    /// Works out the pose for drawing when it is <paramref name="everyFrames"/> frames old or more:
+    /// 1 for a figure close enough to see its limbs move, more for far ones.
+    /// </summary>
+    public void PoseForDrawing(int everyFrames)
+    {
+        if (_stale && (everyFrames <= 1 || Time.FrameCount - _posedFrame >= everyFrames))
+        {
+            EnsurePosed();
+        }
+    }
+
     /// <summary>World position of a fist, where melee blows land.</summary>
     public Vector3 FistPosition(bool right) => Transform.TransformPoint(FistPositionInModel(right));
 
     /// <summary>World position of a foot, where kicks land.</summary>
-    public Vector3 FootPosition(bool right) => Transform.TransformPoint(right ? _rightFoot : _leftFoot);
+    public Vector3 FootPosition(bool right)
+    {
+        EnsurePosed();
+        return Transform.TransformPoint(right ? _rightFoot : _leftFoot);
+    }
 
     /// <summary>Position of a fist in the model's own space.</summary>
-    public Vector3 FistPositionInModel(bool right) => right ? _rightFist : _leftFist;
+    public Vector3 FistPositionInModel(bool right)
+    {
+        EnsurePosed();
+        return right ? _rightFist : _leftFist;
+    }
 
     /// <summary>Draws a given pose until the next frame poses the figure again; the cape follows it.</summary>
     public void ApplyPose(in HumanoidPose pose)
     {
+        EnsurePosed();
         _pose = pose;
         Build(pose);
         if (Cape && SceneObject is not null)
@@ -200,10 +277,24 @@ public class HumanoidModel : Component, IPartsModel
     }
 
     /// <summary>World position of the eyes.</summary>
-    public Vector3 HeadPosition => Transform.TransformPoint(_head);
+    public Vector3 HeadPosition
+    {
+        get
+        {
+            EnsurePosed();
+            return Transform.TransformPoint(_head);
+        }
+    }
 
     /// <summary>Poses the figure for this frame: the animator's state at its normalized time, blended in from the previous pose.</summary>
     public void PoseNow(float deltaTime)
+    {
+        Follow(deltaTime);
+        EnsurePosed();
+    }
+
+    /// <summary>Follows the animator for this frame (state, time, gait, blend), leaving the pose to be worked out when read.</summary>
+    private void Follow(float deltaTime)
     {
         var state = CharacterStates.Idle;
         var t = 0f;
@@ -239,14 +330,23 @@ public class HumanoidModel : Component, IPartsModel
 
         loop |= HumanoidAnimation.Find(state) is { Loop: true };
         t = loop ? t - MathF.Floor(t) : Math.Clamp(t, 0f, 1f);
+        if (state != _poseState)
+        {
+            KeepPoseToBlendFrom();
+        }
+
         MeasureGroundSpeed(deltaTime);
         _gaitPhase += deltaTime * Cadence(speed, state);
         _gaitPhase -= MathF.Floor(_gaitPhase);
 
         if (state != _poseState)
         {
-            // Blend from what was on screen, even mid-blend.
-            _blendFrom = _pose;
+            // Blend from what was on screen, even mid-blend (worked out when read, if nothing read it).
+            if (!_fromPending)
+            {
+                _blendFrom = _pose;
+            }
+
             _blend = _poseState.Length == 0 || BlendTime <= 0f ? 1f : 0f;
             _poseState = state;
         }
@@ -255,20 +355,74 @@ public class HumanoidModel : Component, IPartsModel
             _blend = MathF.Min(1f, _blend + (deltaTime / BlendTime));
         }
 
-        var target = HumanoidClipPlayer.Evaluate(_clips, state, t, speed, _gaitPhase, Style);
-        if (speed > 0.1f && _clips is not null && IsUpperBodyAction(state))
+        _stateTime = t;
+        _stateSpeed = speed;
+        _stale = true;
+        _unposedSeconds += deltaTime;
+    }
+
+    /// <summary>Works out this frame's pose from what the figure followed, once a frame at most.</summary>
+    private void EnsurePosed()
+    {
+        if (!_stale)
         {
-            // A blow thrown on the move: the arms and body from the blow, the legs keep walking.
-            Layer(ref target, HumanoidClipPlayer.Gait(_clips, t, speed, _gaitPhase, Style));
+            return;
         }
 
-        _pose = _blend >= 1f ? target : HumanoidPose.Lerp(_blendFrom, target, _blend * _blend * (3f - (2f * _blend)));
+        _stale = false;
+        _posedFrame = Time.FrameCount;
+        PoseCount++;
+        if (_fromPending)
+        {
+            _fromPending = false;
+            _blendFrom = Blended(_fromFrom, Target(_from), _from.Blend);
+        }
+
+        _pose = Blended(_blendFrom, Target(new Followed(_poseState, _stateTime, _stateSpeed, _gaitPhase, _blend)), _blend);
         Build(Resting(_pose));
         if (Cape)
         {
-            SwingCape(deltaTime);
+            SwingCape(_unposedSeconds);
         }
+
+        _unposedSeconds = 0f;
     }
+
+    /// <summary>What a pose is worked out from: the state, its time, the speed, the gait's phase and how far it has blended in.</summary>
+    private readonly record struct Followed(string State, float Time, float Speed, float Gait, float Blend);
+
+    /// <summary>
+    /// The state changes: the pose on screen until now is what the new one blends in from. When
+    /// nothing has read it, what it was worked out from is kept instead, and the pose is worked
+    /// out only if it is ever read.
+    /// </summary>
+    private void KeepPoseToBlendFrom()
+    {
+        if (_stale && !_fromPending && _poseState.Length > 0)
+        {
+            _from = new Followed(_poseState, _stateTime, _stateSpeed, _gaitPhase, _blend);
+            _fromFrom = _blendFrom;
+            _fromPending = true;
+            return;
+        }
+
+        EnsurePosed();
+    }
+
+    private HumanoidPose Target(in Followed f)
+    {
+        var target = HumanoidClipPlayer.Evaluate(_clips, f.State, f.Time, f.Speed, f.Gait, Style);
+        if (f.Speed > 0.1f && _clips is not null && IsUpperBodyAction(f.State))
+        {
+            // A blow thrown on the move: the arms and body from the blow, the legs keep walking.
+            Layer(ref target, HumanoidClipPlayer.Gait(_clips, f.Time, f.Speed, f.Gait, Style));
+        }
+
+        return target;
+    }
+
+    private static HumanoidPose Blended(in HumanoidPose from, in HumanoidPose target, float blend) =>
+        blend >= 1f ? target : HumanoidPose.Lerp(from, target, blend * blend * (3f - (2f * blend)));
 
     /// <summary>
     /// A body lying down rests on its back or its front whatever its build, and on its cape when it
@@ -283,7 +437,17 @@ public class HumanoidModel : Component, IPartsModel
     }
 
     /// <summary>The cape's cloth, when the figure wears one: stepped in the world after the pose.</summary>
-    public CapeCloth? CapeCloth => _cape;
+    public CapeCloth? CapeCloth
+    {
+        get
+        {
+            EnsurePosed();
+            return _cape;
+        }
+    }
+
+    /// <summary>The cape's cloth as last stepped, for the renderer after <see cref="PoseForDrawing"/>.</summary>
+    public CapeCloth? DrawnCapeCloth => _cape;
 
     // Once a frame; a pose set again in the same frame takes the frame's step again from before it.
     private void SwingCape(float deltaTime, bool again = false)

@@ -211,7 +211,24 @@ internal sealed class WorldLists
         }
 
         _kind = TriangleKinds.Of(model);
-        var count = Math.Min(model.GetParts(_parts.AsSpan(0, max)), max);
+        int count;
+        if (model is HumanoidModel person)
+        {
+            // A person is posed only when in view, a far one every few frames.
+            if (!InView(person, world, out var pixels))
+            {
+                Culled++;
+                return;
+            }
+
+            person.PoseForDrawing(FigurePoseRate.ForHeight(pixels));
+            count = Math.Min(person.DrawnParts(_parts.AsSpan(0, max)), max);
+        }
+        else
+        {
+            count = Math.Min(model.GetParts(_parts.AsSpan(0, max)), max);
+        }
+
         // A moving model fades whole; a fixed one part by part.
         var modelAlpha = _inFocus || summary is not null ? 1f : _fade.ModelAlpha(model, _parts.AsSpan(0, count), world);
         if (_figures is not null && model is HumanoidModel { DrawCache: FigureSet set } figure)
@@ -234,6 +251,18 @@ internal sealed class WorldLists
         }
     }
 
+    /// <summary>True when any of a standing person placed by <paramref name="world"/> may be seen, with how tall it stands on the screen in pixels.</summary>
+    private bool InView(HumanoidModel person, in Matrix4x4 world, out float pixels)
+    {
+        var up = new Vector3(world.M21, world.M22, world.M23);
+        var height = person.Height * up.Length();
+        var centre = world.Translation + (Vector3.Normalize(up) * (height * 0.5f));
+        var distance = MathF.Max(Vector3.Distance(centre, _view.Eye), 0.1f);
+        pixels = height * _view.PixelsPerUnitAtOneMetre / distance;
+        // Arms and legs reach out to about the height itself: a sphere of that diameter holds every pose.
+        return _view.Detail(centre, height * 0.75f) != ViewCulling.Culled;
+    }
+
     private void AddFigure(HumanoidModel figure, FigureSet set, in Matrix4x4 world, float alpha)
     {
         if (alpha <= 0.001f)
@@ -241,18 +270,8 @@ internal sealed class WorldLists
             return;
         }
 
-        var up = new Vector3(world.M21, world.M22, world.M23);
-        var height = figure.Height * up.Length();
-        var centre = world.Translation + (Vector3.Normalize(up) * (height * 0.5f));
-        // Arms and legs reach out to about the height itself: a sphere of that diameter holds every pose.
-        if (_view.Detail(centre, height * 0.75f) == ViewCulling.Culled)
-        {
-            Culled++;
-            return;
-        }
-
-        var distance = MathF.Max(Vector3.Distance(centre, _view.Eye), 0.1f);
-        var pixels = height * _view.PixelsPerUnitAtOneMetre / distance;
+        // In view: the person was posed for drawing when its parts were taken.
+        InView(figure, world, out var pixels);
         var draw = new FigureDraw
         {
             Model = figure,

@@ -113,6 +113,52 @@ public sealed class WorldListsTests
         Assert.Equal(0, kinds[TriangleKind.City]);
     }
 
+    [Fact]
+    public void Only_people_in_view_are_posed_and_far_ones_less_often()
+    {
+        using var scene = new RenderScene();
+        var frame = new Frame(scene, scene.Camera(new Vector3(0, 1.7f, 6f), new Vector3(0, 1f, 0)));
+        var near = Person(scene, "Near", new Vector3(0, 0, 0));
+        var far = Person(scene, "Far", new Vector3(0, 0, -60f));
+        var behind = Person(scene, "Behind the camera", new Vector3(0, 0, 20f));
+        var fogged = Person(scene, "Beyond the fog", new Vector3(0, 0, -600f));
+        var hidden = Person(scene, "Hidden", new Vector3(1, 0, 0));
+        hidden.SceneObject.SetActive(false);
+        // Each is posed once as it joins.
+        scene.Runtime.Frame(1f / 60f);
+        var people = new[] { near, far, behind, fogged, hidden };
+        var before = people.Select(p => p.PoseCount).ToArray();
+
+        const int frames = 24;
+        for (var i = 0; i < frames; i++)
+        {
+            scene.Runtime.Frame(1f / 60f);
+            frame.Collect();
+        }
+
+        var posed = people.Select((p, i) => p.PoseCount - before[i]).ToArray();
+        Assert.Equal(frames, posed[0]);
+        Assert.InRange(posed[1], frames / 4, frames / 2);
+        Assert.Equal([0, 0, 0], posed[2..]);
+
+        // Turned round, the one behind is posed and the near one no longer.
+        var turned = scene.Camera(new Vector3(0, 1.7f, 6f), new Vector3(0, 1f, 20f));
+        frame = new Frame(scene, turned);
+        scene.Runtime.DestroyImmediate(scene.Runtime.Objects.Roots.First(o => o.Name == "Main Camera"));
+        var nearBefore = near.PoseCount;
+        var behindBefore = behind.PoseCount;
+        scene.Runtime.Frame(1f / 60f);
+        frame.Collect();
+        Assert.Equal((1, 0), (behind.PoseCount - behindBefore, near.PoseCount - nearBefore));
+    }
+
+    // A walker with an animator, so that every frame gives it something new to pose.
+    private static HumanoidModel Person(RenderScene scene, string name, Vector3 at)
+    {
+        var obj = scene.Add(name, at, new Animator());
+        return (HumanoidModel)obj.AddComponent(new HumanoidModel());
+    }
+
     private static PrimitiveRenderer Shape(float red, float size = 0.5f) =>
         new() { Shape = PrimitiveShape.Box, Size = new Vector3(size), Color = new Color(red, 0.123f, 0.5f) };
 

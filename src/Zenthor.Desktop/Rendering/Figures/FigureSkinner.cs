@@ -39,14 +39,14 @@ internal sealed class FigureSkinner
     /// <summary>Writes each bone's skinning matrix for a figure, the cape's points after the skeleton's.</summary>
     public static void SkinMatrices(in FigureDraw draw, Span<Matrix4x4> skin)
     {
-        var bones = draw.Model.Bones;
+        var bones = draw.Model.DrawnBones;
         var rest = draw.Set.Rest;
         for (var b = 0; b < HumanoidSkeleton.BoneCount; b++)
         {
             skin[b] = Matrix4x4.CreateTranslation(-rest[b]) * bones[b] * draw.World;
         }
 
-        if (!draw.Set.Look.Cape || draw.Model.CapeCloth is not { } cape)
+        if (!draw.Set.Look.Cape || draw.Model.DrawnCapeCloth is not { } cape)
         {
             return;
         }

@@ -11,7 +11,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
-    private readonly List<IDynamicTreeProxy> _queryCandidates = new(32);
+    // Room for a sphere cast into a crowd: every capsule and hit box of a few hundred enemies.
+    private readonly List<IDynamicTreeProxy> _queryCandidates = new(512);
     private int _queryMask;
     private bool _queryTriggers;
 

@@ -19,9 +19,10 @@ public sealed class HitVolume : Component
     /// <summary>Layers of the hit boxes looked for.</summary>
     public int hitLayers = 1 << dec_health.HitBoxLayer;
 
-    private readonly List<Collider> _found = new(16);
-    private readonly List<dec_health> _inside = new(16);
-    private readonly List<dec_health> _now = new(16);
+    // Room for a blast into a crowd: a few hundred hit boxes at once.
+    private readonly List<Collider> _found = new(256);
+    private readonly List<dec_health> _inside = new(256);
+    private readonly List<dec_health> _now = new(256);
 
     /// <summary>Hit boxes entered since the volume was last switched on.</summary>
     [RuntimeOnly]

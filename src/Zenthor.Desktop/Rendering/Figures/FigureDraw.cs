@@ -30,6 +30,15 @@ internal sealed class FigureDrawList
         Items[Count++] = draw;
     }
 
+    /// <summary>Room for <paramref name="count"/> figures, made now.</summary>
+    public void Reserve(int count)
+    {
+        if (Items.Length < count)
+        {
+            Array.Resize(ref Items, count);
+        }
+    }
+
     public void Clear()
     {
         // Let go of the models so a finished scene's figures are not kept alive.

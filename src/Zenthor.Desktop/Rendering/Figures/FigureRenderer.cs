@@ -33,6 +33,7 @@ internal sealed unsafe class FigureRenderer : IDisposable
     private readonly Dictionary<FigureLook, FigureSet> _sets = [];
     private readonly SceneComponents<HumanoidModel> _models = new(256);
     private readonly FigureSkinner _skinner = new();
+    private int _roomFor;
     private readonly Matrix4x4[] _skin = new Matrix4x4[FigureMeshBuilder.BoneSlots];
     private readonly LitProgram _program;
     private readonly int _paintAt;
@@ -101,6 +102,11 @@ internal sealed unsafe class FigureRenderer : IDisposable
             model.DrawCache = known;
         }
 
+        if (models.Count > _roomFor)
+        {
+            MakeRoom(models);
+        }
+
         if (_atlas.Version != _paintVersion)
         {
             fixed (byte* pixels = _atlas.Pixels)
@@ -110,6 +116,31 @@ internal sealed unsafe class FigureRenderer : IDisposable
 
             _paintVersion = _atlas.Version;
         }
+    }
+
+    /// <summary>
+    /// Room in the frame's buffers and lists for every figure of the scene drawn at once at the
+    /// third level of detail (a crowd pressed round the camera is mostly that far or further), made
+    /// when figures join rather than grown mid-fight as more come into view.
+    /// </summary>
+    private void MakeRoom(List<HumanoidModel> models)
+    {
+        _roomFor = models.Count;
+        var vertices = 0;
+        var indices = 0;
+        for (var i = 0; i < models.Count; i++)
+        {
+            if (models[i].DrawCache is FigureSet set)
+            {
+                var mesh = set.Meshes[Math.Min(2, set.Meshes.Length - 1)];
+                vertices += mesh.VertexCount;
+                indices += mesh.Indices.Length;
+            }
+        }
+
+        _skinner.Reserve(vertices, indices);
+        Opaque.Reserve(models.Count);
+        Transparent.Reserve(models.Count);
     }
 
     /// <summary>The look of a figure as its model describes it.</summary>

@@ -145,6 +145,9 @@ internal sealed class FigureSkinner
 
     private static uint Wash(uint channel, float k) => (uint)(channel + ((255 - channel) * k));
 
+    /// <summary>Room for this many vertices and indices in all, made now.</summary>
+    public void Reserve(int vertices, int indices) => EnsureRoom(vertices - VertexCount, indices - IndexCount);
+
     private void EnsureRoom(int vertices, int indices)
     {
         if (VertexCount + vertices > Vertices.Length)

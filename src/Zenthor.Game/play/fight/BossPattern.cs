@@ -36,7 +36,8 @@ public sealed class BossPattern : Component
 
     public AudioSource? slam_sound;
 
-    private readonly List<Collider> _overlaps = new(16);
+    // Room for the slam's shock in a crowd: a few hundred colliders at once.
+    private readonly List<Collider> _overlaps = new(256);
     private EnemyController? _enemy;
     private SceneObject? _ring;
     private PrimitiveRenderer? _ringShape;

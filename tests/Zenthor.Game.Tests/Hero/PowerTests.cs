@@ -133,6 +133,48 @@ public class PowerTests
         Assert.True(frames > 55);
     }
 
+    [Fact]
+    public void The_blast_shock_ring_bursts_bright_dies_away_and_bursts_bright_again_on_the_next_shot()
+    {
+        using var h = new HeroRun();
+        h.Step(30);
+        var strengths = new List<float>();
+        for (var shot = 0; shot < 2; shot++)
+        {
+            h.Press(Key.Alpha4);
+            h.Run.StepUntil(() => FreshShockWave(h) is not null, 60);
+            var wave = FreshShockWave(h)!;
+            strengths.Add(RimAlpha(wave));
+            h.Run.StepUntil(() => wave.GetComponent<PowerEffect>()!.Progress >= 0.95f, 60);
+            strengths.Add(RimAlpha(wave));
+            h.Run.StepUntil(() => h.PowerButton(4).SceneObject.ActiveSelf, 120);
+            h.Step(5);
+        }
+
+        Assert.True(strengths[0] > 0.6f, $"first burst {strengths[0]}");
+        Assert.True(strengths[1] < 0.05f, $"first burst at its end {strengths[1]}");
+        Assert.True(strengths[2] > 0.6f, $"second burst {strengths[2]}");
+        Assert.True(strengths[3] < 0.05f, $"second burst at its end {strengths[3]}");
+    }
+
+    // A copy of the blast's shock wave that has just burst (the blasts are pooled, and an earlier
+    // copy stays out, spent, for a while).
+    private static SceneObject? FreshShockWave(HeroRun h)
+    {
+        var effects = new List<PowerEffect>();
+        h.Runtime.Objects.FindComponents(effects);
+        return effects.FirstOrDefault(e => e.fade && e.SceneObject.Name.StartsWith("ShockWave", StringComparison.Ordinal)
+            && e.SceneObject.ActiveInHierarchy && e.Progress < 0.2f)?.SceneObject;
+    }
+
+    // The ring's rim is drawn by the wave's children; the first of them stands for all.
+    private static float RimAlpha(SceneObject wave)
+    {
+        var shapes = new List<PrimitiveRenderer>();
+        wave.GetComponentsInChildren(shapes, includeInactive: true);
+        return shapes.First(s => s.SceneObject.Name.StartsWith("Rim", StringComparison.Ordinal)).Color.A;
+    }
+
     [Theory]
     [InlineData(3, 1)]
     [InlineData(4, 1)]

@@ -100,9 +100,6 @@ public sealed class CapeCloth
         return row == 0 ? angle : angle - SegmentAngle(row - 1, mid, toSpine);
     }
 
-    /// <summary>Forgets where the cape was: the next step hangs it straight from the shoulders.</summary>
-    public void Reset() => _placed = false;
-
     /// <summary>
     /// Moves the cape on by <paramref name="deltaTime"/>: its top row with the posed chest
     /// (<paramref name="bones"/>, in the figure's space, the figure scaled by

@@ -99,6 +99,32 @@ public sealed class CameraWallGuardTests : IDisposable
         Assert.InRange(closest, camera.wallGuard.radius - 0.02f, 1f);
     }
 
+    [Fact]
+    public void The_car_form_camera_stays_out_of_a_wall_behind_the_car_too()
+    {
+        using var world = new CameraWorld();
+        // The car faces −Z; its camera wants to be 8.5 behind and 3.4 up, beyond the wall 3 m back.
+        var car = world.Create("Car");
+        car.AddComponent<BoxCollider>().Size = new Vector3(2, 1.5f, 4.5f);
+        car.AddComponent<Rigidbody>().IsKinematic = true;
+        world.Wall(new Vector3(0, 3, 3.5f), new Vector3(12, 6, 1));
+        var camera = world.Create("Car Camera", new Vector3(0, 3.4f, 8.5f));
+        var chase = camera.AddComponent<CarChaseCamera>();
+        chase.target = car.Transform;
+        world.Frames(2);
+
+        for (var frame = 0; frame < 120; frame++)
+        {
+            car.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0, 20f * MathF.Sin(frame * 0.05f), 0));
+            world.Frames(1);
+            var p = camera.Transform.Position;
+            Assert.True(p.Z < 3f - chase.wallGuard.radius + 0.02f, $"frame {frame}: the car's camera at {p} is in the wall");
+        }
+
+        Assert.True(chase.wallGuard.PulledIn);
+        Assert.Equal("Wall", chase.wallGuard.Wall?.SceneObject.Name);
+    }
+
     public static TheoryData<string, bool> ThingsInTheLine => new()
     {
         // name, a kinematic body, a trigger

@@ -127,6 +127,7 @@ public sealed partial class WindowHost : IDisposable
             }
 
             DrawProbe.Print();
+            PassClock.Print();
             if (host._audio is RecordingAudioDevice recorder && !recorder.Save())
             {
                 host._session.FailedOutputs.Add($"--record-audio: could not write {options.RecordAudioPath}");

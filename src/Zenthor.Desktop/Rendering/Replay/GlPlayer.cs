@@ -73,6 +73,7 @@ internal sealed unsafe class GlPlayer : IDisposable
                     Open((int)a[0]);
                 }
 
+                PassClock.Mark((RenderPass)a[0]);
                 continue;
             }
 

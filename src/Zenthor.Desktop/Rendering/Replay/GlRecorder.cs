@@ -87,7 +87,11 @@ internal static unsafe class GlRecorder
     public static bool EndFrame() => Tape?.EndFrame(SpoiledBy is null) ?? false;
 
     /// <summary>Marks where a part of the frame starts, for the pixels counted by part.</summary>
-    public static void Mark(RenderPass pass) => Tape?.Add(GlOp.Pass, (ulong)pass);
+    public static void Mark(RenderPass pass)
+    {
+        Tape?.Add(GlOp.Pass, (ulong)pass);
+        PassClock.Mark(pass);
+    }
 
     private static void Find()
     {

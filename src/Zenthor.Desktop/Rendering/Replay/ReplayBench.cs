@@ -68,12 +68,12 @@ internal sealed class ReplayBench : IDisposable
     /// <summary>Before a frame's drawing: starts recording it when it belongs to a run.</summary>
     public void BeforeDraw(FrameStats stats)
     {
-        if (!stats.WarmedUp || _tape.FrameCount >= _queries.Length)
+        if (!stats.WarmedUp)
         {
             return;
         }
 
-        if (_inRun < 0 && _nextRun < _runStarts.Length && stats.Measured >= _runStarts[_nextRun])
+        if (_inRun < 0 && _nextRun < _runStarts.Length && stats.Measured >= _runStarts[_nextRun] && _tape.FrameCount < _queries.Length)
         {
             _nextRun++;
             _inRun = 0;
@@ -85,6 +85,7 @@ internal sealed class ReplayBench : IDisposable
 
         if (_inRun < 0)
         {
+            PassClock.Begin(PassClock.Game);
             return;
         }
 
@@ -117,6 +118,7 @@ internal sealed class ReplayBench : IDisposable
     {
         if (_inRun < 0)
         {
+            PassClock.End();
             return;
         }
 
@@ -212,6 +214,11 @@ internal sealed class ReplayBench : IDisposable
         }
 
         var start = Stopwatch.GetTimestamp();
+        if (!player.Count)
+        {
+            PassClock.Begin(PassClock.Replay);
+        }
+
         RL.BeginDrawing();
         player.Play(_tape, frame);
         if (ShotFolder is not null && player.Count && frame == RunFrames - 1)
@@ -220,6 +227,7 @@ internal sealed class ReplayBench : IDisposable
         }
 
         RL.EndDrawing();
+        PassClock.End();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 

@@ -37,7 +37,12 @@ public sealed class ScaledWorldTarget : IDisposable
 
         (_scaledWidth, _scaledHeight) = ScaledSize(windowWidth, windowHeight, scale);
         RL.BeginTextureMode(_target);
+        // Only the part the view uses is cleared (at half scale a quarter of the target), with a
+        // texel more each way, which the scaling up's filter reads at the view's edges.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, Math.Min(_scaledWidth + 1, windowWidth), Math.Min(_scaledHeight + 1, windowHeight));
         RL.ClearBackground(clear);
+        Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, _scaledWidth, _scaledHeight);
         return (_scaledWidth, _scaledHeight);
     }

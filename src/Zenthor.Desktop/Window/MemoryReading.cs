@@ -14,13 +14,19 @@ internal static class MemoryReading
     /// <summary>How long after a scene first shows its memory is read.</summary>
     public static readonly TimeSpan After = TimeSpan.FromSeconds(12);
 
-    /// <summary>Logs the memory <see cref="After"/> from now, unless <paramref name="stillShowing"/> says the scene has gone.</summary>
-    public static void Schedule(Log log, string scene, Func<bool> stillShowing)
+    /// <summary>
+    /// Logs the memory <see cref="After"/> from now, unless the scene showing now has gone by then.
+    /// Called once a scene; the closure is made here, not in the frame's own method, whose every
+    /// call would pay for it.
+    /// </summary>
+    public static void Schedule(Log log, SceneManager scenes)
     {
+        var load = scenes.LoadCount;
+        var scene = scenes.ActiveSceneName;
         _ = Task.Run(async () =>
         {
             await Task.Delay(After).ConfigureAwait(false);
-            if (stillShowing())
+            if (scenes.LoadCount == load)
             {
                 log.Info(Describe(scene));
             }

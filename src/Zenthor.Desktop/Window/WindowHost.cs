@@ -293,8 +293,7 @@ public sealed partial class WindowHost : IDisposable
         _sceneDrawn = true;
         var waited = DateTime.Now - Process.GetCurrentProcess().StartTime;
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"scene \"{runtime.Scenes.ActiveSceneName}\" first shown {waited.TotalMilliseconds:0} ms after the program started"));
-        var load = runtime.Scenes.LoadCount;
-        MemoryReading.Schedule(_log, runtime.Scenes.ActiveSceneName, () => runtime.Scenes.LoadCount == load);
+        MemoryReading.Schedule(_log, runtime.Scenes);
     }
 
     private void AfterSceneChange(Runtime runtime)

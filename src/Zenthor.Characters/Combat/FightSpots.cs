@@ -17,8 +17,15 @@ public sealed class FightSpots : Component
     /// <summary>An enemy after the hero and this close to him is in the fight.</summary>
     public float FightRadius = 8f;
 
+    /// <summary>
+    /// Seconds a beaten body counts after it fell: a level removes its bodies sooner, and one it
+    /// keeps must not hold the traffic (and a hero stuck beside it) for ever.
+    /// </summary>
+    public float BodyTime = 8f;
+
     private readonly List<Character> _fighters = new(64);
     private readonly List<HitReaction?> _reactions = new(64);
+    private readonly List<double> _beatenAt = new(64);
     private readonly Vector3[] _spots = new Vector3[MaxSpots];
     private HitReaction? _heroReaction;
     private Character? _hero;
@@ -62,6 +69,7 @@ public sealed class FightSpots : Component
         ArgumentNullException.ThrowIfNull(fighter);
         _fighters.Add(fighter);
         _reactions.Add(fighter.GetComponent<HitReaction>());
+        _beatenAt.Add(double.NaN);
     }
 
     protected override void Awake() => Runtime.Extensions.Set(this);
@@ -93,7 +101,12 @@ public sealed class FightSpots : Component
             }
 
             var at = f.Transform.Position;
-            var down = f.isDead || _reactions[i] is { IsDestroyed: false, IsKnockedDown: true };
+            if (f.isDead && double.IsNaN(_beatenAt[i]))
+            {
+                _beatenAt[i] = Time.Now;
+            }
+
+            var down = (f.isDead && Time.Now - _beatenAt[i] < BodyTime) || (!f.isDead && _reactions[i] is { IsDestroyed: false, IsKnockedDown: true });
             var inFight = !down && hero is not null && f is EnemyAI { IsActiveAndEnabled: true } e && (e.IsHunting || e.State is EnemyState.Attack or EnemyState.Chase) && FlatDistanceSquared(at, heroAt) < reach;
             if (down || inFight)
             {

@@ -139,7 +139,8 @@ public sealed class TrafficCarTests
         var inLane = scene is StreetScene.BodyInTheLane or StreetScene.FightInTheLane;
         var spot = parent.TransformPoint(local + (right * (inLane ? 0.4f : 4.5f)));
 
-        var spots = (FightSpots)new SceneObject(city.Runtime, "Fight").AddComponent(new FightSpots());
+        // A body left lying holds the traffic only a while: long enough here to see the car wait.
+        var spots = (FightSpots)new SceneObject(city.Runtime, "Fight").AddComponent(new FightSpots { BodyTime = 20f });
         city.Runtime.AddRoot(spots.SceneObject);
         // The hero fights beside the enemy; an enemy not fighting has nobody near to fight.
         var hero = Person(city, "Hero", GameTags.Player, spot + (scene == StreetScene.EnemyOnThePavementNotFighting ? right * 25f : forward * 1.2f));
@@ -170,10 +171,14 @@ public sealed class TrafficCarTests
             // Short of it, the clearance left: not ploughing through, not stopping a block away.
             Assert.InRange(closest, car.FightClearance - 0.5f, car.FightClearance + 1f);
 
-            // The body taken away, the fight over: the lane is clear again.
-            hero.SceneObject.SetActive(false);
-            other.SceneObject.SetActive(false);
-            city.Run(6f);
+            // The fight over, or a body that is never taken away lain its time: the lane is clear again.
+            if (scene == StreetScene.FightInTheLane)
+            {
+                hero.SceneObject.SetActive(false);
+                other.SceneObject.SetActive(false);
+            }
+
+            city.Run(scene == StreetScene.FightInTheLane ? 6f : 12f);
             Assert.False(car.HeldByFight);
             Assert.True(car.CurrentSpeed > 0f);
             Assert.True(Gap(car, along) > 40f, "the car did not drive on past where the fight stood");

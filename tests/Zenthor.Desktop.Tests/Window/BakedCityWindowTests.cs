@@ -28,7 +28,9 @@ public sealed class BakedCityWindowTests(VirtualDisplay display) : IClassFixture
         var data = Path.Combine(temp.Path, name);
         var shot = Path.Combine(temp.Path, name + ".png");
         var run = display.RunGame(
-            ["--level", "20", "--seed", "1", "--autopilot", "--quality", "low", "--screenshot", shot, "--at", "2", "--seconds", "2.2", "--data-dir", data],
+            // At a fixed scale: the dynamic one follows each run's frame time, and a picture drawn
+            // smaller takes the city's levels nearer, so two runs at two scales would differ in both.
+            ["--level", "20", "--seed", "1", "--autopilot", "--quality", "low", "--render-scale", "1", "--screenshot", shot, "--at", "2", "--seconds", "2.2", "--data-dir", data],
             new Dictionary<string, string?> { ["ZENTHOR_VIEW"] = view, ["ZENTHOR_BAKE"] = bake ? null : "0" });
         // The autopilot has not won the level when its seconds run out.
         Assert.True(run.ExitCode == ExitCodes.OutOfTime, $"exit code {run.ExitCode}; stderr:\n{run.StandardError}");

@@ -172,12 +172,12 @@ public sealed partial class CarModel : Component, IPartsModel
 
         // Lights, lit after dark.
         var lightY = clearance + 0.45f;
-        Box(new Vector3(-(w * 0.5f) + 0.3f, lightY, -(l * 0.5f) + 0.14f), new Vector3(0.35f, 0.14f, 0.04f), HeadLight, SurfaceMaterial.Lamp);
-        Box(new Vector3((w * 0.5f) - 0.3f, lightY, -(l * 0.5f) + 0.14f), new Vector3(0.35f, 0.14f, 0.04f), HeadLight, SurfaceMaterial.Lamp);
+        Box(new Vector3(-(w * 0.5f) + 0.34f, lightY, -(l * 0.5f) + 0.14f), new Vector3(0.35f, 0.14f, 0.04f), HeadLight, SurfaceMaterial.Lamp);
+        Box(new Vector3((w * 0.5f) - 0.34f, lightY, -(l * 0.5f) + 0.14f), new Vector3(0.35f, 0.14f, 0.04f), HeadLight, SurfaceMaterial.Lamp);
         _firstTailLight = _count;
         var tail = _braking ? BrakeLight : TailLight;
-        Box(new Vector3(-(w * 0.5f) + 0.25f, lightY, (l * 0.5f) - 0.14f), new Vector3(0.3f, 0.14f, 0.04f), tail, SurfaceMaterial.Lamp);
-        Box(new Vector3((w * 0.5f) - 0.25f, lightY, (l * 0.5f) - 0.14f), new Vector3(0.3f, 0.14f, 0.04f), tail, SurfaceMaterial.Lamp);
+        Box(new Vector3(-(w * 0.5f) + 0.31f, lightY, (l * 0.5f) - 0.14f), new Vector3(0.3f, 0.14f, 0.04f), tail, SurfaceMaterial.Lamp);
+        Box(new Vector3((w * 0.5f) - 0.31f, lightY, (l * 0.5f) - 0.14f), new Vector3(0.3f, 0.14f, 0.04f), tail, SurfaceMaterial.Lamp);
 
         // Indicators on the four corners, outside the head and tail lights: left front, left rear,
         // right front, right rear (the car faces −Z, so its left is −X).
@@ -187,7 +187,7 @@ public sealed partial class CarModel : Component, IPartsModel
             for (var end = -1; end <= 1; end += 2)
             {
                 var lit = side < 0 ? _indicateLeft : _indicateRight;
-                Box(new Vector3(side * ((w * 0.5f) - 0.075f), lightY, end * ((l * 0.5f) - 0.14f)), new Vector3(0.11f, 0.12f, 0.05f), lit ? IndicatorOn : IndicatorOff, lit ? SurfaceMaterial.Lamp : SurfaceMaterial.Plain);
+                Box(new Vector3(side * ((w * 0.5f) - 0.085f), lightY, end * ((l * 0.5f) - 0.14f)), new Vector3(0.15f, 0.16f, 0.05f), lit ? IndicatorOn : IndicatorOff, lit ? SurfaceMaterial.Lamp : SurfaceMaterial.Plain);
             }
         }
 

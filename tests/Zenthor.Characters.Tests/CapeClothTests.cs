@@ -233,6 +233,13 @@ public sealed class CapeClothTests
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // And leaned after posing, as in flight: the frame's step taken again.
+        figure.Object.AddComponent(new Leaner { Model = figure.Model });
+        figure.Move(30, forward * 12f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        figure.Move(100, forward * 12f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)

@@ -3,6 +3,7 @@ using Zenthor.Engine;
 using Zenthor.Game.Cameras;
 using Zenthor.Game.Play.City;
 using Zenthor.Game.Play.Fight;
+using Zenthor.Game.Promo;
 
 namespace Zenthor.Desktop;
 
@@ -15,7 +16,8 @@ namespace Zenthor.Desktop;
 /// enemy was knocked down a twentieth of a second ago (the burst at the blow still shows).
 /// "group": two enemies or more are down at once, a twentieth of a second after the first (a power
 /// hitting a group). "wall": a wall has held the follow camera pulled in for a second while an
-/// enemy is within 8 m of the hero.
+/// enemy is within 8 m of the hero. "promo": the menu's cycling promotion button shows its first
+/// downloaded icon (on a slow machine or network that can take longer than any fixed --at).
 /// </summary>
 internal sealed class ShotCue
 {
@@ -40,7 +42,7 @@ internal sealed class ShotCue
     {
         "tracer" => new ShotCue(tracer: true),
         "knock" => new ShotCue(tracer: false),
-        "slam" or "knockdown" or "group" or "wall" => new ShotCue(Environment.GetEnvironmentVariable("ZENTHOR_SHOT_WHEN")!),
+        "slam" or "knockdown" or "group" or "wall" or "promo" => new ShotCue(Environment.GetEnvironmentVariable("ZENTHOR_SHOT_WHEN")!),
         _ => null,
     };
 
@@ -50,6 +52,11 @@ internal sealed class ShotCue
         if (_moment == "slam")
         {
             return runtime.Objects.FindComponent<BossPattern>() is { WindUp: > 0.66f };
+        }
+
+        if (_moment == "promo")
+        {
+            return runtime.Objects.FindComponent<JsonConvert>() is { shown: >= 0 };
         }
 
         if (_moment == "wall")

@@ -14,8 +14,9 @@ public sealed class PromoWindowTests(VirtualDisplay display) : IClassFixture<Vir
         using var serving = server = new LoopbackHttpServer(FolderRoute.For(Path.Combine(RepoPaths.Root, "docs", "promo-sample"), () => server!.BaseUrl));
         var shot = Path.Combine(temp.Path, "menu.png");
 
+        // The shot waits for the cycling button's first icon: the downloads take longer on a busy machine.
         var run = display.RunGame(["--scene", "MainMenu", "--promo-feed", server.BaseUrl + "/", "--promo-server", server.BaseUrl,
-            "--screenshot", shot, "--at", "5", "--seconds", "5.2", "--data-dir", temp.Path]);
+            "--screenshot", shot, "--at", "4", "--seconds", "12", "--data-dir", temp.Path], new Dictionary<string, string?> { ["ZENTHOR_SHOT_WHEN"] = "promo" });
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.StandardError}");
         Assert.Contains("Scroller Turn on", File.ReadAllText(Path.Combine(temp.Path, "zenthor.log")), StringComparison.Ordinal);

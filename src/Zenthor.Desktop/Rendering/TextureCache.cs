@@ -85,6 +85,23 @@ public sealed class TextureCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Sends again the pixels of every texture that has ever been redrawn (the minimap), changed or
+    /// not, so that this frame's own calls carry them: a recorded run of the bench's replay then
+    /// starts from the pictures the game shows, not from whatever was sent before the run.
+    /// </summary>
+    public void RefreshRedrawn()
+    {
+        for (var i = 0; i < _uploaded.Count; i++)
+        {
+            var known = _uploaded[i];
+            if (known.Redrawn && known.Owner.TryGetTarget(out var texture) && texture.DeviceData == known)
+            {
+                Refresh(known, texture);
+            }
+        }
+    }
+
     /// <summary>Releases the GPU copies of textures the game no longer holds; call between scenes.</summary>
     public void Collect()
     {
@@ -149,6 +166,7 @@ public sealed class TextureCache : IDisposable
         }
 
         known.Version = texture.Version;
+        known.Redrawn = true;
     }
 
     public void Dispose()
@@ -169,6 +187,7 @@ public sealed class TextureCache : IDisposable
     {
         public RlTexture Texture = texture;
         public int Version = version;
+        public bool Redrawn;
         public readonly WeakReference<Texture2D> Owner = owner;
     }
 }

@@ -222,6 +222,11 @@ public sealed partial class WindowHost : IDisposable
         _session.Stats.AddRenderScale(scale);
         GlRecorder.Mark(RenderPass.City);
         _textures.RefreshChanged();
+        if (_replay is { StartingRun: true })
+        {
+            _textures.RefreshRedrawn();
+        }
+
         var start = probe.Begin();
         if (scale < DynamicRenderScale.Max)
         {

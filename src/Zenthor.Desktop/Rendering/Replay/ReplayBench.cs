@@ -65,6 +65,9 @@ internal sealed class ReplayBench : IDisposable
     /// <summary>What the last bench's replay measured and counted, for its line; null before one ran.</summary>
     public static ReplayResult? Result { get; private set; }
 
+    /// <summary>This frame is the first of a recorded run: what it shows must be sent in it.</summary>
+    public bool StartingRun => _inRun == 0;
+
     /// <summary>Before a frame's drawing: starts recording it when it belongs to a run.</summary>
     public void BeforeDraw(FrameStats stats)
     {

@@ -25,7 +25,7 @@ foreach (var state in HumanoidAnimation.Clips)
     }
 
     var keys = Math.Max(8, (int)MathF.Ceiling(state.Length * 12f));
-    Write(state.Name, state.Length, state.Loop, keys, t => HumanoidPoses.Evaluate(state.Name, t, state.Name == CharacterStates.Crouch ? 0.5f : 0f, t));
+    Write(HumanoidAnimation.ClipOf(state.Name), state.Length, state.Loop, keys, t => HumanoidPoses.Evaluate(state.Name, t, state.Name == CharacterStates.Crouch ? 0.5f : 0f, t));
 }
 
 foreach (var (name, speed) in (ReadOnlySpan<(string, float)>)[("Walk", 0.5f), ("Run", 1f), ("Sprint", 1.5f)])

@@ -20,6 +20,12 @@ public static class HumanoidAnimation
     public const string AttackHit = "AttackHit";
     public const string KnockedOutInAir = "KB_HighKO_Air";
     public const string SlamPower = "SpecialAttackPower";
+
+    /// <summary>The clip the slam power's state plays: its file and clip go by the move's own name.</summary>
+    public const string SlamPowerClip = "GroundSlamPower";
+
+    /// <summary>The clip a state plays: the state's own name, but for the slam power's.</summary>
+    public static string ClipOf(string state) => state == SlamPower ? SlamPowerClip : state;
     public const string ProjectilePower = "KB_Projectile_3";
     public const string EyeLasers = "KB_EyeLasers";
     public const string Gun = "KB_Gun";

@@ -15,8 +15,8 @@ public sealed class PoseClipLibrary : IAsset
 
     public IEnumerable<PoseClip> Clips => _clips.Values;
 
-    /// <summary>The clip of a name, or null; no allocation.</summary>
-    public PoseClip? Find(string name) => _clips.TryGetValue(name, out var clip) ? clip : null;
+    /// <summary>The clip of a name or of the state that plays it, or null; no allocation.</summary>
+    public PoseClip? Find(string name) => _clips.TryGetValue(HumanoidAnimation.ClipOf(name), out var clip) ? clip : null;
 
     public void Add(PoseClip clip)
     {

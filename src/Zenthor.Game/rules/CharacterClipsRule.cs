@@ -36,7 +36,7 @@ public sealed class CharacterClipsRule : IContentRule
 
     private static void Need(ContentCheck check, PoseClipLibrary clips, string folder, string name, List<string> problems)
     {
-        var file = Path.Combine(folder, name + ".json");
+        var file = Path.Combine(folder, HumanoidAnimation.ClipOf(name) + ".json");
         // A file that is there but broken has been named already.
         if (clips.Find(name) is null && !problems.Exists(p => p.StartsWith(file, StringComparison.Ordinal)))
         {
